@@ -1,0 +1,1 @@
+namespace Zorvek.Engine.Raylib; internal static class Placeholder { }

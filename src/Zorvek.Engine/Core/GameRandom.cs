@@ -1,0 +1,42 @@
+namespace Zorvek.Engine;
+
+/// <summary>The game's one pseudo-random generator (xorshift128). Deterministic for a seed, so a run
+/// can be replayed.</summary>
+public sealed class GameRandom
+{
+    private uint _x, _y, _z, _w;
+
+    public GameRandom(int seed = 0) => InitState(seed);
+
+    public void InitState(int seed)
+    {
+        // Spread the seed over the state with a multiply-xor so nearby seeds diverge at once.
+        uint s = (uint)seed;
+        _x = s;
+        _y = _x * 1812433253u + 1;
+        _z = _y * 1812433253u + 1;
+        _w = _z * 1812433253u + 1;
+        if ((_x | _y | _z | _w) == 0) _w = 1;
+    }
+
+    private uint Next()
+    {
+        uint t = _x ^ (_x << 11);
+        _x = _y; _y = _z; _z = _w;
+        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
+        return _w;
+    }
+
+    /// <summary>Uniform in [0, 1], both ends included.</summary>
+    public float Value => (Next() & 0x7FFFFF) / (float)0x7FFFFF;
+
+    /// <summary>Uniform in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>Uniform integer in [min, max): the upper end excluded; min when the range is empty.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        return min + (int)(Next() % (uint)(max - min));
+    }
+}

@@ -1,0 +1,17 @@
+namespace Zorvek.Engine;
+
+public enum DeviceKind { Desktop, Handheld, Console }
+
+/// <summary>What the host tells the game about the machine it runs on.</summary>
+public sealed class HostServices
+{
+    public DeviceKind DeviceKind { get; set; } = DeviceKind.Desktop;
+    /// <summary>Folder for the player record, settings and logs.</summary>
+    public string DataFolder { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Zorvek");
+    /// <summary>Measures a line of text in pixels at a font size; the headless host approximates.</summary>
+    public Func<string, float, float> MeasureText { get; set; } = static (text, size) => text.Length * size * 0.55f;
+    /// <summary>Opens an address in the browser; a no-op where there is none.</summary>
+    public Action<string> OpenUrl { get; set; } = static _ => { };
+    /// <summary>Asks the host to close the game at the end of this frame.</summary>
+    public bool QuitRequested { get; set; }
+}

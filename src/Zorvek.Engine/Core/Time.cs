@@ -1,0 +1,54 @@
+namespace Zorvek.Engine;
+
+/// <summary>The game clock. Frame and fixed-step times are game time: real time × <see cref="TimeScale"/>.</summary>
+public sealed class Time
+{
+    /// <summary>Game seconds per fixed step.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>A real frame step longer than this (a window drag, a debugger stop) is cut to it.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+    /// <summary>Global speed of the game clock; 0 freezes it.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be ≥ 0") : value;
+    }
+    private float _timeScale = 1f;
+    private float _frameDelta;
+
+    /// <summary>Game time of this frame; inside a fixed step it is <see cref="FixedDeltaTime"/>.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Scaled clock: game seconds since start.</summary>
+    public double TimeAsDouble { get; private set; }
+    public float TimeSeconds => (float)TimeAsDouble;
+    public double UnscaledTime { get; private set; }
+    public double FixedTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public int FixedStepCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+    private double _accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        UnscaledDeltaTime = realDelta;
+        _frameDelta = realDelta * _timeScale;
+        UnscaledTime += realDelta;
+        TimeAsDouble += _frameDelta;
+        _accumulator += _frameDelta;
+        FrameCount++;
+    }
+
+    /// <summary>Takes one fixed step off the accumulator if one is due.</summary>
+    internal bool TryTakeFixedStep()
+    {
+        // A small tolerance keeps float round-off from dropping a step that is due exactly.
+        if (_accumulator + 1e-7 < FixedDeltaTime) return false;
+        _accumulator -= FixedDeltaTime;
+        FixedTime += FixedDeltaTime;
+        FixedStepCount++;
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Zorvek.Engine;
+
+public enum CameraClear { Sky, SolidColor }
+
+/// <summary>A 3D ray: origin and unit direction.</summary>
+public readonly record struct Ray3(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>A perspective camera looking along its transform's −Z. The first enabled camera
+/// tagged "MainCamera" (or else the first enabled) is the main camera.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 500f;
+    public CameraClear Clear { get; set; } = CameraClear.Sky;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public float Aspect => Runtime.Screen.Height == 0 ? 16f / 9f : Runtime.Screen.Width / (float)Runtime.Screen.Height;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = Transform.Position;
+            var rot = Transform.Rotation;
+            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
+
+    /// <summary>The ray from the camera through a screen point (pixels, bottom-left origin).</summary>
+    public Ray3 ScreenPointToRay(Vector2 screen)
+    {
+        float w = Math.Max(1, Runtime.Screen.Width), h = Math.Max(1, Runtime.Screen.Height);
+        float ndcX = screen.X / w * 2f - 1f;
+        float ndcY = screen.Y / h * 2f - 1f;
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var rot = Transform.Rotation;
+        var local = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, -1f));
+        return new Ray3(Transform.Position, Vector3.Normalize(Vector3.Transform(local, rot)));
+    }
+
+    /// <summary>Screen pixels (bottom-left origin) of a world point; Z is the distance in front.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);
+        float x = (clip.X / clip.W + 1f) * 0.5f * Runtime.Screen.Width;
+        float y = (clip.Y / clip.W + 1f) * 0.5f * Runtime.Screen.Height;
+        return new Vector3(x, y, clip.W);
+    }
+
+    public static Camera? MainOf(Runtime runtime)
+    {
+        var cams = runtime.Registry<Camera>();
+        Camera? first = null;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.CompareTag("MainCamera")) return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    protected internal override void OnEnable() => Runtime.Registry<Camera>().Add(this);
+    protected internal override void OnDisable() => Runtime.Registry<Camera>().Remove(this);
+}
