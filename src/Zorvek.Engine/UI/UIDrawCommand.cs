@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Zorvek.Engine;
+
+/// <summary>A rectangle in UI reference space (1280×720, origin top left, y down).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+public enum UIDrawKind { Rect, Texture, Text, RectOutline }
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>One thing the backend draws for the UI, in order (later on top). Rect is in reference
+/// space; the backend maps it through the letterbox (<see cref="UILetterbox"/>).</summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind Kind;
+    public RectF Rect;
+    public Color Color;
+    public Texture2D? Texture;
+    /// <summary>Already shaped for display (visual order).</summary>
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    /// <summary>Rotation in degrees about the rect's centre (clockwise on screen).</summary>
+    public float Rotation;
+    /// <summary>Outline thickness for <see cref="UIDrawKind.RectOutline"/>, corner roundness 0..1 for rects.</summary>
+    public float Thickness;
+}
+
+/// <summary>How the 1280×720 reference space sits in a window: uniform scale, centred, bars on the
+/// long sides.</summary>
+public readonly record struct UILetterbox(float Scale, float OffsetX, float OffsetY)
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    public static UILetterbox For(int screenWidth, int screenHeight)
+    {
+        float s = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        if (s <= 0) s = 1;
+        return new UILetterbox(s, (screenWidth - ReferenceWidth * s) * 0.5f, (screenHeight - ReferenceHeight * s) * 0.5f);
+    }
+
+    /// <summary>Window pixels (top-left origin) to reference space.</summary>
+    public Vector2 ToReference(Vector2 windowTopLeft) => new((windowTopLeft.X - OffsetX) / Scale, (windowTopLeft.Y - OffsetY) / Scale);
+    /// <summary>Reference space to window pixels (top-left origin).</summary>
+    public Vector2 ToWindow(Vector2 reference) => new(reference.X * Scale + OffsetX, reference.Y * Scale + OffsetY);
+}
