@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Zorvek.Engine.Hosting;
+
+/// <summary>Per-frame cost and managed allocation, for the report line and the benchmark.
+/// Frames before <see cref="WarmupFrames"/> are not counted.</summary>
+public sealed class FrameStats
+{
+    private double[] _ms = new double[4096];
+    private int _count;
+    private long _allocStart;
+    private int _frames;
+    private long _ticksAtFrameStart;
+
+    public int WarmupFrames { get; set; } = 120;
+    public int Frames => _frames;
+
+    public void BeginFrame()
+    {
+        if (_frames == WarmupFrames) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _ticksAtFrameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void EndFrame()
+    {
+        double ms = Stopwatch.GetElapsedTime(_ticksAtFrameStart).TotalMilliseconds;
+        if (_frames >= WarmupFrames)
+        {
+            if (_count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
+            _ms[_count++] = ms;
+        }
+        _frames++;
+    }
+
+    public int MeasuredFrames => _count;
+
+    public double Percentile(double p)
+    {
+        if (_count == 0) return 0;
+        var copy = new double[_count];
+        Array.Copy(_ms, copy, _count);
+        Array.Sort(copy);
+        int i = (int)Math.Clamp(Math.Ceiling(p * _count) - 1, 0, _count - 1);
+        return copy[i];
+    }
+
+    public double MedianMs => Percentile(0.5);
+    public double P99Ms => Percentile(0.99);
+
+    /// <summary>Managed bytes allocated per measured frame on the game thread.</summary>
+    public double AllocatedBytesPerFrame => _count == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)_count;
+}

@@ -1,0 +1,18 @@
+namespace Zorvek.Engine.Hosting;
+
+/// <summary>What the command line asks of a host.</summary>
+public sealed class HostOptions
+{
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    public int TargetFps { get; set; } = 60;
+    /// <summary>Stop after this many frames (0 = run until closed).</summary>
+    public int Frames { get; set; }
+    /// <summary>Save the last frame as a PNG here at exit.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Input played into the input layer frame by frame.</summary>
+    public InputScript? Script { get; set; }
+    public string Title { get; set; } = "Zorvek";
+}

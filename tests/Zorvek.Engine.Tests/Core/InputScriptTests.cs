@@ -1,0 +1,63 @@
+using System.Numerics;
+using Zorvek.Engine;
+using Zorvek.Engine.Hosting;
+
+namespace Zorvek.Engine.Tests.Core;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("10 key Sideways", "unknown key")]
+    [InlineData("x key Up", "bad frame")]
+    [InlineData("5 swipe 90", "needs 2")]
+    [InlineData("5 jump", "unknown event")]
+    [InlineData("0 key Up", "count from 1")]
+    public void Bad_lines_are_refused_with_their_line_number(string line, string reason)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("# demo\n" + line));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Host_plays_a_swipe_as_a_touch_that_begins_moves_and_ends()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<(TouchPhase, Vector2)>();
+        var watcher = host.Runtime.CreateObject("w").AddComponent(new TouchWatcher(seen));
+        host.RunFrame();
+        host.Swipe(90, 120);
+        host.RunFrames(10);
+        Assert.Equal(TouchPhase.Began, seen[0].Item1);
+        Assert.Equal(TouchPhase.Ended, seen[^1].Item1);
+        var d = seen[^1].Item2 - seen[0].Item2;
+        Assert.Equal(0, d.X, 3);
+        Assert.Equal(120, d.Y, 3); // up is +y on screen
+    }
+
+    [Fact]
+    public void A_click_at_a_reference_point_lands_through_the_letterbox()
+    {
+        var host = new HeadlessHost(options: new HostOptions { WindowWidth = 1920, WindowHeight = 800 });
+        var script = InputScript.Parse("1 click 0 0\n3 key Escape");
+        var input = host.Runtime.Input;
+        script.Apply(1, input, host.Runtime.Screen);
+        // 720 → 800 scale 10/9; the reference rectangle is 1422.2 wide, centred.
+        Assert.Equal((1920 - 1280 * 800f / 720f) / 2, input.MousePosition.X, 2);
+        Assert.Equal(800, input.MousePosition.Y, 2); // top of the window, bottom-left origin
+        Assert.True(input.MousePressed);
+        input.ClearFrame();
+        script.Apply(3, input, host.Runtime.Screen);
+        Assert.True(input.GetKeyDown(Key.Escape));
+    }
+
+    private sealed class TouchWatcher : Component
+    {
+        private readonly List<(TouchPhase, Vector2)> _seen;
+        public TouchWatcher(List<(TouchPhase, Vector2)> seen) => _seen = seen;
+        protected internal override void Update()
+        {
+            if (Input.TouchCount > 0) { var t = Input.GetTouch(0); _seen.Add((t.Phase, t.Position)); }
+        }
+    }
+}
