@@ -6,4 +6,6 @@ public sealed class AudioSystem
     private readonly Runtime _runtime;
     internal AudioSystem(Runtime runtime) => _runtime = runtime;
     internal void Update() { }
+    public bool RecordPlays { get; set; }
+    public void Mix(Span<float> stereo) => stereo.Clear();
 }
