@@ -9,6 +9,20 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public float Bottom => Y + Height;
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public RectF Union(RectF other)
+    {
+        float x = MathF.Min(X, other.X), y = MathF.Min(Y, other.Y);
+        return new RectF(x, y, MathF.Max(Right, other.Right) - x, MathF.Max(Bottom, other.Bottom) - y);
+    }
+
+    /// <summary>The rectangle grown by <paramref name="dx"/> on the left and right and
+    /// <paramref name="dy"/> on the top and bottom (negative shrinks).</summary>
+    public RectF Inflate(float dx, float dy) => new(X - dx, Y - dy, Width + 2 * dx, Height + 2 * dy);
+
+    /// <summary>The full reference space, 1280×720.</summary>
+    public static RectF Reference => new(0, 0, UILetterbox.ReferenceWidth, UILetterbox.ReferenceHeight);
 }
 
 public enum UIDrawKind { Rect, Texture, Text, RectOutline }
@@ -23,8 +37,11 @@ public struct UIDrawCommand
     public RectF Rect;
     public Color Color;
     public Texture2D? Texture;
-    /// <summary>Already shaped for display (visual order).</summary>
+    /// <summary>Already shaped for display (visual order). For <see cref="UIDrawKind.Text"/> the
+    /// rect is the line box: the line's top at <c>Rect.Y</c>, <c>Rect.Height</c> equal to
+    /// <see cref="FontSize"/>; <see cref="Align"/> places the line across <c>Rect.Width</c>.</summary>
     public string? Text;
+    /// <summary>Text height in reference pixels (already multiplied by the UI scale).</summary>
     public float FontSize;
     public TextAlign Align;
     /// <summary>Rotation in degrees about the rect's centre (clockwise on screen).</summary>
