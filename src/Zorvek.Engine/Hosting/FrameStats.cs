@@ -9,6 +9,7 @@ public sealed class FrameStats
     private double[] _ms = new double[4096];
     private int _count;
     private long _allocStart;
+    private long _allocEnd;
     private int _frames;
     private long _ticksAtFrameStart;
 
@@ -28,6 +29,7 @@ public sealed class FrameStats
         {
             if (_count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
             _ms[_count++] = ms;
+            _allocEnd = GC.GetAllocatedBytesForCurrentThread();
         }
         _frames++;
     }
@@ -47,6 +49,7 @@ public sealed class FrameStats
     public double MedianMs => Percentile(0.5);
     public double P99Ms => Percentile(0.99);
 
-    /// <summary>Managed bytes allocated per measured frame on the game thread.</summary>
-    public double AllocatedBytesPerFrame => _count == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)_count;
+    /// <summary>Managed bytes allocated per measured frame on the game thread (up to the end of the
+    /// last measured frame, so what a host does after its loop is not counted).</summary>
+    public double AllocatedBytesPerFrame => _count == 0 ? 0 : (_allocEnd - _allocStart) / (double)_count;
 }

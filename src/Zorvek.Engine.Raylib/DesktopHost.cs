@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Zorvek.Engine.Hosting;
+using Zorvek.Engine.Raylib.Input;
+using Zorvek.Engine.Raylib.Rendering;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zorvek.Engine.Raylib;
+
+/// <summary>
+/// Runs a <see cref="Runtime"/> in a desktop window until the window closes, the game asks to quit
+/// (<see cref="HostServices.QuitRequested"/>) or <see cref="HostOptions.Frames"/> frames have run, and
+/// returns the frame statistics:
+/// <code>
+/// FrameStats stats = DesktopHost.Run(runtime, options);   // NoDisplayException without a display
+/// </code>
+/// Each frame: real frame time → device input → <see cref="HostOptions.Script"/> → tick → draw →
+/// clear the frame's input → audio pump. The stats measure exactly that work; the wait that holds
+/// <see cref="HostOptions.TargetFps"/> (0 = unpaced) is outside it. At exit the last frame is saved to
+/// <see cref="HostOptions.ScreenshotPath"/> (directories created), before the window closes.
+/// F11 and Alt+Enter toggle fullscreen (borderless, the desktop's resolution).
+/// </summary>
+public static class DesktopHost
+{
+    public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
+
+    /// <summary>False on Linux without DISPLAY or WAYLAND_DISPLAY, where opening a window would
+    /// crash the process rather than fail.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <exception cref="NoDisplayException">No display to open a window on.</exception>
+    /// <exception cref="InvalidOperationException">The window or its shaders failed to start.</exception>
+    public static FrameStats Run(Runtime runtime, HostOptions options, FrameStats? stats = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.WindowWidth <= 0 || options.WindowHeight <= 0)
+            throw new ArgumentException($"window size must be positive, got {options.WindowWidth}×{options.WindowHeight}", nameof(options));
+        if (options.Frames < 0) throw new ArgumentException("frames must be 0 (until closed) or more", nameof(options));
+        if (options.TargetFps < 0) throw new ArgumentException("target fps must be 0 (unpaced) or more", nameof(options));
+        if (!HasDisplay()) throw new NoDisplayException();
+
+        stats ??= new FrameStats();
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window did not open (see the raylib warnings above)");
+
+        RaylibRenderer? renderer = null;
+        var audio = new RaylibAudioDevice();
+        try
+        {
+            SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (the back key)
+            SetTargetFPS(0);                 // paced in the loop, so the measured frame excludes the wait
+            if (options.Fullscreen) ToggleBorderlessWindowed();
+            renderer = new RaylibRenderer(runtime);
+            runtime.Host.MeasureText = renderer.Font.Measure;
+            runtime.Host.OpenUrl = static url => OpenURL(url);
+            audio.TryOpen(runtime.Log);
+            Loop(runtime, options, stats, renderer, new RaylibInput(), audio);
+            if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
+            return stats;
+        }
+        finally
+        {
+            audio.Close();
+            renderer?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio)
+    {
+        double frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        int frame = 0;
+        while (!WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            frame++;
+            stats.BeginFrame();
+            float dt = GetFrameTime();
+            runtime.Screen.Width = Math.Max(1, GetScreenWidth());
+            runtime.Screen.Height = Math.Max(1, GetScreenHeight());
+
+            input.Poll(runtime.Input, runtime.Screen.Height);
+            if (input.FullscreenToggleRequested) ToggleBorderlessWindowed();
+            options.Script?.Apply(frame, runtime.Input, runtime.Screen);
+            runtime.Tick(dt);
+
+            BeginDrawing();
+            renderer.Draw();
+            EndDrawing();
+
+            runtime.Input.ClearFrame();
+            audio.Pump(runtime.Audio);
+            stats.EndFrame();
+            if (runtime.Host.QuitRequested || (options.Frames > 0 && frame >= options.Frames)) break;
+
+            if (frameBudget > 0)
+            {
+                double left = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (left > 0) WaitTime(left);
+            }
+        }
+    }
+
+    /// <summary>The back buffer is undefined after a swap, so the last frame is drawn once more (no
+    /// tick in between: the same picture) and read before its own swap.</summary>
+    private static void SaveLastFrame(RaylibRenderer renderer, string path, EngineLog log)
+    {
+        BeginDrawing();
+        renderer.Draw();
+        RL.Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, full);
+        UnloadImage(image);
+        EndDrawing();
+        if (ok) log.Info($"screenshot saved to {full}");
+        else log.Error($"could not save the screenshot to {full}");
+    }
+}

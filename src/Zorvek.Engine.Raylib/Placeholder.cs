@@ -1,1 +1,0 @@
-namespace Zorvek.Engine.Raylib; internal static class Placeholder { }

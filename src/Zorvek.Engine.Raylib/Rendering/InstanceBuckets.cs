@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Zorvek.Engine.Raylib.Rendering;
+
+/// <summary>Instances of one mesh in one material, gathered for a single instanced draw. Each matrix
+/// is already in raylib's layout, with the per-instance tint in its bottom row (see instanced.vert).</summary>
+internal sealed class InstanceBucket
+{
+    public InstanceBucket(Mesh mesh, Material? material) { Mesh = mesh; Material = material; }
+
+    public Mesh Mesh { get; }
+    public Material? Material { get; }
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+    public int Count;
+    public int LastUsedFrame;
+
+    public ref Matrix4x4 Next()
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        return ref Transforms[Count++];
+    }
+}
+
+/// <summary>Buckets keyed by (mesh, material), reused frame to frame: arrays only grow, and a bucket
+/// unused for a while is dropped so materials made and thrown away do not pile up.</summary>
+internal sealed class InstanceBuckets
+{
+    private const int DropAfterFrames = 600;
+
+    private readonly Dictionary<(Mesh, Material?), InstanceBucket> _byKey = new();
+    private readonly List<InstanceBucket> _all = new();
+    private int _frame;
+    private InstanceBucket? _last;
+
+    public IReadOnlyList<InstanceBucket> All => _all;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        _last = null;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var b = _all[i];
+            b.Count = 0;
+            if (_frame - b.LastUsedFrame > DropAfterFrames)
+            {
+                _byKey.Remove((b.Mesh, b.Material));
+                _all[i] = _all[^1];
+                _all.RemoveAt(_all.Count - 1);
+            }
+        }
+    }
+
+    public InstanceBucket For(Mesh mesh, Material? material)
+    {
+        // Neighbouring renderers usually share a bucket; skip the lookup then.
+        if (_last != null && ReferenceEquals(_last.Mesh, mesh) && ReferenceEquals(_last.Material, material)) return _last;
+        if (!_byKey.TryGetValue((mesh, material), out var b))
+        {
+            b = new InstanceBucket(mesh, material);
+            _byKey[(mesh, material)] = b;
+            _all.Add(b);
+        }
+        b.LastUsedFrame = _frame;
+        return _last = b;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Zorvek.Engine.Raylib.Text;
+using Zorvek.Engine.Raylib.UI;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zorvek.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a runtime into the open window, once per frame between BeginDrawing and EndDrawing:
+/// sky (or the camera's colour), opaque mesh buckets, transparent ones, particles, then the UI and
+/// the debug overlay inside the letterboxed 1280×720 area. Meshes sharing a mesh and material go out
+/// in one instanced draw; nothing is allocated per frame once the buckets have grown.
+/// Create it after the window is open; dispose it before the window closes.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private static readonly Material ParticleMaterial = new("Particle (default)");
+    private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.5f));
+
+    private readonly Runtime _runtime;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures = new();
+    private readonly InstancedShader _instanced;
+    private readonly SkyPass _sky;
+    private readonly InstanceBuckets _meshBuckets = new();
+    private readonly InstanceBuckets _particleBuckets = new();
+    private readonly UIPainter _ui;
+    private readonly DebugOverlay _overlay = new();
+    private readonly RL.Texture2D _white;
+    private RL.Material _material;
+
+    public RaylibRenderer(Runtime runtime)
+    {
+        _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        if (!IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window");
+        _meshes = new MeshCache(runtime.Log);
+        _instanced = new InstancedShader();
+        _sky = new SkyPass();
+        Font = RaylibFont.Load(runtime.Log);
+        _ui = new UIPainter(Font, _textures);
+        _material = LoadMaterialDefault();
+        _material.Shader = _instanced.Shader;
+        unsafe { _white = _material.Maps[0].Texture; }
+    }
+
+    public RaylibFont Font { get; }
+
+    /// <summary>Instanced draw calls issued last frame (meshes and particles).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw()
+    {
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        DrawCalls = 0;
+        var camera = Camera.MainOf(_runtime);
+        ClearBackground(camera != null ? camera.BackgroundColor.ToRaylib() : RL.Color.Black);
+        if (camera != null) DrawScene(camera, sw, sh);
+        DrawInterface(sw, sh);
+    }
+
+    private void DrawScene(Camera camera, int sw, int sh)
+    {
+        float aspect = sh <= 0 ? 16f / 9f : sw / (float)sh;
+        var view = camera.ViewMatrix;
+        var projection = RaylibConvert.GlPerspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+
+        var lights = _runtime.Registry<DirectionalLight>();
+        var sun = lights.Count > 0 ? lights[0] : null;
+        var lightDir = sun != null ? Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, sun.Transform.Rotation)) : FallbackLightDirection;
+        var lightColor = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
+
+        var render = _runtime.Render;
+        if (camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } sky)
+            _sky.Draw(sky, view * projection, -lightDir, lightColor, render.SunDisc);
+
+        var pos = camera.Transform.Position;
+        var rot = camera.Transform.Rotation;
+        BeginMode3D(new RL.Camera3D
+        {
+            Position = pos,
+            Target = pos + Vector3.Transform(-Vector3.UnitZ, rot),
+            Up = Vector3.Transform(Vector3.UnitY, rot),
+            FovY = camera.FieldOfView,
+            Projection = RL.CameraProjection.Perspective,
+        });
+        // The engine's own matrices, so near/far and picking match exactly.
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        _instanced.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
+        GatherMeshes();
+        GatherParticles();
+
+        var buckets = _meshBuckets.All;
+        for (int i = 0; i < buckets.Count; i++)
+            if (!buckets[i].Material!.Transparent) DrawBucket(buckets[i]);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        for (int i = 0; i < buckets.Count; i++)
+            if (buckets[i].Material!.Transparent) DrawBucket(buckets[i]);
+        var particles = _particleBuckets.All;
+        for (int i = 0; i < particles.Count; i++) DrawBucket(particles[i]);
+        RL.Rlgl.EnableDepthMask();
+
+        EndMode3D();
+    }
+
+    private void GatherMeshes()
+    {
+        _meshBuckets.BeginFrame();
+        var renderers = _runtime.Registry<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.SharedMaterial;
+            if (material.Shader == ShaderKind.Sky) continue;
+            ref var m = ref _meshBuckets.For(r.Mesh, material).Next();
+            m = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            // Bottom row: white tint (see instanced.vert).
+            m.M41 = 1f; m.M42 = 1f; m.M43 = 1f; m.M44 = 1f;
+        }
+    }
+
+    private void GatherParticles()
+    {
+        _particleBuckets.BeginFrame();
+        var systems = _runtime.Registry<ParticleSystem>();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            var particles = ps.Particles;
+            if (particles.Length == 0) continue;
+            var bucket = _particleBuckets.For(ps.Mesh, ps.Material ?? ParticleMaterial);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f) continue;
+                float a = p.Rotation * (MathF.PI / 180f);
+                float c = MathF.Cos(a) * p.Size, sn = MathF.Sin(a) * p.Size;
+                // raylib layout: upper 3×3 = rotation about z × size, last column = position,
+                // bottom row = the particle's colour.
+                ref var m = ref bucket.Next();
+                m = new Matrix4x4(
+                    c, -sn, 0, p.Position.X,
+                    sn, c, 0, p.Position.Y,
+                    0, 0, p.Size, p.Position.Z,
+                    p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+            }
+        }
+    }
+
+    private void DrawBucket(InstanceBucket bucket)
+    {
+        if (bucket.Count == 0 || !_meshes.TryGet(bucket.Mesh, out var gpu)) return;
+        var m = bucket.Material ?? ParticleMaterial;
+        _instanced.SetMaterial(m.Color.ToVector4(), m.Emission.Rgb(), m.Shader == ShaderKind.Lit);
+        unsafe { _material.Maps[0].Texture = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white; }
+        bool twoSided = bucket.Mesh.Shape == MeshShape.Quad;
+        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
+        DrawMeshInstanced(gpu, _material, bucket.Transforms, bucket.Count);
+        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawInterface(int sw, int sh)
+    {
+        var box = UILetterbox.For(sw, sh);
+        _runtime.UI.BuildDrawList();
+        BeginScissorMode((int)MathF.Floor(box.OffsetX), (int)MathF.Floor(box.OffsetY),
+            (int)MathF.Ceiling(UILetterbox.ReferenceWidth * box.Scale), (int)MathF.Ceiling(UILetterbox.ReferenceHeight * box.Scale));
+        _ui.Draw(_runtime.UI.DrawList, box);
+        _overlay.Clear();
+        _runtime.RunGui(_overlay);
+        _ui.Draw(_overlay.Commands, box);
+        EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        unsafe { _material.Maps[0].Texture = _white; }
+        UnloadMaterial(_material); // also unloads the instanced shader it holds
+        _sky.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        Font.Dispose();
+    }
+}

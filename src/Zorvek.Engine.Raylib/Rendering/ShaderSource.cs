@@ -1,0 +1,28 @@
+using System.Reflection;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zorvek.Engine.Raylib.Rendering;
+
+/// <summary>Compiles the GLSL programs kept as embedded resources (Rendering/Shaders/*.glsl).</summary>
+internal static class ShaderSource
+{
+    public static string Read(string fileName)
+    {
+        var asm = typeof(ShaderSource).Assembly;
+        using var stream = asm.GetManifestResourceStream("Zorvek.Shaders." + fileName)
+            ?? throw new InvalidOperationException($"shader resource '{fileName}' is missing from {asm.GetName().Name}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Loads a vertex/fragment pair; a program that fails to build is an error, not a silent
+    /// fall-back to raylib's default shader.</summary>
+    public static RL.Shader Load(string vertexFile, string fragmentFile)
+    {
+        var shader = LoadShaderFromMemory(Read(vertexFile), Read(fragmentFile));
+        if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"shader {vertexFile} + {fragmentFile} failed to build (see the raylib warnings above)");
+        return shader;
+    }
+}
