@@ -4,14 +4,15 @@ using static Raylib_cs.Raylib;
 
 namespace Zorvek.Engine.Raylib.Rendering;
 
-/// <summary>The lit/unlit instancing program (instanced.vert/frag) and its uniforms.</summary>
-internal sealed class InstancedShader
+/// <summary>The lit/unlit instancing program (instanced.vert/frag), with or without a main texture,
+/// and its uniforms.</summary>
+internal sealed class InstancedShader : IDisposable
 {
     private readonly int _color, _emission, _lit, _lightDir, _lightColor, _ambient, _camPos, _fogColor, _fog;
 
-    public InstancedShader()
+    public InstancedShader(bool textured)
     {
-        Shader = ShaderSource.Load("instanced.vert.glsl", "instanced.frag.glsl");
+        Shader = ShaderSource.Load("instanced.vert.glsl", "instanced.frag.glsl", textured ? "TEXTURED" : null);
         unsafe
         {
             // raylib feeds instance matrices to the attribute registered as the model matrix.
@@ -51,5 +52,5 @@ internal sealed class InstancedShader
     private unsafe void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec3);
     private unsafe void Set(int loc, Vector4 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec4);
 
-    // The shader is unloaded with the raylib material that holds it (see RaylibRenderer.Dispose).
+    public void Dispose() => UnloadShader(Shader);
 }

@@ -21,13 +21,16 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures = new();
-    private readonly InstancedShader _instanced;
+    private readonly InstancedShader _plain;
+    private readonly InstancedShader _textured;
     private readonly SkyPass _sky;
     private readonly InstanceBuckets _meshBuckets = new();
     private readonly InstanceBuckets _particleBuckets = new();
     private readonly UIPainter _ui;
     private readonly DebugOverlay _overlay = new();
     private readonly RL.Texture2D _white;
+    private readonly RL.Shader _defaultShader;
+    /// <summary>One raylib material, re-pointed at a shader and texture per bucket.</summary>
     private RL.Material _material;
 
     public RaylibRenderer(Runtime runtime)
@@ -35,12 +38,13 @@ public sealed class RaylibRenderer : IDisposable
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         if (!IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window");
         _meshes = new MeshCache(runtime.Log);
-        _instanced = new InstancedShader();
+        _plain = new InstancedShader(textured: false);
+        _textured = new InstancedShader(textured: true);
         _sky = new SkyPass();
         Font = RaylibFont.Load(runtime.Log);
         _ui = new UIPainter(Font, _textures);
         _material = LoadMaterialDefault();
-        _material.Shader = _instanced.Shader;
+        _defaultShader = _material.Shader;
         unsafe { _white = _material.Maps[0].Texture; }
     }
 
@@ -88,7 +92,8 @@ public sealed class RaylibRenderer : IDisposable
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        _instanced.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
+        _plain.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
+        _textured.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
         GatherMeshes();
         GatherParticles();
 
@@ -116,10 +121,7 @@ public sealed class RaylibRenderer : IDisposable
             var r = renderers[i];
             var material = r.SharedMaterial;
             if (material.Shader == ShaderKind.Sky) continue;
-            ref var m = ref _meshBuckets.For(r.Mesh, material).Next();
-            m = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-            // Bottom row: white tint (see instanced.vert).
-            m.M41 = 1f; m.M42 = 1f; m.M43 = 1f; m.M44 = 1f;
+            InstanceLayout.ForMesh(r.Transform.LocalToWorld, out _meshBuckets.For(r.Mesh, material).Next());
         }
     }
 
@@ -137,16 +139,7 @@ public sealed class RaylibRenderer : IDisposable
             {
                 ref readonly var p = ref particles[i];
                 if (p.Size <= 0f || p.Color.A <= 0f) continue;
-                float a = p.Rotation * (MathF.PI / 180f);
-                float c = MathF.Cos(a) * p.Size, sn = MathF.Sin(a) * p.Size;
-                // raylib layout: upper 3×3 = rotation about z × size, last column = position,
-                // bottom row = the particle's colour.
-                ref var m = ref bucket.Next();
-                m = new Matrix4x4(
-                    c, -sn, 0, p.Position.X,
-                    sn, c, 0, p.Position.Y,
-                    0, 0, p.Size, p.Position.Z,
-                    p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                InstanceLayout.ForParticle(p, out bucket.Next());
             }
         }
     }
@@ -155,7 +148,9 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (bucket.Count == 0 || !_meshes.TryGet(bucket.Mesh, out var gpu)) return;
         var m = bucket.Material ?? ParticleMaterial;
-        _instanced.SetMaterial(m.Color.ToVector4(), m.Emission.Rgb(), m.Shader == ShaderKind.Lit);
+        var shader = m.MainTexture != null ? _textured : _plain;
+        shader.SetMaterial(m.Color.ToVector4(), m.Emission.Rgb(), m.Shader == ShaderKind.Lit);
+        _material.Shader = shader.Shader;
         unsafe { _material.Maps[0].Texture = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white; }
         bool twoSided = bucket.Mesh.Shape == MeshShape.Quad;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
@@ -179,8 +174,12 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        // raylib's material frees its maps and any non-default shader it holds; hand it back clean.
         unsafe { _material.Maps[0].Texture = _white; }
-        UnloadMaterial(_material); // also unloads the instanced shader it holds
+        _material.Shader = _defaultShader;
+        UnloadMaterial(_material);
+        _plain.Dispose();
+        _textured.Dispose();
         _sky.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

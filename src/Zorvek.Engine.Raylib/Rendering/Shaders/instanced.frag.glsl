@@ -1,18 +1,20 @@
 #version 330
+// See instanced.vert: the colour arrives finished, the texture (when TEXTURED) is the only per-pixel work.
+in vec4 fragShade;
+#ifdef TEXTURED
+in vec3 fragAdd;
 in vec2 fragUV;
-in vec4 fragColor;
-in vec3 fragLight;
-in float fragFog;
-
 uniform sampler2D texture0;
-uniform vec3 u_emission;    // added regardless of light
-uniform vec3 u_fogColor;
+#endif
 
 out vec4 finalColor;
 
 void main()
 {
-    vec4 base = texture(texture0, fragUV) * fragColor;
-    vec3 rgb = mix(u_fogColor, base.rgb * fragLight + u_emission, fragFog);
-    finalColor = vec4(rgb, base.a);
+#ifdef TEXTURED
+    vec4 t = texture(texture0, fragUV);
+    finalColor = vec4(t.rgb * fragShade.rgb + fragAdd, t.a * fragShade.a);
+#else
+    finalColor = fragShade;
+#endif
 }

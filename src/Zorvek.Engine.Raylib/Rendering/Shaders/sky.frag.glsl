@@ -30,7 +30,7 @@ void main()
     float density = clamp(t, 0.0, 1.0);
     vec3 tint = u_skyTint * 2.0;                       // mid grey is neutral
     vec3 space = vec3(0.004, 0.008, 0.03);
-    vec3 blue = vec3(0.20, 0.42, 0.95) * tint;
+    vec3 blue = vec3(0.15, 0.40, 0.98) * tint;
     vec3 haze = mix(vec3(0.78, 0.88, 1.0) * tint, vec3(1.1, 0.55, 0.22) * tint, smoothstep(1.2, 3.5, t));
     vec3 zenith = mix(space, blue, density);
     vec3 horizon = mix(space * 3.0, haze, density);
@@ -43,7 +43,7 @@ void main()
     float c = max(dot(d, u_sunDir), 0.0);
     sky += u_sunColor * (pow(c, 6.0) * 0.12 + pow(c, 48.0) * 0.25) * (0.25 + 0.75 * min(t, 2.0));
 
-    float below = smoothstep(0.0, -0.03, d.y);
+    float below = smoothstep(0.0, -0.05, d.y);
     vec3 ground = mix(horizon * 0.6 + u_ground * 0.4, u_ground, smoothstep(0.0, -0.25, d.y));
     vec3 col = mix(sky, ground, below);
 
