@@ -68,16 +68,18 @@ public static class ShowcaseScene
                 back.AddComponent(new MeshRenderer { SharedMaterial = groundMat });
             }
         }
-        // A wide field behind the track so the view never looks into the void below the horizon.
-        var fieldMat = new Material("field") { Color = Color.FromHex("#6E8B5A") };
-        var field = rt.CreateObject("field");
-        field.Transform.Position = new Vector3(0, -0.75f, -40);
-        field.Transform.LocalScale = new Vector3(400, 0.5f, 73);
-        field.AddComponent(new MeshRenderer { SharedMaterial = fieldMat });
-        var front = rt.CreateObject("field-front");
-        front.Transform.Position = new Vector3(0, -0.75f, 12);
-        front.Transform.LocalScale = new Vector3(400, 0.5f, 23);
-        front.AddComponent(new MeshRenderer { SharedMaterial = fieldMat });
+        // A wide field around the track, in tiles small enough for per-vertex fog to shade well.
+        var fieldMats = new[] { new Material("field-a") { Color = Color.FromHex("#7FA35F") }, new Material("field-b") { Color = Color.FromHex("#76995A") } };
+        const float tileSize = 8f;
+        for (int x = -12; x < 12; x++)
+            for (int z = -8; z < 3; z++)
+            {
+                if (z == 0) continue; // the track's own strip
+                var tileObj = rt.CreateObject("field");
+                tileObj.Transform.Position = new Vector3((x + 0.5f) * tileSize, -1.0f, z * tileSize + (z > 0 ? -3.5f : 0.5f));
+                tileObj.Transform.LocalScale = new Vector3(tileSize, 1f, tileSize);
+                tileObj.AddComponent(new MeshRenderer { SharedMaterial = fieldMats[(x + z) & 1] });
+            }
 
         var floor = rt.CreateObject("floor-collider");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
