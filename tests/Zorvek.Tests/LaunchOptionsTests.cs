@@ -1,0 +1,44 @@
+using Zorvek;
+
+namespace Zorvek.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--data-dir", "/tmp/z", "--windowed", "1600x900", "--fullscreen", "--touch", "--frames", "42",
+            "--screenshot", "s.png", "--report",
+        });
+        Assert.Equal("/tmp/z", o.DataDir);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.True(o.Fullscreen && o.Touch && o.Report);
+        Assert.Equal(42, o.Frames);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Headless_without_a_frame_count_stops_after_600()
+    {
+        Assert.Equal(600, LaunchOptions.Parse(new[] { "--headless" }).Frames);
+        Assert.Equal(0, LaunchOptions.Parse(Array.Empty<string>()).Frames);
+    }
+
+    [Theory]
+    [InlineData("--windowed", "big", "WIDTHxHEIGHT")]
+    [InlineData("--windowed", "100x50", "at least")]
+    [InlineData("--frames", "-3", "positive whole number")]
+    [InlineData("--frames", "ten", "positive whole number")]
+    [InlineData("--bogus", null, "unknown option '--bogus'")]
+    [InlineData("--data-dir", null, "--data-dir needs a value")]
+    [InlineData("--input", "--report", "--input needs a value")]
+    public void Bad_arguments_are_refused_with_a_reason(string flag, string? value, string reason)
+    {
+        var args = value == null ? new[] { flag } : new[] { flag, value };
+        var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
+        Assert.Contains(reason, e.Message);
+    }
+}
