@@ -29,3 +29,39 @@ public class MathfTests
         Assert.Equal(2f, Mathf.PingPong(2f, 2f), 4);
     }
 }
+
+public class TransformTests
+{
+    [Fact]
+    public void World_pose_follows_the_parent_and_survives_reparenting()
+    {
+        var rt = new Runtime();
+        var parent = rt.CreateObject("p");
+        parent.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = Transform.FromEuler(new System.Numerics.Vector3(0, 0, 90));
+        var child = rt.CreateObject("c", parent.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        Assert.Equal(10f, child.Transform.Position.X, 4);
+        Assert.Equal(1f, child.Transform.Position.Y, 4); // +x turned 90° about z points up
+
+        parent.Transform.Position += new System.Numerics.Vector3(0, 5, 0);
+        Assert.Equal(6f, child.Transform.Position.Y, 4);
+
+        var world = child.Transform.Position;
+        child.Transform.SetParent(null);
+        Assert.Equal(world, child.Transform.Position);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(parent.Transform));
+    }
+
+    [Fact]
+    public void LookAt_points_forward_at_the_target()
+    {
+        var rt = new Runtime();
+        var cam = rt.CreateObject("cam");
+        cam.Transform.Position = new System.Numerics.Vector3(0, 5, 10);
+        cam.Transform.LookAt(System.Numerics.Vector3.Zero);
+        var expected = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0, -5, -10));
+        Assert.True(System.Numerics.Vector3.Distance(expected, cam.Transform.Forward) < 1e-4f);
+        Assert.True(cam.Transform.Up.Y > 0);
+    }
+}
