@@ -3,7 +3,8 @@ namespace Zorvek.Engine.Animation;
 /// <summary>
 /// Plays named clips on its object and the children their tracks name, in game time, and delivers the
 /// clips' events to the components of its object.
-/// <para>Each frame (in Update) every playing clip moves by <c>Time.DeltaTime × Speed</c>, its pose is
+/// <para>Each frame (in Update) every playing clip moves by <c>Time.DeltaTime × Speed</c> (real time
+/// with <see cref="UseUnscaledTime"/>, for menus that move while the game is paused), its pose is
 /// applied, then the events it passed fire in playback order. A handler may Play, Stop or Rewind
 /// clips: the clip it changed stops dispatching the rest of that frame's events, and a clip started
 /// from a handler begins moving on the next frame.</para>
@@ -15,6 +16,10 @@ public sealed class AnimationPlayer : Component
     private readonly Dictionary<string, SceneObject?> _paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedBindings = new(StringComparer.Ordinal);
     private readonly List<EventWindow> _windows = new();
+
+    /// <summary>Advance by real time, whatever the time scale: a panel still slides in while the game
+    /// is paused at time scale 0.</summary>
+    public bool UseUnscaledTime { get; set; }
 
     /// <summary>A clip to play when the player first runs.</summary>
     public string? PlayOnStart { get; set; }
@@ -117,7 +122,7 @@ public sealed class AnimationPlayer : Component
         if (PlayOnStart != null) Play(PlayOnStart);
     }
 
-    protected internal override void Update() => Advance(Time.DeltaTime);
+    protected internal override void Update() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     /// <summary>Moves every playing clip by <paramref name="deltaTime"/> seconds of game time.</summary>
     internal void Advance(float deltaTime)

@@ -19,6 +19,10 @@ public sealed class Runtime
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<SceneObject> _batch = new();
+    // Snapshots for loops whose callbacks may add, destroy or re-parent what is being walked.
+    private readonly Stack<List<Component>> _componentSnapshots = new();
+    private readonly Stack<List<Transform>> _childSnapshots = new();
+    private readonly Stack<List<SceneObject>> _batchSnapshots = new();
     private readonly Dictionary<Type, object> _registries = new();
     private int _batchDepth;
     private bool _compactNeeded;
@@ -188,24 +192,75 @@ public sealed class Runtime
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        // Wake every component of the batch before enabling any of them.
-        var batch = _batch.ToArray();
+        // Wake every component of the batch before enabling any of them. Callbacks may build another
+        // batch, so this one is taken out of the shared list first.
+        var batch = _batchSnapshots.Count > 0 ? _batchSnapshots.Pop() : new List<SceneObject>();
+        batch.AddRange(_batch);
         _batch.Clear();
-        foreach (var o in batch) o.Pending = false;
-        foreach (var o in batch) RecomputeHierarchyFlagsSilently(o);
-        foreach (var o in batch)
+        try
         {
-            if (o.Destroyed || !o.ActiveInHierarchyCached) continue;
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++) WakeComponent(comps[i]);
+            foreach (var o in batch) o.Pending = false;
+            foreach (var o in batch) RecomputeHierarchyFlagsSilently(o);
+            foreach (var o in batch) WakeAll(o);
+            foreach (var o in batch) EnableAll(o);
         }
-        foreach (var o in batch)
+        finally
         {
-            if (o.Destroyed || !o.ActiveInHierarchyCached) continue;
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++) EnableComponent(comps[i]);
+            batch.Clear();
+            _batchSnapshots.Push(batch);
         }
     }
+
+    /// <summary>Wakes the components of an active object, stopping if a callback deactivates or destroys it.</summary>
+    private void WakeAll(SceneObject o)
+    {
+        if (o.Destroyed || !o.ActiveInHierarchyCached) return;
+        var comps = SnapshotComponents(o);
+        try
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                WakeComponent(comps[i]);
+                if (o.Destroyed || !o.ActiveInHierarchyCached) return;
+            }
+        }
+        finally { Release(comps); }
+    }
+
+    /// <summary>Enables the components of an active object, stopping if a callback deactivates or destroys it.</summary>
+    private void EnableAll(SceneObject o)
+    {
+        if (o.Destroyed || !o.ActiveInHierarchyCached) return;
+        var comps = SnapshotComponents(o);
+        try
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                EnableComponent(comps[i]);
+                if (o.Destroyed || !o.ActiveInHierarchyCached) return;
+            }
+        }
+        finally { Release(comps); }
+    }
+
+    private List<Component> SnapshotComponents(SceneObject o)
+    {
+        var list = _componentSnapshots.Count > 0 ? _componentSnapshots.Pop() : new List<Component>(8);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) list.Add(comps[i]);
+        return list;
+    }
+
+    private List<Transform> SnapshotChildren(SceneObject o)
+    {
+        var list = _childSnapshots.Count > 0 ? _childSnapshots.Pop() : new List<Transform>(8);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) list.Add(children[i]);
+        return list;
+    }
+
+    private void Release(List<Component> list) { list.Clear(); _componentSnapshots.Push(list); }
+    private void Release(List<Transform> list) { list.Clear(); _childSnapshots.Push(list); }
 
     private static void RecomputeHierarchyFlagsSilently(SceneObject o)
     {
@@ -243,7 +298,10 @@ public sealed class Runtime
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and fires the
-    /// callbacks of every object whose state changed. Deactivation stops the object's tasks.</summary>
+    /// callbacks of every object whose state changed. Deactivation stops the object's tasks.
+    /// Callbacks may add, destroy or re-parent components and children (a pooled child going back
+    /// to its pool in OnDisable), or flip the object back; the walk runs over snapshots and stops
+    /// as soon as the object's state is no longer the one it was applying.</summary>
     internal void RefreshActive(SceneObject obj)
     {
         if (obj.Pending) { RecomputeHierarchyFlagsSilently(obj); return; }
@@ -255,19 +313,33 @@ public sealed class Runtime
             return;
         }
         obj.ActiveInHierarchyCached = now;
-        var comps = obj.Components;
-        if (now)
+        var comps = SnapshotComponents(obj);
+        try
         {
-            for (int i = 0; i < comps.Count; i++) WakeComponent(comps[i]);
-            for (int i = 0; i < comps.Count; i++) EnableComponent(comps[i]);
+            if (now)
+            {
+                for (int i = 0; i < comps.Count; i++) { WakeComponent(comps[i]); if (obj.ActiveInHierarchyCached != now) return; }
+                for (int i = 0; i < comps.Count; i++) { EnableComponent(comps[i]); if (obj.ActiveInHierarchyCached != now) return; }
+            }
+            else
+            {
+                Tasks.StopAllOf(obj);
+                for (int i = 0; i < comps.Count; i++) { DisableComponent(comps[i]); if (obj.ActiveInHierarchyCached != now) return; }
+            }
         }
-        else
+        finally { Release(comps); }
+        var children = SnapshotChildren(obj);
+        try
         {
-            Tasks.StopAllOf(obj);
-            for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+            for (int i = 0; i < children.Count; i++)
+            {
+                // A child re-parented away meanwhile is refreshed against its new parent (a no-op
+                // when it already matches); one re-parented here was refreshed when it arrived.
+                RefreshActive(children[i].SceneObject);
+                if (obj.ActiveInHierarchyCached != now) return;
+            }
         }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) RefreshActive(children[i].SceneObject);
+        finally { Release(children); }
     }
 
     /// <summary>Destroys an object and its children now: OnDisable and OnDestroy run, tasks stop,
@@ -275,19 +347,39 @@ public sealed class Runtime
     public void Destroy(SceneObject obj)
     {
         if (obj.Destroyed) return;
-        var children = obj.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) Destroy(children[i].SceneObject);
+        // Callbacks below may destroy or re-parent siblings: walk a snapshot and skip the ones gone elsewhere.
+        var children = SnapshotChildren(obj);
+        try
+        {
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (children[i].Parent == obj.Transform) Destroy(children[i].SceneObject);
+        }
+        finally { Release(children); }
         Tasks.StopAllOf(obj);
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+        var comps = SnapshotComponents(obj);
+        try
+        {
+            for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+        }
+        finally { Release(comps); }
         obj.Destroyed = true;
         obj.ActiveInHierarchyCached = false;
-        for (int i = 0; i < comps.Count; i++)
+        // Read the list again: OnDisable may have added components, which go too.
+        comps = SnapshotComponents(obj);
+        try
         {
-            var c = comps[i];
-            c.Destroyed = true;
-            if (c.Awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.Destroyed) continue;
+                DisableComponent(c);
+                c.Destroyed = true;
+                if (c.Awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
+            }
         }
+        finally { Release(comps); }
+        // A task started by OnDisable or OnDestroy must not outlive the object.
+        Tasks.StopAllOf(obj);
         obj.Transform.RemoveFromParentList();
         _compactNeeded = true;
     }
@@ -299,6 +391,7 @@ public sealed class Runtime
         DisableComponent(c);
         c.Destroyed = true;
         if (c.Awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
+        Tasks.StopAll(c);
         c.SceneObject.RemoveComponentEntry(c);
         _compactNeeded = true;
     }

@@ -3,10 +3,24 @@ namespace Zorvek.Engine;
 /// <summary>The game clock. Frame and fixed-step times are game time: real time × <see cref="TimeScale"/>.</summary>
 public sealed class Time
 {
-    /// <summary>Game seconds per fixed step.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    /// <summary>A real frame step longer than this (a window drag, a debugger stop) is cut to it.</summary>
-    public float MaximumDeltaTime { get; set; } = 0.1f;
+    /// <summary>Game seconds per fixed step; positive (zero would run fixed steps forever).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = Positive(value, nameof(FixedDeltaTime));
+    }
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>A real frame step longer than this (a window drag, a debugger stop) is cut to it; positive.</summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = Positive(value, nameof(MaximumDeltaTime));
+    }
+    private float _maximumDeltaTime = 0.1f;
+
+    private static float Positive(float value, string name) =>
+        value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number of seconds");
     /// <summary>Global speed of the game clock; 0 freezes it.</summary>
     public float TimeScale
     {

@@ -166,20 +166,22 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>Moves the body to <paramref name="position"/> during the next fixed step, sweeping through
     /// the space between so contacts and triggers on the way are found. Meant for kinematic bodies; a
-    /// static body simply teleports.</summary>
+    /// static body, or one out of the world (disabled, or its object inactive), simply teleports, so
+    /// no stale move is left to replay when it comes back.</summary>
     public void MovePosition(Vector2 position)
     {
         if (!AetherConvert.IsFinite(position)) throw new ArgumentException("position must be finite", nameof(position));
-        if (_bodyType == RigidbodyType2D.Static) { Position = position; return; }
+        if (_bodyType == RigidbodyType2D.Static || !InWorld) { HasMoveTarget = false; Position = position; return; }
         MoveTarget = position;
         HasMoveTarget = true;
     }
 
-    /// <summary>Turns the body to <paramref name="degrees"/> during the next fixed step.</summary>
+    /// <summary>Turns the body to <paramref name="degrees"/> during the next fixed step (at once when
+    /// static or out of the world, as <see cref="MovePosition"/>).</summary>
     public void MoveRotation(float degrees)
     {
         if (!float.IsFinite(degrees)) throw new ArgumentException("rotation must be finite", nameof(degrees));
-        if (_bodyType == RigidbodyType2D.Static) { Rotation = degrees; return; }
+        if (_bodyType == RigidbodyType2D.Static || !InWorld) { HasRotationTarget = false; Rotation = degrees; return; }
         RotationTarget = degrees * AetherConvert.Deg2Rad;
         HasRotationTarget = true;
     }

@@ -5,21 +5,25 @@ namespace Zorvek.Engine;
 /// <summary>Waits this many seconds of game time (so it ends sooner when the game runs faster).</summary>
 public sealed class WaitForSeconds
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    /// <param name="seconds">Game seconds; zero or less resumes on the next frame.</param>
+    public WaitForSeconds(float seconds) =>
+        Seconds = float.IsNaN(seconds) ? throw new ArgumentOutOfRangeException(nameof(seconds), "wait time must be a number") : seconds;
     public float Seconds { get; }
 }
 
 /// <summary>Waits this many real seconds, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime
 {
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    /// <param name="seconds">Real seconds; zero or less resumes on the next frame.</param>
+    public WaitForSecondsRealtime(float seconds) =>
+        Seconds = float.IsNaN(seconds) ? throw new ArgumentOutOfRangeException(nameof(seconds), "wait time must be a number") : seconds;
     public float Seconds { get; }
 }
 
 /// <summary>Waits until the condition holds; checked once per frame.</summary>
 public sealed class WaitUntil
 {
-    public WaitUntil(Func<bool> condition) => Condition = condition;
+    public WaitUntil(Func<bool> condition) => Condition = condition ?? throw new ArgumentNullException(nameof(condition));
     public Func<bool> Condition { get; }
 }
 
@@ -89,6 +93,7 @@ public sealed class TaskScheduler
         {
             var t = _tasks[i];
             if (!t.IsRunning || t.LastStepFrame == frame) continue;
+            if (t.Owner.Destroyed) { t.IsRunning = false; continue; }
             if (!IsDue(t, time)) continue;
             t.LastStepFrame = frame;
             Advance(t);
@@ -96,10 +101,10 @@ public sealed class TaskScheduler
         _tasks.RemoveAll(static t => !t.IsRunning);
     }
 
-    private static bool IsDue(TaskHandle t, Time time)
+    private bool IsDue(TaskHandle t, Time time)
     {
         if (t.Awaited != null) { if (t.Awaited.IsRunning) return false; t.Awaited = null; }
-        if (t.Until != null) { if (!t.Until()) return false; t.Until = null; }
+        if (t.Until != null) { if (!Check(t, t.Until)) return false; t.Until = null; }
         double now = t.Realtime ? time.UnscaledTime : time.TimeAsDouble;
         return now + 1e-9 >= t.ResumeAt;
     }
@@ -126,7 +131,8 @@ public sealed class TaskScheduler
                 case WaitForSeconds w: t.Realtime = false; t.ResumeAt = _runtime.Time.TimeAsDouble + w.Seconds; return;
                 case WaitForSecondsRealtime r: t.Realtime = true; t.ResumeAt = _runtime.Time.UnscaledTime + r.Seconds; return;
                 case WaitUntil u:
-                    if (u.Condition()) continue;
+                    if (Check(t, u.Condition)) continue;
+                    if (!t.IsRunning) return;
                     t.Until = u.Condition; return;
                 case TaskHandle other:
                     if (!other.IsRunning) continue;
@@ -136,5 +142,17 @@ public sealed class TaskScheduler
             }
         }
         if (t.Stack.Count == 0) t.IsRunning = false;
+    }
+
+    /// <summary>Evaluates a wait condition; one that throws is logged and ends its task.</summary>
+    private bool Check(TaskHandle t, Func<bool> condition)
+    {
+        try { return condition(); }
+        catch (Exception e)
+        {
+            _runtime.Log.Error($"task of {t.Owner} failed in its wait condition: {e}");
+            t.IsRunning = false;
+            return false;
+        }
     }
 }

@@ -8,10 +8,13 @@ public class AnimationPlayerTests
     [Theory]
     [InlineData(1f, 30)] // 0.5 s of game time at normal speed
     [InlineData(2f, 15)] // 0.25 s real at time scale 2 is 0.5 s of game time
-    public void Clip_moves_a_child_in_game_time(float timeScale, int frames)
+    [InlineData(0f, 30, true)] // a menu panel on real time slides while the game is paused
+    [InlineData(2f, 30, true)]
+    public void Clip_moves_a_child_in_game_time_or_in_real_time_when_unscaled(float timeScale, int frames, bool unscaled = false)
     {
         var rig = new AnimationRig();
         rig.Runtime.Time.TimeScale = timeScale;
+        rig.Player.UseUnscaledTime = unscaled;
         rig.Player.AddClip(AnimationRig.MoveClip());
         rig.Player.Play("move");
 

@@ -51,6 +51,24 @@ public class TimeAndTaskTests
         Assert.True(probe.FixedSteps <= 5);
     }
 
+    /// <summary>A fixed step of zero (or no number) would make the frame loop run fixed steps forever.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Clock_steps_that_are_not_positive_are_refused_and_the_old_ones_kept(float bad)
+    {
+        var rt = new Runtime();
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Time.FixedDeltaTime = bad);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Time.MaximumDeltaTime = bad);
+        Assert.Equal(0.02f, rt.Time.FixedDeltaTime);
+        Assert.Equal(0.1f, rt.Time.MaximumDeltaTime);
+        var probe = rt.CreateObject("p").AddComponent<Probe>();
+        Frames.Run(rt, 6);
+        Assert.Equal(5, probe.FixedSteps);
+    }
+
     [Fact]
     public void Deactivating_or_destroying_the_owner_stops_its_tasks()
     {
