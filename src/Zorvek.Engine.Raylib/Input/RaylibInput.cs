@@ -103,6 +103,11 @@ public sealed class RaylibInput
                 if (IsGamepadButtonPressed(0, rb)) input.PressButton(button);
                 else input.SetButtonHeld(button, IsGamepadButtonDown(0, rb));
             }
+            // Sticks in the engine's convention: +y is up (raylib's stick y grows downwards).
+            input.SetAxis(GamepadAxis.LeftX, GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX));
+            input.SetAxis(GamepadAxis.LeftY, -GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
+            input.SetAxis(GamepadAxis.RightX, GetGamepadAxisMovement(0, RL.GamepadAxis.RightX));
+            input.SetAxis(GamepadAxis.RightY, -GetGamepadAxisMovement(0, RL.GamepadAxis.RightY));
         }
     }
 

@@ -17,6 +17,9 @@ public enum Key { None, Up, Down, Left, Right, Escape, Enter, Space, Backspace, 
 
 public enum GamepadButton { None, DpadUp, DpadDown, DpadLeft, DpadRight, FaceDown, FaceRight, FaceLeft, FaceUp, Start, Select, Count }
 
+/// <summary>Analogue sticks of the first gamepad, each −1..1 with +x right and +y up.</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, Count }
+
 /// <summary>
 /// Input of the current frame, filled by the host before each tick and cleared after it.
 /// Screen positions are pixels with the origin at the bottom left and y up, so an upward swipe has a
@@ -30,6 +33,7 @@ public sealed class InputState
     private readonly bool[] _keyReleased = new bool[(int)Key.Count];
     private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padPressed = new bool[(int)GamepadButton.Count];
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly System.Text.StringBuilder _typed = new();
 
     public int TouchCount { get; private set; }
@@ -48,6 +52,8 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => _keyReleased[(int)k];
     public bool GetButton(GamepadButton b) => _padDown[(int)b];
     public bool GetButtonDown(GamepadButton b) => _padPressed[(int)b];
+    /// <summary>A stick's position, −1..1 (+y up); held between frames like a key.</summary>
+    public float GetAxis(GamepadAxis a) => _axes[(int)a];
     public bool AnyKeyDown { get; private set; }
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string TypedText => _typed.Length == 0 ? string.Empty : _typed.ToString();
@@ -88,6 +94,7 @@ public sealed class InputState
 
     public void PressButton(GamepadButton b) { _padPressed[(int)b] = true; _padDown[(int)b] = true; AnyKeyDown = true; }
     public void SetButtonHeld(GamepadButton b, bool held) => _padDown[(int)b] = held;
+    public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
     public void Type(char c) => _typed.Append(c);
 
