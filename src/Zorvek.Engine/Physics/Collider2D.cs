@@ -32,6 +32,8 @@ public abstract class Collider2D : Component
     /// <summary>The outline last given to Aether, in the body's space.</summary>
     internal readonly Vector2[] BodyOutline = new Vector2[MaxOutline];
     internal int BodyOutlineCount;
+    /// <summary>The last trigger scan pass that looked at this collider, and the pass it is queued for.</summary>
+    internal int ScanStamp, QueuedStamp;
 
     protected Collider2D() => _onLayerChanged = OnLayerChanged;
 

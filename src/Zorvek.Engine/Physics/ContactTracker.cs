@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace Zorvek.Engine.Physics;
 
 /// <summary>
-/// Buffers contact events while Aether steps and delivers them afterwards, to the components of both
+/// Buffers collision events while Aether steps, and trigger overlaps as <see cref="TriggerScan"/> finds
+/// them, and delivers them afterwards to the components of both
 /// sides (each collider's object, and its body's object when that is another one). Keeps the set of
 /// touching trigger pairs so every enter gets exactly one exit — also when a side is disabled,
 /// destroyed, deactivated or leaves the simulation. Allocation-free once its buffers have grown.
@@ -28,8 +29,7 @@ internal sealed class ContactTracker
     private struct Pair
     {
         public Collider2D A, B;
-        /// <summary>Found by our own overlap scan (kinematic/static pairs Aether does not report).</summary>
-        public bool Emulated;
+        /// <summary>The last scan pass that saw the two overlap.</summary>
         public int Stamp;
     }
 
@@ -40,49 +40,35 @@ internal sealed class ContactTracker
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly List<long> _stale = new();
     private readonly Collision2D _collision = new();
-    private int _emulatedCount;
 
     public ContactTracker(EngineLog log) => _log = log;
 
     private static long Key(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    public void TriggerBegan(Collider2D a, Collider2D b)
-    {
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool exists);
-        if (exists) return;
-        pair = new Pair { A = a, B = b };
-        Queue(Kind.TriggerEnter, a, b);
-    }
-
-    public void TriggerEnded(Collider2D a, Collider2D b)
-    {
-        long key = Key(a, b);
-        if (!_pairs.TryGetValue(key, out var pair) || pair.Emulated) return;
-        _pairs.Remove(key);
-        Queue(Kind.TriggerExit, pair.A, pair.B);
-    }
-
-    /// <summary>An overlap found by the emulation scan in pass <paramref name="stamp"/>.</summary>
+    /// <summary>A trigger overlap found by the scan in pass <paramref name="stamp"/>; enters when new.</summary>
     public void Overlapping(Collider2D a, Collider2D b, int stamp)
     {
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool exists);
         if (exists)
         {
-            if (pair.Emulated) pair.Stamp = stamp;
+            pair.Stamp = stamp;
             return;
         }
-        pair = new Pair { A = a, B = b, Emulated = true, Stamp = stamp };
-        _emulatedCount++;
+        pair = new Pair { A = a, B = b, Stamp = stamp };
         Queue(Kind.TriggerEnter, a, b);
     }
 
-    /// <summary>Ends the emulated overlaps not seen in pass <paramref name="stamp"/>.</summary>
+    /// <summary>Ends the overlaps that pass <paramref name="stamp"/> looked at (one side was scanned)
+    /// and did not see.</summary>
     public void EndStaleOverlaps(int stamp)
     {
-        if (_emulatedCount == 0) return;
+        if (_pairs.Count == 0) return;
         foreach (var kv in _pairs)
-            if (kv.Value.Emulated && kv.Value.Stamp != stamp) _stale.Add(kv.Key);
+        {
+            var p = kv.Value;
+            if (p.Stamp != stamp && (p.A.ScanStamp == stamp || p.B.ScanStamp == stamp)) _stale.Add(kv.Key);
+        }
         EndStale();
     }
 
@@ -98,11 +84,7 @@ internal sealed class ContactTracker
     private void EndStale()
     {
         for (int i = 0; i < _stale.Count; i++)
-        {
-            if (!_pairs.Remove(_stale[i], out var pair)) continue;
-            if (pair.Emulated) _emulatedCount--;
-            Queue(Kind.TriggerExit, pair.A, pair.B);
-        }
+            if (_pairs.Remove(_stale[i], out var pair)) Queue(Kind.TriggerExit, pair.A, pair.B);
         _stale.Clear();
     }
 

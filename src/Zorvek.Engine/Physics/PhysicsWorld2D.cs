@@ -15,19 +15,25 @@ namespace Zorvek.Engine.Physics;
 /// transforms, and then (in <see cref="DispatchContacts"/>) the buffered trigger and collision events
 /// are delivered. A layer collision matrix decides which layers meet. Resting boxes sit about 0.015 m
 /// apart (Aether's polygon skin), and identical runs give bit-identical results.
+/// A step allocates nothing once the world has settled: Aether's continuous collision (time of
+/// impact) and its sensor contacts both build vertex lists on every call, so every body opts out of
+/// the first (short sub-steps keep bodies from tunnelling instead) and triggers never reach Aether's
+/// narrow phase (<see cref="TriggerScan"/> finds their overlaps).
 /// </summary>
 public sealed partial class PhysicsWorld2D
 {
-    /// <summary>Aether moves a body at most 2 m per step (a constant it compiles in); a step whose
-    /// fastest body would go further is split into sub-steps that stay under this.</summary>
-    private const float MaxSubStepTranslation = 1.8f;
+    /// <summary>How far a body may move in one sub-step: half our thinnest blocks (1 m), so nothing
+    /// tunnels through one without continuous collision. A step whose fastest awake body would go
+    /// further is split (this also keeps under Aether's compiled-in cap of 2 m per step).</summary>
+    private const float MaxSubStepTranslation = 0.5f;
     private const float MaxSubStepRotation = 1.4f; // Aether's cap is π/2 per step
     private const int MaxSubSteps = 16;
 
     private readonly Runtime _runtime;
     internal readonly World World;
     private readonly ContactTracker _contacts;
-    private readonly KinematicTriggerScan _kinematicScan;
+    private readonly TriggerScan _triggerScan;
+    private readonly CollisionFilterDelegate _keepTriggersOut;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     /// <summary>Colliders whose body left; they find their new body (or go static) before the next step.</summary>
@@ -42,10 +48,11 @@ public sealed partial class PhysicsWorld2D
         _runtime = runtime;
         World = new World(new AVec(0f, -9.81f));
         _contacts = new ContactTracker(runtime.Log);
-        _kinematicScan = new KinematicTriggerScan(this, _contacts);
+        _triggerScan = new TriggerScan(this, _contacts);
         Array.Fill(_layerMasks, ~0);
+        _keepTriggersOut = KeepTriggersOut;
+        World.ContactManager.ContactFilter = _keepTriggersOut;
         World.ContactManager.BeginContact = OnBeginContact;
-        World.ContactManager.EndContact = OnEndContact;
         InitQueries();
     }
 
@@ -104,6 +111,7 @@ public sealed partial class PhysicsWorld2D
         int layer = c.Layer;
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)_layerMasks[layer];
+        _triggerScan.Queue(c);
     }
 
     // ---- registration ---------------------------------------------------------------------------
@@ -111,7 +119,7 @@ public sealed partial class PhysicsWorld2D
     internal void AddBody(Rigidbody2D rb)
     {
         if (rb.InWorld) return;
-        rb.Body ??= new Body { Tag = rb };
+        rb.Body ??= new Body { Tag = rb, IgnoreCCD = true };
         World.Add(rb.Body);
         rb.InWorld = true;
         rb.WorldIndex = _bodies.Count;
@@ -160,7 +168,11 @@ public sealed partial class PhysicsWorld2D
         if (!on)
             for (int i = 0; i < rb.Colliders.Count; i++) _contacts.ExitAllOf(rb.Colliders[i]);
         rb.Body!.Enabled = on;
-        if (on) rb.Body.Awake = true;
+        if (on)
+        {
+            rb.Body.Awake = true;
+            _triggerScan.Queue(rb);
+        }
     }
 
     internal void AddCollider(Collider2D c)
@@ -174,6 +186,7 @@ public sealed partial class PhysicsWorld2D
             c.Fixture = new Fixture(new PolygonShape(ToVertices(outline[..n]), 1f)) { Tag = c };
         }
         c.Fixture.IsSensor = c.IsTrigger;
+        if (c.IsTrigger) _triggerScan.TriggerCount++;
         c.Fixture.Friction = c.Friction;
         c.Fixture.Restitution = c.Bounciness;
         c.InWorld = true;
@@ -187,6 +200,8 @@ public sealed partial class PhysicsWorld2D
     {
         if (!c.InWorld) return;
         Detach(c);
+        // The fixture keeps the flag it was added with; IsTrigger may have changed since (see Readd).
+        if (c.Fixture!.IsSensor) _triggerScan.TriggerCount--;
         c.UnsubscribeLayer();
         c.InWorld = false;
         SwapRemove(_colliders, c.WorldIndex);
@@ -226,7 +241,7 @@ public sealed partial class PhysicsWorld2D
         }
         else
         {
-            c.OwnBody ??= new Body { Tag = c };
+            c.OwnBody ??= new Body { Tag = c, IgnoreCCD = true };
             World.Add(c.OwnBody);
             c.OwnBody.Add(f);
             PushOwnPose(c);
@@ -293,7 +308,7 @@ public sealed partial class PhysicsWorld2D
             World.Step(h);
         }
         ClearForces();
-        _kinematicScan.Run(_bodies);
+        _triggerScan.Run(_bodies);
         FinishMoves();
         WriteBack();
     }
@@ -326,7 +341,9 @@ public sealed partial class PhysicsWorld2D
             if (c.Transform.Version == c.SeenVersion && !c.ShapeDirty) continue;
             c.SeenVersion = c.Transform.Version;
             c.ShapeDirty = false;
-            if (RefreshOutline(c) && c.Attached is { } rb)
+            bool reshaped = RefreshOutline(c);
+            if (reshaped) _triggerScan.Queue(c);
+            if (reshaped && c.Attached is { } rb)
             {
                 rb.ApplyMass();
                 var p = rb.Body!.Position;
@@ -353,6 +370,7 @@ public sealed partial class PhysicsWorld2D
         b.SetTransformIgnoreContacts(ref p, angle);
         rb.SyncedVersion = rb.Transform.Version;
         rb.SyncedAngle = angle;
+        _triggerScan.Queue(rb);
         if (b.BodyType == BodyType.Static) WakeTouching(b);
         else if (b.Enabled) b.Awake = true;
         _teleported = b;
@@ -364,6 +382,7 @@ public sealed partial class PhysicsWorld2D
         var pos = c.Transform.Position;
         var p = new AVec(pos.X, pos.Y);
         b.SetTransformIgnoreContacts(ref p, AetherConvert.WorldAngle(c.Transform));
+        _triggerScan.Queue(c);
         WakeTouching(b);
         _teleported = b;
     }
@@ -526,31 +545,25 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
+    /// <summary>A body changed type (a static one is not scanned while it stands still): its trigger
+    /// pairs are looked at again in the next step.</summary>
+    internal void BodyTypeChanged(Rigidbody2D rb) => _triggerScan.Queue(rb);
+
     // ---- Aether callbacks (buffer only; game code runs later, in DispatchContacts) ---------------
+
+    /// <summary>Pairs with a trigger are <see cref="TriggerScan"/>'s: Aether makes no contact for them.</summary>
+    private static bool KeepTriggersOut(Fixture a, Fixture b) => !a.IsSensor && !b.IsSensor;
 
     private bool OnBeginContact(Contact contact)
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
-        if (fa.IsSensor || fb.IsSensor)
-        {
-            _contacts.TriggerBegan(a, b);
-            return true;
-        }
         contact.GetWorldManifold(out var normal, out FixedArray2<AVec> points);
         int count = contact.Manifold.PointCount;
         _contacts.CollisionBegan(a, b, normal.ToNumerics(), count,
             count > 0 ? points[0].ToNumerics() : default, count > 1 ? points[1].ToNumerics() : default,
             fa.Body.LinearVelocity.ToNumerics(), fb.Body.LinearVelocity.ToNumerics());
         return true;
-    }
-
-    private void OnEndContact(Contact contact)
-    {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        if (!fa.IsSensor && !fb.IsSensor) return;
-        if (fa.Tag is Collider2D a && fb.Tag is Collider2D b) _contacts.TriggerEnded(a, b);
     }
 }

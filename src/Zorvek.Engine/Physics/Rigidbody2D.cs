@@ -49,6 +49,7 @@ public sealed class Rigidbody2D : Component
             _bodyType = value;
             HasMoveTarget = HasRotationTarget = false;
             if (Body != null) ApplySettings();
+            if (InWorld) Runtime.Physics.BodyTypeChanged(this);
         }
     }
 

@@ -62,6 +62,53 @@ public class CollisionTests
         Assert.InRange(runner.Transform.Position.X, 1.45f, 1.5f);
     }
 
+    /// <summary>A runner held at speed into a 1 m block never gets through it, whatever fraction of a
+    /// step it starts at: it stops at the block's face with one hit and the face's normal.</summary>
+    [Theory]
+    [InlineData(8f, 0f)]
+    [InlineData(15f, 0f)]
+    [InlineData(15f, 0.37f)]
+    [InlineData(15f, 0.81f)]
+    [InlineData(40f, 0.5f)]
+    [InlineData(60f, 0.3f)]
+    [InlineData(60f, 0.9f)]
+    public void Runner_held_at_speed_stops_at_a_one_metre_block(float speed, float startFraction)
+    {
+        var scene = new PhysicsScene(gravity: false);
+        var block = scene.Box("block", new Vector2(5, 0));
+        var runner = scene.Box("runner", new Vector2(-speed * PhysicsScene.Step * startFraction, 0), RigidbodyType2D.Dynamic,
+            size: new Vector2(0.8f, 1f));
+        var run = runner.AddComponent(new Runner { Speed = speed });
+
+        scene.Run(1.5f);
+
+        Assert.Equal(new[] { "hit block" }, runner.Log().Events);
+        Assert.Equal(new[] { "hit runner" }, block.Log().Events);
+        Assert.All(runner.Log().Normals, n => Assert.Equal(new Vector2(-1, 0), n));
+        Assert.True(run.MaxX + 0.4f < 5f, $"the runner's front reached {run.MaxX + 0.4f}, past the block's middle");
+        Assert.InRange(runner.Transform.Position.X + 0.4f, 4.45f, 4.5f); // pushed back out to the face
+    }
+
+    /// <summary>A fall as fast as the track's deepest drops lands on a 1 m floor, never through it.</summary>
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    [InlineData(70f)]
+    public void Fast_fall_lands_on_a_one_metre_floor(float speed)
+    {
+        var scene = new PhysicsScene();
+        var floor = scene.Box("floor", Vector2.Zero, size: new Vector2(10, 1));
+        var box = scene.Box("box", new Vector2(0, 3), RigidbodyType2D.Dynamic);
+        box.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -speed);
+
+        scene.Run(1.5f);
+
+        Assert.Equal(new[] { "hit floor" }, box.Log().Events);
+        Assert.All(box.Log().Normals, n => Assert.Equal(new Vector2(0, 1), n));
+        Assert.Equal(1.015f, box.Transform.Position.Y, 0.01f);
+        _ = floor;
+    }
+
     public enum PassThrough { NotSimulated, LayersIgnored, LayerChangedIntoIgnoredPair }
 
     [Theory]

@@ -62,6 +62,21 @@ internal sealed class ContactLog : Component
     }
 }
 
+/// <summary>Holds its body's horizontal speed every fixed step, as the game's runner does.</summary>
+internal sealed class Runner : Component
+{
+    public float Speed;
+    /// <summary>Farthest x its body reached after any fixed step.</summary>
+    public float MaxX = float.MinValue;
+
+    protected internal override void FixedUpdate()
+    {
+        var body = GetComponent<Rigidbody2D>()!;
+        MaxX = MathF.Max(MaxX, body.Position.X);
+        body.Velocity = new Vector2(Speed, body.Velocity.Y);
+    }
+}
+
 internal static class SceneObjectLogs
 {
     public static ContactLog Log(this SceneObject o) => o.GetComponent<ContactLog>()!;
