@@ -37,10 +37,10 @@ internal static class ConvexOverlap
         return false;
     }
 
-    private static AVec Rotate(in AetherTransform x, AVec v) =>
+    internal static AVec Rotate(in AetherTransform x, AVec v) =>
         new(x.q.R * v.X - x.q.i * v.Y, x.q.i * v.X + x.q.R * v.Y);
 
-    private static AVec Apply(in AetherTransform x, AVec v)
+    internal static AVec Apply(in AetherTransform x, AVec v)
     {
         var r = Rotate(x, v);
         return new AVec(r.X + x.p.X, r.Y + x.p.Y);

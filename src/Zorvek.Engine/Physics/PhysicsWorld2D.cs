@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -18,7 +19,8 @@ namespace Zorvek.Engine.Physics;
 /// A step allocates nothing once the world has settled: Aether's continuous collision (time of
 /// impact) and its sensor contacts both build vertex lists on every call, so every body opts out of
 /// the first (short sub-steps keep bodies from tunnelling instead) and triggers never reach Aether's
-/// narrow phase (<see cref="TriggerScan"/> finds their overlaps).
+/// narrow phase (<see cref="TriggerScan"/> finds their overlaps). Contacts on the hidden faces of
+/// flush static boxes are dropped (<see cref="SeamFilter"/>), so bodies slide over seams.
 /// </summary>
 public sealed partial class PhysicsWorld2D
 {
@@ -34,6 +36,7 @@ public sealed partial class PhysicsWorld2D
     private readonly ContactTracker _contacts;
     private readonly TriggerScan _triggerScan;
     private readonly CollisionFilterDelegate _keepTriggersOut;
+    private readonly SeamFilter _seams;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     /// <summary>Colliders whose body left; they find their new body (or go static) before the next step.</summary>
@@ -53,6 +56,8 @@ public sealed partial class PhysicsWorld2D
         _keepTriggersOut = KeepTriggersOut;
         World.ContactManager.ContactFilter = _keepTriggersOut;
         World.ContactManager.BeginContact = OnBeginContact;
+        _seams = new SeamFilter(World);
+        World.ContactManager.PreSolve = OnPreSolve;
         InitQueries();
     }
 
@@ -559,11 +564,20 @@ public sealed partial class PhysicsWorld2D
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        // Not touching yet as far as we are concerned: asked again next step, reported once it is real.
+        if (_seams.IsCovered(contact)) return false;
         contact.GetWorldManifold(out var normal, out FixedArray2<AVec> points);
         int count = contact.Manifold.PointCount;
         _contacts.CollisionBegan(a, b, normal.ToNumerics(), count,
             count > 0 ? points[0].ToNumerics() : default, count > 1 ? points[1].ToNumerics() : default,
             fa.Body.LinearVelocity.ToNumerics(), fb.Body.LinearVelocity.ToNumerics());
         return true;
+    }
+
+    /// <summary>A contact already begun can slide onto a covered face at the next box's seam: that
+    /// step it is not solved.</summary>
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.Enabled && contact.IsTouching && _seams.IsCovered(contact)) contact.Enabled = false;
     }
 }

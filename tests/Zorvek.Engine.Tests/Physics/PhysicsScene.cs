@@ -40,6 +40,8 @@ internal sealed class ContactLog : Component
     public readonly List<string> Events = new();
     public readonly List<Vector2> Normals = new();
     public readonly List<Vector2> Points = new();
+    /// <summary>Each contact point's normal with the name of the object that was hit.</summary>
+    public readonly List<(string Other, Vector2 Normal)> HitNormals = new();
     public Collider2D? LastCollider;
     public Rigidbody2D? LastRigidbody;
 
@@ -57,6 +59,7 @@ internal sealed class ContactLog : Component
         {
             var c = collision.GetContact(i);
             Normals.Add(c.Normal);
+            HitNormals.Add((collision.SceneObject.Name, c.Normal));
             Points.Add(c.Point);
         }
     }
