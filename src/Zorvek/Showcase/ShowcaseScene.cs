@@ -48,7 +48,9 @@ public static class ShowcaseScene
         BuildCubeRow(rt);
         var stack = BuildStack(rt);
         var sparks = BuildSparks(rt);
-        var director = rt.CreateObject("Director").AddComponent(new ShowcaseDirector(sky, sparks, stack));
+        var directorObj = rt.CreateObject("Director");
+        var director = directorObj.AddComponent(new ShowcaseDirector(sky, sparks, stack));
+        directorObj.AddComponent<ShowcaseOverlay>();
         ShowcaseUi.Build(rt, director);
     }
 

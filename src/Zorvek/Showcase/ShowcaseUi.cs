@@ -20,7 +20,7 @@ public static class ShowcaseUi
         Label(rt, panel, "Persian", new Vector2(24, 76), new Vector2(472, 48),
             PersianShaper.Shape("زورک: دونده‌ی مکعب‌ها، همیشه سریع‌تر"), 34, TextAlign.Right, Color.FromHex("#FFD166"));
         Label(rt, panel, "Hint", new Vector2(24, 130), new Vector2(472, 30),
-            "Press the button, drag the slider, F11 for full screen", 20, TextAlign.Left, new Color(0.8f, 0.85f, 0.9f));
+            "Press the button, drag the slider; F1 overlay, F11 full screen", 20, TextAlign.Left, new Color(0.8f, 0.85f, 0.9f));
 
         var button = Child(rt, canvas, "PlayButton", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(260, 72));
         button.AddComponent(new UIImage { Color = Color.FromHex("#2EC4B6"), Roundness = 0.4f });
