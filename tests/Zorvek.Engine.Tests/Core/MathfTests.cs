@@ -65,3 +65,25 @@ public class TransformTests
         Assert.True(cam.Transform.Up.Y > 0);
     }
 }
+
+public class TransformMatrixTests
+{
+    [Theory]
+    [InlineData(1f, 2f, 3f, 10f, 20f, 30f, 1f, 1f, 1f)]
+    [InlineData(-4f, 0.5f, 7f, -35f, 120f, 5f, 2f, 0.5f, 3f)]
+    public void Local_matrix_is_scale_then_rotation_then_translation(float px, float py, float pz, float rx, float ry, float rz, float sx, float sy, float sz)
+    {
+        var rt = new Runtime();
+        var o = rt.CreateObject("o");
+        var rot = Transform.FromEuler(new System.Numerics.Vector3(rx, ry, rz));
+        o.Transform.LocalPosition = new System.Numerics.Vector3(px, py, pz);
+        o.Transform.LocalRotation = rot;
+        o.Transform.LocalScale = new System.Numerics.Vector3(sx, sy, sz);
+        var expected = System.Numerics.Matrix4x4.CreateScale(sx, sy, sz) * System.Numerics.Matrix4x4.CreateFromQuaternion(rot)
+            * System.Numerics.Matrix4x4.CreateTranslation(px, py, pz);
+        var actual = o.Transform.LocalToWorld;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
+    }
+}
