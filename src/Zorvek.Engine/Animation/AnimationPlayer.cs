@@ -48,7 +48,11 @@ public sealed class AnimationPlayer : Component
         ArgumentNullException.ThrowIfNull(clip);
         var state = new AnimationState(clip);
         if (_byName.TryGetValue(clip.Name, out var old))
+        {
+            // Stopped, not only dropped: an event dispatch in progress on it must end here.
+            old.StopAndRewind();
             _states[_states.IndexOf(old)] = state;
+        }
         else
             _states.Add(state);
         _byName[clip.Name] = state;

@@ -62,8 +62,9 @@ public sealed class AnimationState
         set
         {
             if (IsEnabled == value) return;
+            // Which events at the current time are still due is kept as it was: a pause fires nothing
+            // twice and drops nothing.
             IsEnabled = value;
-            StartInclusive = value;
             Generation++;
         }
     }
@@ -71,8 +72,8 @@ public sealed class AnimationState
     // ---- playback bookkeeping, driven by the player ----------------------------------------------
 
     internal bool IsEnabled;
-    /// <summary>Events exactly at the current time are still due (just started, rewound or moved).</summary>
-    internal bool StartInclusive;
+    /// <summary>Events exactly at the current time are still due (never played, just started, rewound or moved).</summary>
+    internal bool StartInclusive = true;
     /// <summary>+1 on the way out, −1 on the way back of a ping-pong.</summary>
     internal int PingPongDirection = 1;
     /// <summary>Bumped by every outside change of time or playing state, so event dispatch in

@@ -78,7 +78,8 @@ public sealed class ParticleSystem : Component
 
     // ---- settings ---------------------------------------------------------------------------------
 
-    /// <summary>Starts playing when the component first runs, and again each time it is re-enabled.</summary>
+    /// <summary>Starts playing when the component first runs, and afresh (living particles cleared)
+    /// each time it is re-enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Seconds of one emission cycle (bursts are timed within it).</summary>
@@ -198,10 +199,11 @@ public sealed class ParticleSystem : Component
 
     // ---- control ----------------------------------------------------------------------------------
 
-    /// <summary>Starts emitting from the start of the cycle; does nothing if already playing.</summary>
+    /// <summary>Starts emitting from the start of the cycle; does nothing while already emitting. A
+    /// non-looping system past its duration starts a new cycle even while its last particles are out.</summary>
     public void Play(bool withChildren = true)
     {
-        if (!_playing)
+        if (!_playing || !_emitting)
         {
             _playing = true;
             _emitting = true;
@@ -248,7 +250,12 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         Runtime.Registry<ParticleSystem>().Add(this);
-        if (_startedOnce && PlayOnAwake) Play(false);
+        if (_startedOnce && PlayOnAwake)
+        {
+            // A pooled effect shown again starts afresh: last use's particles would hang where they froze.
+            Stop(false, clear: true);
+            Play(false);
+        }
     }
 
     protected internal override void OnDisable() => Runtime.Registry<ParticleSystem>().Remove(this);

@@ -15,7 +15,8 @@ public sealed class UISlider : UISelectable
 
     /// <summary>Fires with the new value whenever it changes (by drag or by <see cref="Value"/>).</summary>
     public UIEvent<float> OnValueChanged { get; } = new();
-    /// <summary>Fires once with the value when the pointer comes up after pressing the slider.</summary>
+    /// <summary>Fires once with the value when a press on the slider ends: the pointer comes up, or
+    /// the slider is disabled or deactivated mid-drag.</summary>
     public UIEvent<float> OnRelease { get; } = new();
 
     public float MinValue { get => _min; set { _min = Finite(value, nameof(MinValue)); Value = _value; } }

@@ -47,7 +47,7 @@ public sealed partial class UISystem
         }
 
         SetHovered(hover);
-        if (_pressed is { IsActiveAndEnabled: false }) ClearPress();
+        if (_pressed is { IsActiveAndEnabled: false }) CancelPress(pointer);
 
         if (down)
         {
@@ -147,7 +147,9 @@ public sealed partial class UISystem
     internal void Forget(UISelectable selectable)
     {
         if (ReferenceEquals(_hovered, selectable)) SetHovered(null);
-        if (ReferenceEquals(_pressed, selectable)) ClearPress();
+        // The press ends here: its release still arrives, so a slider dragged when its panel closes
+        // reports the value the drag left.
+        if (ReferenceEquals(_pressed, selectable)) CancelPress(PointerPosition);
         if (ReferenceEquals(_focused, selectable)) SetFocus(null, endEdit: false);
     }
 }

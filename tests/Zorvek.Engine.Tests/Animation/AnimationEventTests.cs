@@ -121,6 +121,40 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void A_clip_replaced_from_its_own_event_fires_none_of_its_later_events()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(new AnimationClip("x") { Length = 1f }.AddEvent(0.02f, "A").AddEvent(0.03f, "B"));
+        rig.Recorder.OnCall = (r, call) => { if (call == "A") rig.Player.AddClip(new AnimationClip("x") { Length = 1f }.AddEvent(0.5f, "C")); };
+        rig.Player.Play("x");
+
+        rig.Frames(2); // the second frame passes both events
+
+        Assert.Equal(["A"], rig.Recorder.Calls);
+        Assert.False(rig.Player.IsPlaying("x"));
+    }
+
+    [Theory]
+    [InlineData(WrapMode.ClampForever, 1f, 90, true)] // held at its end, where the event already fired
+    [InlineData(WrapMode.Once, 0f, 0, true)]          // paused before its first frame: the start event is still due
+    [InlineData(WrapMode.Once, 0f, 0, false)]         // never played, started by Enabled alone
+    public void Pausing_and_resuming_with_Enabled_fires_each_event_once(WrapMode wrap, float eventTime, int framesBeforePause, bool play)
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.MoveClip("m", wrap).AddEvent(eventTime, "B"));
+        var state = rig.Player["m"];
+        if (play) rig.Player.Play("m");
+        rig.Frames(framesBeforePause);
+
+        state.Enabled = false;
+        rig.Frames(5);
+        state.Enabled = true;
+        rig.Frames(30);
+
+        Assert.Equal(["B"], rig.Recorder.Calls);
+    }
+
+    [Fact]
     public void Unknown_event_name_warns_once_and_does_not_throw()
     {
         var rig = new AnimationRig();

@@ -169,6 +169,46 @@ public class ParticleSystemTests
         Assert.False(system.IsAlive);
     }
 
+    [Fact]
+    public void A_non_looping_system_that_has_finished_emitting_plays_again_while_its_last_particles_are_out()
+    {
+        var (runtime, system) = Make(setUp: s =>
+        {
+            s.Looping = false;
+            s.Duration = 0.5f;
+            s.AddBurst(0f, 5);
+        });
+        Frames(runtime, 40);
+        Assert.False(system.IsEmitting);
+        Assert.Equal(5, system.ParticleCount);
+
+        system.Play(); // a second coin picked up
+        Frames(runtime, 1);
+
+        Assert.Equal(10, system.ParticleCount); // the burst at 0 fired again
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // past its duration, its last particles still out
+    public void A_play_on_awake_system_reactivated_from_a_pool_starts_afresh(bool looping)
+    {
+        var (runtime, system) = Make(setUp: s =>
+        {
+            s.Looping = looping;
+            s.Duration = 0.3f;
+            s.AddBurst(0f, 5);
+        });
+        Frames(runtime, 30);
+
+        system.SceneObject.SetActive(false);
+        system.SceneObject.SetActive(true);
+        Frames(runtime, 1);
+
+        Assert.Equal(5, system.ParticleCount); // the new burst, not last use's particles
+        foreach (var p in system.Particles) Assert.True(p.Age <= Frame + 1e-4f, $"a particle {p.Age} s old survived");
+    }
+
     [Theory]
     [InlineData(ParticleSimulationSpace.World, 0f)]  // emitted particles stay put
     [InlineData(ParticleSimulationSpace.Local, 5f)]  // they ride along with the emitter

@@ -29,6 +29,33 @@ public class UISliderTests
         Assert.Equal(10f, slider.Value);
     }
 
+    public enum PressEnd { PanelDeactivated, SliderDisabled, SliderDestroyed }
+
+    [Theory]
+    [InlineData(PressEnd.PanelDeactivated)]
+    [InlineData(PressEnd.SliderDisabled)]
+    [InlineData(PressEnd.SliderDestroyed)]
+    public void A_drag_cut_short_by_its_panel_going_away_still_reports_one_release(PressEnd end)
+    {
+        var s = new UIScene();
+        var panel = s.Node(s.Canvas(), "settings", 0, 0, 1280, 720);
+        var slider = s.Node(panel, "volume", 100, 300, 1000, 20).AddComponent<UISlider>();
+        var releases = new List<float>();
+        slider.OnRelease.AddListener(releases.Add);
+
+        s.Press(s.At(600, 310));
+        switch (end)
+        {
+            case PressEnd.PanelDeactivated: panel.SetActive(false); break;
+            case PressEnd.SliderDisabled: slider.Enabled = false; break;
+            default: slider.Destroy(slider.SceneObject); break;
+        }
+        s.Release(s.At(600, 310));
+
+        Assert.Equal(new[] { 0.5f }, releases);
+        Assert.Null(s.UI.Pressed);
+    }
+
     [Fact]
     public void The_handle_sticking_out_of_the_track_takes_the_press()
     {
