@@ -47,6 +47,7 @@ public sealed class TaskScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<TaskHandle> _tasks = new();
+    private readonly List<TaskHandle> _unwinding = new();
 
     internal TaskScheduler(Runtime runtime) => _runtime = runtime;
 
@@ -98,7 +99,36 @@ public sealed class TaskScheduler
             t.LastStepFrame = frame;
             Advance(t);
         }
-        _tasks.RemoveAll(static t => !t.IsRunning);
+        RemoveStopped();
+    }
+
+    /// <summary>Takes ended tasks out of the list, then unwinds the iterators of the ones that were
+    /// stopped mid-way, so their <c>finally</c> blocks run (a panel hidden mid-request gets to
+    /// re-enable its buttons). Unwinding happens after the list is settled, since a finally block
+    /// may start or stop tasks.</summary>
+    private void RemoveStopped()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (t.IsRunning) _tasks[kept++] = t;
+            else if (t.Stack.Count > 0) _unwinding.Add(t);
+        }
+        _tasks.RemoveRange(kept, _tasks.Count - kept);
+        for (int i = 0; i < _unwinding.Count; i++) Unwind(_unwinding[i]);
+        _unwinding.Clear();
+    }
+
+    private void Unwind(TaskHandle t)
+    {
+        while (t.Stack.Count > 0)
+        {
+            var e = t.Stack.Pop();
+            if (e is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception ex) { _runtime.Log.Error($"task of {t.Owner} failed while stopping: {ex}"); }
+        }
     }
 
     private bool IsDue(TaskHandle t, Time time)

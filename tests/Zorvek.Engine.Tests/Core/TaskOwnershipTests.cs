@@ -69,3 +69,49 @@ public class TaskOwnershipTests
         Assert.Throws<ArgumentNullException>(() => new WaitUntil(null!));
     }
 }
+
+public class TaskUnwindTests
+{
+    private sealed class Guarded : Zorvek.Engine.Component
+    {
+        public int Finally;
+        public int Steps;
+        public System.Collections.IEnumerator Work()
+        {
+            try
+            {
+                while (true) { Steps++; yield return null; }
+            }
+            finally { Finally++; }
+        }
+        public System.Collections.IEnumerator Short()
+        {
+            try { yield return null; }
+            finally { Finally++; }
+        }
+    }
+
+    public enum Ending { StopTask, Deactivate, Destroy, Finishes }
+
+    [Theory]
+    [InlineData(Ending.StopTask)]
+    [InlineData(Ending.Deactivate)]
+    [InlineData(Ending.Destroy)]
+    [InlineData(Ending.Finishes)]
+    public void A_task_ended_any_way_runs_its_finally_block_once(Ending ending)
+    {
+        var rt = new Zorvek.Engine.Runtime();
+        var g = rt.CreateObject("g").AddComponent<Guarded>();
+        var handle = g.StartTask(ending == Ending.Finishes ? g.Short() : g.Work());
+        Frames.Run(rt, 2);
+        switch (ending)
+        {
+            case Ending.StopTask: g.StopTask(handle); break;
+            case Ending.Deactivate: g.SceneObject.SetActive(false); break;
+            case Ending.Destroy: rt.Destroy(g.SceneObject); break;
+        }
+        Frames.Run(rt, 3);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, g.Finally);
+    }
+}
