@@ -38,12 +38,11 @@ public sealed partial class UISystem
         PointerPosition = pointer;
         int top = TopAt(pointer);
         IsPointerOverUI = top >= 0;
-        var target = top < 0 ? null : _hits[top].Handler;
+        var target = LiveHandlerOf(top);
         UISelectable? hover = null;
         if (_runtime.Host.DeviceKind == DeviceKind.Desktop)
         {
-            int h = TopAt(ScreenToReference(input.MousePosition));
-            hover = h < 0 ? null : _hits[h].Handler;
+            hover = LiveHandlerOf(TopAt(ScreenToReference(input.MousePosition)));
         }
 
         SetHovered(hover);

@@ -155,18 +155,19 @@ public sealed partial class UISystem
             Visit(children[i].SceneObject, frame, handler, handlerLive, draw, now, isRoot: false);
     }
 
-    /// <summary>Index of the top hit target under the point that does not let it through, or −1.</summary>
+    /// <summary>Index of the top hit target under the point, or −1. A disabled button still
+    /// catches the pointer (it just doesn't react), so a tap on it never reaches what lies below;
+    /// only a group that doesn't block raycasts lets the pointer through.</summary>
     private int TopAt(Vector2 reference)
     {
         if (!RectF.Reference.Contains(reference)) return -1; // the letterbox bars hold nothing
         for (int i = _hits.Count - 1; i >= 0; i--)
-        {
-            var hit = _hits[i];
-            if (hit.Handler != null && !hit.HandlerLive) continue;
-            if (hit.Contains(reference)) return i;
-        }
+            if (_hits[i].Contains(reference)) return i;
         return -1;
     }
+
+    /// <summary>The widget that reacts to a hit: its handler when that can take input now.</summary>
+    private UISelectable? LiveHandlerOf(int hit) => hit < 0 || !_hits[hit].HandlerLive ? null : _hits[hit].Handler;
 }
 
 /// <summary>One place the pointer can land, in draw order.</summary>

@@ -80,12 +80,15 @@ public class UIHitTestTests
 
     public enum Blocker { NotInteractable, GroupWithoutRaycasts, GroupNotInteractable, InactiveObject }
 
+    /// <summary>What a click on the top button does: only a group that doesn't block raycasts
+    /// or a hidden panel lets it reach the button below; a disabled button swallows it, so a tap
+    /// on a greyed-out control never reaches what lies behind it.</summary>
     [Theory]
-    [InlineData(Blocker.NotInteractable)]
-    [InlineData(Blocker.GroupWithoutRaycasts)]
-    [InlineData(Blocker.GroupNotInteractable)]
-    [InlineData(Blocker.InactiveObject)]
-    public void A_top_button_that_cannot_take_the_click_passes_it_down(Blocker blocker)
+    [InlineData(Blocker.NotInteractable, new string[0])]
+    [InlineData(Blocker.GroupNotInteractable, new string[0])]
+    [InlineData(Blocker.GroupWithoutRaycasts, new[] { "under" })]
+    [InlineData(Blocker.InactiveObject, new[] { "under" })]
+    public void A_top_button_that_cannot_take_the_click_passes_it_down_only_when_it_lets_rays_through(Blocker blocker, string[] expected)
     {
         var s = new UIScene();
         var clicks = new List<string>();
@@ -103,7 +106,8 @@ public class UIHitTestTests
 
         s.Click(s.At(200, 150));
 
-        Assert.Equal(new[] { "under" }, clicks);
+        Assert.Equal(expected, clicks);
+        Assert.False(over.IsPressed);
     }
 
     [Fact]
