@@ -396,6 +396,16 @@ public sealed class Runtime
         _compactNeeded = true;
     }
 
+    /// <summary>Ends the game: every object goes, the ones kept across scene loads too, so each
+    /// component's OnDisable and OnDestroy run (singletons let go of themselves there).</summary>
+    public void Shutdown()
+    {
+        var snapshot = _objects.ToArray();
+        foreach (var o in snapshot)
+            if (!o.Destroyed && o.Transform.Parent == null) Destroy(o);
+        Compact();
+    }
+
     internal void DestroyNonSurvivors()
     {
         var snapshot = _objects.ToArray();

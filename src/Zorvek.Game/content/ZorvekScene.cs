@@ -1,0 +1,110 @@
+using Zorvek.Engine;
+using Zorvek.Game.Content.Audio;
+
+namespace Zorvek.Game.Content;
+
+/// <summary>
+/// The start scene, "zorvek", rebuilt for every run. The controllers that live as long as the game
+/// (game, audio, panels) come with every build; on a reload their copies find the first ones and
+/// remove themselves. The managers of a run are built fresh each time.
+/// </summary>
+public static class ZorvekScene
+{
+    public const string Name = "zorvek";
+
+    public static void Register(Runtime runtime, ZorvekSceneOptions? options = null)
+    {
+        var o = options ?? new ZorvekSceneOptions();
+        runtime.Scenes.Register(Name, rt => Build(rt, o));
+    }
+
+    public static void Build(Runtime rt, ZorvekSceneOptions options)
+    {
+        BuildGameController(rt, options);
+        BuildAudioController(rt);
+        BuildPanels(rt);
+        rt.CreateObject("LevelManager").AddComponent<LevelManager>();
+        rt.CreateObject("MissionManager").AddComponent<MissionManager>();
+        TemporaryStage.Build(rt);
+    }
+
+    private static void BuildGameController(Runtime rt, ZorvekSceneOptions options)
+    {
+        var game = rt.CreateObject("GameController").AddComponent<GameController>();
+        game.__env_index = options.EnvIndex ?? GameTuning.StartEnvIndex;
+        game.__revive_coin_count = GameTuning.ReviveCoinCount;
+        game.__revive_count = GameTuning.ReviveCount;
+        game.__magnet_upgrd_table = GameTuning.MagnetTable();
+        game.__shield_upgrd_table = GameTuning.ShieldTable();
+        game.__pointMult_upgrd_table = GameTuning.PointMultTable();
+        game.__coin_pack_1 = GameTuning.CoinPack1();
+        game.__coin_pack_2 = GameTuning.CoinPack2();
+        game.__coin_pack_3 = GameTuning.CoinPack3();
+    }
+
+    private static void BuildAudioController(Runtime rt)
+    {
+        var obj = rt.CreateObject("AudioController");
+        // Music, sound effects, coin pick-ups, ambience: the controller takes them in this order.
+        obj.AddComponent(new AudioSource { Loop = true });
+        obj.AddComponent(new AudioSource());
+        obj.AddComponent(new AudioSource());
+        obj.AddComponent(new AudioSource { Loop = true });
+        var audio = obj.AddComponent<AudioController>();
+        AssignClips(audio, GameSoundSet.Shared);
+    }
+
+    private static void AssignClips(AudioController a, GameSoundSet s)
+    {
+        a._musics = s.Musics;
+        a._idles = s.Idles;
+        a._footsteps = s.Footsteps;
+        a._runnerHits = s.RunnerHits;
+        a._cuebCollapses = s.CubeCollapses;
+        a._footGround = s.FootGround;
+        a._jump = s.Jump;
+        a._tackle = s.Tackle;
+        a._airDash = s.AirDash;
+        a._groundDash = s.GroundDash;
+        a._runnerCollapse = s.RunnerCollapse;
+        a._enemyTackleHit = s.EnemyTackleHit;
+        a._enemyDashHit = s.EnemyDashHit;
+        a._coinPickUp = s.CoinPickUp;
+        a._qozPickUp = s.QozPickUp;
+        a._magnetPickUp = s.MagnetPickUp;
+        a._magnetActive = s.MagnetActive;
+        a._shieldPickUp = s.ShieldPickUp;
+        a._shieldActive = s.ShieldActive;
+        a._doubleCoinPickUp = s.DoubleCoinPickUp;
+        a._doubleCoinActive = s.DoubleCoinActive;
+        a._industrialAmbience = s.IndustrialAmbience;
+        a._volcanoAmbience = s.VolcanoAmbience;
+        a._beachAmbience = s.BeachAmbience;
+        a._adsShowUp = s.AdsShowUp;
+        a._buttonClick = s.ButtonClick;
+        a._changeColor = s.ChangeColor;
+        a._panelChange = s.PanelChange;
+        a._musicVolChange = s.MusicVolChange;
+        a._soundFxVolChange = s.SoundFxVolChange;
+        a._notifStatChange = s.NotifStatChange;
+        a._upgradeDone = s.UpgradeDone;
+        a._upgradeComplete = s.UpgradeComplete;
+        a._missionDone = s.MissionDone;
+        a._gotoHome = s.GotoHome;
+        a._pause = s.Pause;
+        a._unpause = s.Unpause;
+        a._countDown = s.CountDown;
+        a._rewind = s.Rewind;
+    }
+
+    // The panel controller's object; the HUD, the message box and the leaderboard live under it
+    // and survive reloads with it.
+    private static void BuildPanels(Runtime rt)
+    {
+        var root = rt.CreateObject("UI");
+        var ui = root.AddComponent<UIController>();
+        ui._hud = rt.CreateObject("Hud", root.Transform).AddComponent<UIHud>();
+        rt.CreateObject("DialogBox", root.Transform).AddComponent<UIDialogBox>();
+        ui._leaderboard = rt.CreateObject("Leaderboard", root.Transform).AddComponent<UILeaderboard>();
+    }
+}

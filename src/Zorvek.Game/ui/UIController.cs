@@ -1,0 +1,72 @@
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>The panel controller, which lives as long as the game and owns every panel. This first
+/// cut has the singleton, the panel state and the calls the game controller makes.</summary>
+public sealed class UIController : Component
+{
+    public enum UIPanel
+    {
+        noPanel = 0,
+        mainMenu = 1,
+        settings = 2,
+        store = 3,
+        upgrade = 4,
+        register = 5,
+        regVerify = 6,
+        leaderboard = 7,
+        envSelection = 8,
+        gameOver = 9,
+        pause = 10,
+        hud = 11,
+    }
+
+    public enum UIStat
+    {
+        up = 0,
+        down = 1,
+        bringignUp = 2,
+        bringingDown = 3,
+    }
+
+    public static UIController? __instance__;
+
+    public UIPanel _upUIPanel = UIPanel.noPanel;
+    public UILeaderboard? _leaderboard;
+    public UIHud? _hud;
+
+    public int InitCount { get; private set; }
+
+    protected override void Awake()
+    {
+        if (__instance__ != null && __instance__ != this && !__instance__.IsDestroyed)
+        {
+            Runtime.Destroy(SceneObject);
+            return;
+        }
+        __instance__ = this;
+        Runtime.Scenes.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (__instance__ == this) __instance__ = null;
+    }
+
+    protected override void Start() => Init();
+
+    /// <summary>Resets the HUD and brings the main menu up; again after every reload.</summary>
+    public void Init()
+    {
+        InitCount++;
+        _upUIPanel = UIPanel.noPanel;
+        UIHud._instance_?.ResetHud();
+        _upUIPanel = UIPanel.mainMenu;
+    }
+
+    public void OnHudUp() => _upUIPanel = UIPanel.hud;
+
+    /// <summary>Shows the game-over panel with the run's results.</summary>
+    public void GameOver() => _upUIPanel = UIPanel.gameOver;
+}

@@ -1,0 +1,73 @@
+using Zorvek.Engine;
+using Zorvek.Engine.Hosting;
+using Zorvek.Game.Content;
+
+namespace Zorvek.Game.Tests;
+
+/// <summary>
+/// One start of the game on the real "zorvek" scene, headless, with its own data folder. Disposing
+/// ends the game (every object goes, so the singletons let go); a new session on the same folder is
+/// a restart of the app.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop)
+    {
+        _ownsFolder = dataFolder == null;
+        DataFolder = dataFolder ?? NewDataFolder();
+        Runtime = new Runtime(seed: 1234);
+        Runtime.Host.DataFolder = DataFolder;
+        Runtime.Host.DeviceKind = device;
+        ZorvekScene.Register(Runtime, options);
+        Host = new HeadlessHost(Runtime);
+        Host.LoadScene(ZorvekScene.Name);
+        Host.RunFrame();
+    }
+
+    public string DataFolder { get; }
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+
+    public GameController Game => GameController.__instance__ ?? throw new InvalidOperationException("no game controller");
+    public LevelManager Level => LevelManager._instance_ ?? throw new InvalidOperationException("no level manager");
+    public MissionManager Missions => MissionManager._instance_ ?? throw new InvalidOperationException("no mission manager");
+    public AudioController Audio => AudioController._instance_ ?? throw new InvalidOperationException("no audio controller");
+    public UIController UI => UIController.__instance__ ?? throw new InvalidOperationException("no panel controller");
+    public UIDialogBox DialogBox => UIDialogBox._instance_ ?? throw new InvalidOperationException("no message box");
+    public int Writes => Game.DataFile!.WritesCompleted;
+    public string RecordPath => Path.Combine(DataFolder, "gdata", "zorvek.dat");
+
+    /// <summary>Restarts from the game's own restart and runs until the new scene has loaded.</summary>
+    public void Restart()
+    {
+        Game.RestartGame();
+        Host.RunFrames(2);
+    }
+
+    public int Count<T>() where T : Component
+    {
+        int n = 0;
+        foreach (var o in Runtime.Objects)
+            if (!o.IsDestroyed && o.GetComponent<T>() != null) n++;
+        return n;
+    }
+
+    public static string NewDataFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
