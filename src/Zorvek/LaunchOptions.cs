@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorvek.Engine.Hosting;
+using Zorvek.Game;
 
 namespace Zorvek;
 
@@ -20,6 +21,12 @@ public sealed class LaunchOptions
           --input FILE        play an input script (see below) into the game
           --report            print one JSON line at exit: frames, median and p99 frame ms,
                               managed bytes allocated per frame after warm-up
+          --env N             start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater
+          --server-url URL    leaderboard server, an http:// URL ending in /zorvek/
+                              (default http://127.0.0.1:5300/zorvek/)
+          --hash-prefix TEXT  request-hash texts shared with the server: exactly 23 and 15
+          --hash-suffix TEXT  printable ASCII characters; when none is given they are made
+                              once and stored in settings.json in the data folder
           --help              this text
 
         Input script: one event per line, "#" starts a comment; frames count from 1.
@@ -28,6 +35,11 @@ public sealed class LaunchOptions
           300 click 640 360   mouse click at a point of the 1280x720 reference space
           310 tap 640 360     touch tap at a reference point
           320 type hello      type characters
+
+        Settings: each of --server-url, --hash-prefix, --hash-suffix may instead come from the
+        environment (ZORVEK_SERVER_URL, ZORVEK_HASH_PREFIX, ZORVEK_HASH_SUFFIX) or from
+        settings.json in the data folder (keys server_url, hash_prefix, hash_suffix); the
+        command line wins over the environment, which wins over the file.
         """;
 
     public string? DataDir { get; private set; }
@@ -41,6 +53,11 @@ public sealed class LaunchOptions
     public string? InputFile { get; private set; }
     public bool Report { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater; null to let the game choose.</summary>
+    public int? EnvIndex { get; private set; }
+    public string? ServerUrl { get; private set; }
+    public string? HashPrefix { get; private set; }
+    public string? HashSuffix { get; private set; }
 
     /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> naming it.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -82,6 +99,18 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--input": o.InputFile = Value(); break;
                 case "--report": o.Report = true; break;
+                case "--env":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 3)
+                        throw new FormatException($"--env wants 0 (beach), 1 (volcano), 2 (industrial) or 3 (underwater), not '{v}'");
+                    o.EnvIndex = n;
+                    break;
+                }
+                // Checked where the settings are read, which knows every source's rules.
+                case "--server-url": o.ServerUrl = Value(); break;
+                case "--hash-prefix": o.HashPrefix = Value(); break;
+                case "--hash-suffix": o.HashSuffix = Value(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }
@@ -98,5 +127,12 @@ public sealed class LaunchOptions
         Frames = Frames,
         ScreenshotPath = Screenshot,
         Script = InputFile == null ? null : InputScript.Load(InputFile),
+    };
+
+    public SettingsOverrides ToSettingsOverrides() => new()
+    {
+        ServerUrl = ServerUrl,
+        HashPrefix = HashPrefix,
+        HashSuffix = HashSuffix,
     };
 }

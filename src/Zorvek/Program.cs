@@ -2,6 +2,8 @@ using System.Text.Json;
 using Zorvek;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
+using Zorvek.Game;
+using Zorvek.Game.Content;
 
 LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
@@ -40,7 +42,19 @@ if (options.Touch)
     runtime.Host.DeviceKind = DeviceKind.Handheld;
 }
 
-var startScene = Scenes.RegisterAll(runtime);
+try
+{
+    GameConfig.Apply(GameSettings.Load(runtime.Host.DataFolder, options.ToSettingsOverrides(), Environment.GetEnvironmentVariable, runtime.Log));
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"zorvek: {e.Message}");
+    fileLog?.Dispose();
+    return 2;
+}
+
+var startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex });
+Report.Extra.Add(Scenes.GameFigures);
 runtime.Scenes.LoadScene(startScene);
 
 FrameStats stats;
@@ -62,5 +76,7 @@ else
 }
 
 if (options.Report) Console.WriteLine(Report.Json(runtime, stats, options.Headless));
+// Every object goes, so each component's OnDestroy runs before the log closes.
+runtime.Shutdown();
 fileLog?.Dispose();
 return 0;

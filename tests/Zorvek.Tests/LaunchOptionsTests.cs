@@ -27,7 +27,29 @@ public class LaunchOptionsTests
         Assert.Equal(0, LaunchOptions.Parse(Array.Empty<string>()).Frames);
     }
 
+    [Fact]
+    public void The_theme_and_settings_flags_are_read()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--env", "3", "--server-url", "http://h:1/zorvek/", "--hash-prefix", "p", "--hash-suffix", "s",
+        });
+        Assert.Equal(3, o.EnvIndex);
+        var overrides = o.ToSettingsOverrides();
+        Assert.Equal(("http://h:1/zorvek/", "p", "s"), (overrides.ServerUrl, overrides.HashPrefix, overrides.HashSuffix));
+
+        var none = LaunchOptions.Parse(Array.Empty<string>());
+        Assert.Null(none.EnvIndex);
+        Assert.Null(none.ToSettingsOverrides().ServerUrl);
+    }
+
     [Theory]
+    [InlineData("--env", "4", "--env wants 0 (beach), 1 (volcano), 2 (industrial) or 3 (underwater), not '4'")]
+    [InlineData("--env", "-1", "not '-1'")]
+    [InlineData("--env", "beach", "not 'beach'")]
+    [InlineData("--env", " 1", "not ' 1'")]
+    [InlineData("--env", null, "--env needs a value")]
+    [InlineData("--server-url", "--headless", "--server-url needs a value")]
     [InlineData("--windowed", "big", "WIDTHxHEIGHT")]
     [InlineData("--windowed", "100x50", "at least")]
     [InlineData("--frames", "-3", "positive whole number")]

@@ -9,7 +9,8 @@ public class ShowcaseTests
     private static HeadlessHost Start()
     {
         var host = new HeadlessHost();
-        host.Runtime.Scenes.LoadScene(Scenes.RegisterAll(host.Runtime));
+        Scenes.RegisterAll(host.Runtime, new Zorvek.Game.Content.ZorvekSceneOptions());
+        host.Runtime.Scenes.LoadScene(Showcase.ShowcaseScene.Name);
         host.RunFrames(120);
         return host;
     }

@@ -1,0 +1,56 @@
+namespace Zorvek.Game;
+
+/// <summary>
+/// The game's fixed configuration and the settings it runs with. The settings are applied once
+/// at start-up (<see cref="Apply"/>, before any scene loads); if nothing was applied, the first
+/// use takes <see cref="GameSettings.Defaults"/>.
+/// </summary>
+public static class GameConfig
+{
+    public const int __min_register_username_count__ = 3;
+    public const int __max_register_username_count__ = 15;
+    public const string __web_data_varName__ = "web_data";
+    public const string __start_scene__ = "zorvek";
+
+    private static Snapshot? s_current;
+
+    public static string __server_url__ => Current.ServerUrl;
+    public static string __registration_url__ => Current.RegistrationUrl;
+    public static string __fetch_users_url__ => Current.FetchUsersUrl;
+    public static string __fetch_my_user_url__ => Current.FetchMyUserUrl;
+    public static string __update_my_user_url__ => Current.UpdateMyUserUrl;
+    public static string __hash_prefix__ => Current.Settings.HashPrefix;
+    public static string __hash_suffix__ => Current.Settings.HashSuffix;
+
+    /// <summary>The settings in force.</summary>
+    public static GameSettings Settings => Current.Settings;
+
+    /// <summary>Puts the settings in force; the executable calls it once before the first scene.</summary>
+    public static void Apply(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Volatile.Write(ref s_current, new Snapshot(settings));
+    }
+
+    private static Snapshot Current
+    {
+        get
+        {
+            var current = Volatile.Read(ref s_current);
+            if (current != null) return current;
+            Interlocked.CompareExchange(ref s_current, new Snapshot(GameSettings.Defaults()), null);
+            return s_current!;
+        }
+    }
+
+    // The request URLs are built once per Apply, not on every read.
+    private sealed class Snapshot(GameSettings settings)
+    {
+        public GameSettings Settings { get; } = settings;
+        public string ServerUrl { get; } = settings.ServerUrl;
+        public string RegistrationUrl { get; } = settings.ServerUrl + "register_user/";
+        public string FetchUsersUrl { get; } = settings.ServerUrl + "fetch_users/";
+        public string FetchMyUserUrl { get; } = settings.ServerUrl + "fetch_my_user/";
+        public string UpdateMyUserUrl { get; } = settings.ServerUrl + "update_my_user/";
+    }
+}

@@ -1,0 +1,36 @@
+using Zorvek.Engine;
+using Zorvek.Engine.Hosting;
+using Zorvek.Game;
+using Zorvek.Game.Content;
+
+namespace Zorvek.Tests;
+
+/// <summary>The executable's start scene played headless, as --headless runs it.</summary>
+public class StartSceneTests
+{
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(3, 3)]
+    public void The_game_opens_on_the_zorvek_scene_with_the_chosen_theme(int? env, int expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost();
+        host.Runtime.Host.DataFolder = dir;
+        try
+        {
+            var start = Scenes.RegisterAll(host.Runtime, new ZorvekSceneOptions { EnvIndex = env });
+            Assert.Equal(GameConfig.__start_scene__, start);
+            host.LoadScene(start);
+            host.RunFrames(300);
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level != LogLevel.Info);
+            Assert.Equal(expected, GameController.__instance__!.__env_index);
+            Assert.True(File.Exists(Path.Combine(dir, "gdata", "zorvek.dat")));
+        }
+        finally
+        {
+            host.Runtime.Shutdown();
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.Null(GameController.__instance__);
+    }
+}
