@@ -1,5 +1,7 @@
 using Zorvek.Engine;
 using Zorvek.Game.Content.Audio;
+using Zorvek.Game.Content.Runner;
+using Zorvek.Game.Content.Track;
 
 namespace Zorvek.Game.Content;
 
@@ -20,12 +22,22 @@ public static class ZorvekScene
 
     public static void Build(Runtime rt, ZorvekSceneOptions options)
     {
+        BuildCore(rt, options);
+        TemporaryStage.Build(rt);
+        StartCourse.Build(rt);
+        RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root));
+        rt.CreateObject("TemporaryRunKey").AddComponent<TemporaryRunKey>();
+    }
+
+    /// <summary>The controllers and managers every start scene has, without its stage and track.</summary>
+    public static void BuildCore(Runtime rt, ZorvekSceneOptions options)
+    {
         BuildGameController(rt, options);
         BuildAudioController(rt);
         BuildPanels(rt);
         rt.CreateObject("LevelManager").AddComponent<LevelManager>();
         rt.CreateObject("MissionManager").AddComponent<MissionManager>();
-        TemporaryStage.Build(rt);
+        rt.Physics.IgnoreLayerCollision(Layers.RunnerCubes, Layers.Runner);
     }
 
     private static void BuildGameController(Runtime rt, ZorvekSceneOptions options)

@@ -33,6 +33,8 @@ public sealed class UIController : Component
     public static UIController? __instance__;
 
     public UIPanel _upUIPanel = UIPanel.noPanel;
+    /// <summary>While true (and the main menu is up) a tap on the run target starts a run.</summary>
+    public bool _runTrigger = true;
     public UILeaderboard? _leaderboard;
     public UIHud? _hud;
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Zorvek.Engine;
+using Zorvek.Engine.Physics;
+
+namespace Zorvek.Game;
+
+/// <summary>
+/// One cube of the runner's body. It rides the animation while the runner lives; on death it is
+/// thrown up and forward, tumbles for two seconds of game time recording its pose every frame, and
+/// freezes. A revive replays the recording backwards until the cube snaps back onto the skeleton.
+/// </summary>
+public sealed class CubeHandler : Component
+{
+    private Transform _transform = null!;
+    private Rigidbody2D _rigidbody = null!;
+    /// <summary>Collider width × height × 100, from the collider's size in the world.</summary>
+    public float colliderSize;
+    /// <summary>This cube tells the runner when the body's rewind is over (one cube per body).</summary>
+    public bool _reviveTrigger;
+    public bool _collapsing;
+    public Vector2[] _xyRecList = [];
+    public float[] _rRecList = [];
+    private int _recIndx;
+    private int _recListSize = 550;
+    public bool _reviving;
+
+    private static readonly WaitForSeconds s_freezeWait = new(2f);
+
+    /// <summary>Poses recorded so far (during a rewind, the pose being replayed).</summary>
+    public int RecordedPoses => _recIndx;
+
+    protected override void Start()
+    {
+        _transform = Transform;
+        _rigidbody = GetComponent<Rigidbody2D>()!;
+        _xyRecList = new Vector2[_recListSize];
+        _rRecList = new float[_recListSize];
+        var box = GetComponent<BoxCollider2D>()!;
+        var scale = _transform.LossyScale;
+        colliderSize = box.Size.X * MathF.Abs(scale.X) * box.Size.Y * MathF.Abs(scale.Y) * 100f;
+        float lightest = Random.Range(0.15f, 0.25f);
+        _rigidbody.Mass = Math.Clamp(colliderSize, lightest, 3f);
+    }
+
+    public void Collapse()
+    {
+        var runner = RunnerHandler._instance_;
+        _rigidbody.BodyType = RigidbodyType2D.Dynamic;
+        _rigidbody.Simulated = true;
+        float r1 = Random.Range(0.8f, 1f), r2 = Random.Range(0.8f, 1f), r3 = Random.Range(0.8f, 1f);
+        float up = runner?._collapseUpForce ?? 0f, forward = runner?._collapseForwardForce ?? 0f, torque = runner?._collapseTorqueForce ?? 0f;
+        _rigidbody.AddForce((new Vector2(0f, r1 * up) + new Vector2(r2 * forward, 0f)) * 0.2f);
+        // Negative torque turns clockwise, so the cube tumbles forward.
+        _rigidbody.AddTorque(r3 * torque * -0.1f);
+        _collapsing = true;
+        StartTask(FreezeCo());
+    }
+
+    private System.Collections.IEnumerator FreezeCo()
+    {
+        yield return s_freezeWait;
+        _collapsing = false;
+        _rigidbody.GravityScale = 0f;
+        _rigidbody.Velocity = Vector2.Zero;
+        _rigidbody.AngularVelocity = 0f;
+        _rigidbody.BodyType = RigidbodyType2D.Kinematic;
+    }
+
+    protected override void Update()
+    {
+        if (_collapsing)
+        {
+            // A collapse longer than the recording stops recording rather than writing past it.
+            if (_recIndx < _recListSize)
+            {
+                _xyRecList[_recIndx] = _rigidbody.Position;
+                _rRecList[_recIndx] = _rigidbody.Rotation;
+                _recIndx += 1;
+            }
+        }
+        else if (_reviving)
+        {
+            _recIndx -= 1;
+            if (_recIndx >= 0)
+            {
+                _rigidbody.MovePosition(_xyRecList[_recIndx]);
+                _rigidbody.MoveRotation(_rRecList[_recIndx]);
+            }
+            else
+            {
+                ResetCube();
+                if (_reviveTrigger && RunnerHandler._instance_ != null) RunnerHandler._instance_._cubesReversed = true;
+            }
+        }
+    }
+
+    public void Revive() => _reviving = true;
+
+    public void Alive()
+    {
+        _recIndx = 0;
+        _reviving = _collapsing = false;
+        _rigidbody.GravityScale = 1f;
+    }
+
+    public void ResetCube()
+    {
+        Alive();
+        _transform.LocalPosition = Vector3.Zero;
+        _transform.LocalRotation = Quaternion.Identity;
+        _rigidbody.Simulated = false;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using Zorvek.Engine;
+using Zorvek.Engine.Physics;
+
+namespace Zorvek.Game;
+
+public sealed partial class RunnerHandler
+{
+    public enum DeadType
+    {
+        deadByEnemy = 0,
+        deadByFalling = 1,
+        deadByBlock = 2,
+    }
+
+    public bool _dead;
+
+    // "Block" trigger areas the runner is inside now. A floor of several blocks hands the runner
+    // from one area to the next: it is airborne only when it has left the last of them.
+    private int _blockAreas;
+
+    private static readonly WaitForSeconds s_gameOverWait = new(1f);
+    private static readonly WaitForSeconds s_graceWait = new(1f);
+
+    public int BlockAreas => _blockAreas;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var obj = other.SceneObject;
+        if (obj.CompareTag("Block"))
+        {
+            _blockAreas++;
+            Land();
+        }
+        else if (obj.CompareTag("Enemy")) MeetEnemy(obj);
+        else if (obj.CompareTag("Fall"))
+        {
+            if (!_reviving && !_dead) Dead(DeadType.deadByFalling);
+        }
+        else if (!_reviving) PickUp(obj);
+    }
+
+    private void Land()
+    {
+        _rigidbody.GravityScale = _gravity;
+        if (!_idle && !_start) SetStatus(Status.run, true);
+        _tackling = false;
+        _jumpCounter = 0;
+        _jumping = _doubleJumping = false;
+        _dashDone = false;
+        _tackleSpeed = _tackeMinSpeed;
+        _grounded = true;
+        if (_jumpedOnEnemy)
+        {
+            var enemy = EnemyOf(_jumpObstclRayCastHit.Collider?.SceneObject);
+            if (enemy != null && !enemy._dead) LevelManager._instance_?.OnObstacleJumped();
+            _jumpedOnEnemy = false;
+        }
+        if (!_idle)
+        {
+            StartGroundDashTrail();
+            if (_runnerFxHandler != null) _runnerFxHandler.SetEmissionRate(_runnerFxHandler._runFx, _runnerFxHandler._runEmitRate);
+        }
+        AudioController._instance_?.PlayFootGround();
+    }
+
+    private void MeetEnemy(SceneObject obj)
+    {
+        var enemy = EnemyOf(obj);
+        if (_reviving || enemy == null || enemy._dead) return;
+        var level = LevelManager._instance_;
+        var audio = AudioController._instance_;
+        if (_tackling)
+        {
+            Jump(true);
+            EnemyDead(enemy);
+            _runnerFxHandler?.EmitDashHit(2);
+            level?.OnEnemyKilled();
+            level?.OnTackleDashed();
+            audio?.PlayEnemyTackleHit();
+        }
+        else if (_dashing)
+        {
+            EnemyDead(enemy);
+            _runnerFxHandler?.EmitDashHit(1);
+            level?.OnEnemyKilled();
+            if (_grounded) level?.OnGrounDashed();
+            else level?.OnAirDashed();
+            audio?.PlayEnemyDashHit();
+        }
+        else if (_shield)
+        {
+            if (_suspending && enemy.OnCheckContact(_rigidbody.Position) && _rigidbody.Velocity.Y < 0f)
+            {
+                Jump(true);
+                EnemyDead(enemy);
+                level?.OnEnemyKilled();
+            }
+            else
+            {
+                _shield = false;
+                _shieldObj?.SetActive(false);
+                UIHud._instance_?.HideShield();
+                EnemyDead(enemy);
+                level?.OnEnemyKilled();
+            }
+        }
+        else
+        {
+            if (_shieldRevive) _shieldRevive = false;
+            else Dead(DeadType.deadByEnemy);
+            EnemyDead(enemy);
+        }
+    }
+
+    private void PickUp(SceneObject obj)
+    {
+        if (obj.CompareTag("Coin")) { obj.SetActive(false); PickUpCoin(_pointMult); }
+        else if (obj.CompareTag("Magnet")) { obj.SetActive(false); Magnet(); }
+        else if (obj.CompareTag("Shield")) { obj.SetActive(false); Shield(); }
+        else if (obj.CompareTag("PointMult")) { obj.SetActive(false); PointMult(); }
+        else if (obj.CompareTag("QozBox")) { obj.SetActive(false); QozBox(); }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (!other.SceneObject.CompareTag("Block")) return;
+        if (_blockAreas > 0) _blockAreas--;
+        if (_blockAreas > 0) return;
+        _grounded = false;
+        if (_running && !_start) SetStatus(Status.suspend, true);
+        if (_runnerFxHandler != null) _runnerFxHandler.SetEmissionRate(_runnerFxHandler._runFx, 0f);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (_reviving || !collision.SceneObject.CompareTag("Block") || collision.ContactCount == 0) return;
+        var n = collision.GetContact(0).Normal;
+        // Exact: the underside of a block, or its left face. A landing or a slanted corner is harmless.
+        if ((n.X == 0f && n.Y == -1f) || (n.X == -1f && n.Y == 0f)) Dead(DeadType.deadByBlock);
+    }
+
+    /// <summary>The runner dies: it freezes, collapses into its cubes and, a second later, ends the run.</summary>
+    public void Dead(DeadType deadType)
+    {
+        if (_reviving) return;
+        _jumping = _doubleJumping = false;
+        _jumpCounter = 0;
+        _dead = true;
+        _tackling = _dashing = false;
+        _touchDone = true;
+        _touchActive = false;
+        if (_runnerFxHandler != null) _runnerFxHandler.SetEmissionRate(_runnerFxHandler._runFx, 0f);
+        UIHud._instance_?.ActivePauseBttn(false);
+        _maxMotionSpeed = _motionSpeed = 0f;
+        _rigidbody.GravityScale = 0f;
+        _rigidbody.Velocity = Vector2.Zero;
+        SetStatus(Status.dead, true);
+        _rigidbody.BodyType = RigidbodyType2D.Kinematic;
+        Log.Info(deadType switch
+        {
+            DeadType.deadByBlock => "Dead By Block",
+            DeadType.deadByFalling => "Dead By Falling",
+            _ => "Dead By Enemy",
+        });
+        StartTask(CollapeCo());
+        DeactivatePowerUps();
+        _active = false;
+        var audio = AudioController._instance_;
+        audio?.StopMusic();
+        audio?.PlayRunnerHit();
+        audio?.PlayRunnerCollapse();
+    }
+
+    /// <summary>Cube 0 at once, then five cubes a frame; the game over a second after the last.</summary>
+    private IEnumerator CollapeCo()
+    {
+        for (int i = 0; i < _cubeHandlers.Length; i++)
+        {
+            _cubeHandlers[i].Collapse();
+            if (i % 5 == 0) yield return null;
+        }
+        yield return s_gameOverWait;
+        GameOver();
+    }
+
+    public void GameOver() => GameController.__instance__?.GameOver();
+
+    /// <summary>An enemy the runner met collapses; a kill releases the dash and gives back a jump.</summary>
+    public void EnemyDead(EnemyHandler enemy)
+    {
+        _dashDone = false;
+        if (_jumpCounter == 2) _jumpCounter = 1;
+        enemy.OnCollapse();
+        AudioController._instance_?.PlayRunnerCollapse();
+    }
+
+    public void DeactivatePowerUps()
+    {
+        var hud = UIHud._instance_;
+        _magnet = false;
+        _magnetObj?.SetActive(false);
+        hud?.HideMagnet();
+        _shield = false;
+        _shieldObj?.SetActive(false);
+        hud?.HideShield();
+        _pointMult = false;
+        _pointMultObj?.SetActive(false);
+        hud?.HideDoubleCoin();
+    }
+
+    /// <summary>The end of a rewind revive: the body turns dynamic and input returns.</summary>
+    public void Alive()
+    {
+        _touchActive = true;
+        _jumping = _doubleJumping = false;
+        _jumpCounter = 0;
+        _tackling = _dashing = false;
+        _maxMotionSpeed = 3f;
+        _rigidbody.GravityScale = _gravity;
+        _rigidbody.BodyType = RigidbodyType2D.Dynamic;
+        _bodyReversed = _reviving = _cubesReversed = false;
+        _dead = false;
+        for (int i = 0; i < _cubeHandlers.Length; i++) _cubeHandlers[i].Alive();
+        SetAnimation();
+        EnemyManager._instance_?.PlayEnemies(1);
+        Log.Info("Alive Called!!");
+        UIHud._instance_?.ActivePauseBttn(true);
+    }
+
+    // The enemy behind a collider: on its own object or one of its parents.
+    private static EnemyHandler? EnemyOf(SceneObject? obj)
+    {
+        for (var t = obj?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.TryGetComponent<EnemyHandler>(out var e)) return e;
+        return null;
+    }
+
+    private void StartGroundDashTrail()
+    {
+        if (_runnerFxHandler != null) StartTask(_runnerFxHandler.GroundDashTrailCo());
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Zorvek.Engine;
+
+namespace Zorvek.Game.Tests.Runner;
+
+public class RunnerMotionTests
+{
+    [Fact]
+    public void Idle_in_the_menu_then_running_right_on_the_floor()
+    {
+        using var f = new RunnerFixture();
+        Assert.Equal(RunnerHandler.Status.idle, f.Runner._status);
+        Assert.True(f.Runner._grounded);
+        var start = f.Position;
+        f.Host.RunFrames(60);
+        Assert.Equal(start.X, f.Position.X, 4);
+        Assert.InRange(f.Position.Y, -0.02f, 0.02f);
+        Assert.Equal(0f, f.Level._timeRan);
+
+        f.StartRun();
+        f.Host.RunSeconds(2f);
+        Assert.Equal(RunnerHandler.Status.run, f.Runner._status);
+        Assert.True(f.Runner._grounded);
+        Assert.InRange(f.Position.Y, -0.02f, 0.02f);
+        Assert.True(f.Position.X > start.X + 4f, $"ran to {f.Position.X}");
+        Assert.Equal(f.Position.X - f.Runner.InitX, f.Level._distanceRan.Value, 3);
+        Assert.True(f.Level._timeRan > 1.9f);
+    }
+
+    [Theory]
+    [InlineData(1f, 31)]
+    [InlineData(1.5f, 21)]
+    public void A_jump_phase_ends_on_its_counted_frame(float speed, int endFrame)
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        f.HoldGameSpeed(speed);
+        f.Runner.Jump(false);
+        int frames = 0;
+        while (f.Runner._jumping && frames < 100) { f.Host.RunFrame(); frames++; }
+        Assert.Equal(endFrame, frames);
+    }
+
+    [Theory]
+    [InlineData(1f, 31)]
+    [InlineData(1.5f, 21)]
+    public void A_dash_phase_ends_on_its_counted_frame(float speed, int endFrame)
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        f.HoldGameSpeed(speed);
+        f.Runner.Dash();
+        Assert.Equal(RunnerHandler.Status.groundDash, f.Runner._status);
+        int frames = 0;
+        while (f.Runner._dashing && frames < 100) { f.Host.RunFrame(); frames++; }
+        Assert.Equal(endFrame, frames);
+        Assert.Equal(RunnerHandler.Status.run, f.Runner._status);
+        Assert.Equal(f.Runner._gravity, f.Runner._rigidbody.GravityScale);
+    }
+
+    [Fact]
+    public void The_game_speed_grows_only_up_to_its_bound()
+    {
+        using var f = new RunnerFixture();
+        f.Runner._gameMaxSpeed = 0.5f; // below the start speed
+        f.StartRun();
+        Assert.Equal(0.5f, f.Runner._gameSpeed);
+        Assert.Equal(0.5f, f.Runtime.Time.TimeScale);
+
+        f.Runner._gameMaxSpeed = 1.2f;
+        f.Runner._gameAccel = 5f;
+        f.Host.RunSeconds(1f);
+        Assert.Equal(1.2f, f.Runner._gameSpeed);
+        Assert.Equal(1.2f, f.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_jump_clears_a_one_block_step_and_a_double_jump_a_two_block_wall()
+    {
+        float single = PeakHeight(doubleJump: false), both = PeakHeight(doubleJump: true);
+        Assert.InRange(single, 1.15f, 2f);
+        Assert.InRange(both, 2.3f, 4f);
+    }
+
+    private static float PeakHeight(bool doubleJump)
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        f.Press(Key.Up);
+        float peak = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            if (doubleJump && i == 20) f.Host.PressKey(Key.Up);
+            f.Host.RunFrame();
+            peak = MathF.Max(peak, f.Position.Y);
+        }
+        return peak;
+    }
+
+    [Fact]
+    public void A_jump_during_a_tackle_ends_it_and_starts_from_zero_vertical_speed()
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        f.Press(Key.Up);
+        f.Host.RunFrames(10);
+        f.Press(Key.Down);
+        Assert.True(f.Runner._tackling);
+        f.Host.RunFrames(2);
+        Assert.True(f.Runner._rigidbody.Velocity.Y < -5f);
+        f.Runner.Jump(false);
+        Assert.False(f.Runner._tackling);
+        Assert.Equal(RunnerHandler.Status.doubleJump, f.Runner._status);
+        f.Host.RunFrame();
+        Assert.True(f.Runner._rigidbody.Velocity.Y > 3f, $"vy {f.Runner._rigidbody.Velocity.Y}");
+    }
+
+    [Fact]
+    public void A_dash_during_a_tackle_keeps_the_tackle_status_but_flies_level()
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        f.Press(Key.Up);
+        f.Host.RunFrames(34); // the jump's phase is over, the runner still in the air
+        f.Press(Key.Down);
+        f.Runner.Dash();
+        Assert.Equal(RunnerHandler.Status.tackleDash, f.Runner._status);
+        Assert.Equal(f.Runner._dashSpeed, f.Runner._motionSpeed);
+        Assert.Equal(0f, f.Runner._rigidbody.GravityScale);
+    }
+
+    [Fact]
+    public void A_jump_phase_ending_in_the_air_keeps_its_clip_and_a_dash_ending_there_plays_suspend()
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        f.Press(Key.Up);
+        f.Host.RunFrames(8);
+        f.Press(Key.Up); // double jump: stays in the air past its phase
+        while (f.Runner._doubleJumping) f.Host.RunFrame();
+        Assert.Equal(RunnerHandler.Status.suspend, f.Runner._status);
+        Assert.True(f.Runner._animation!.IsPlaying("Jump"));
+        Assert.False(f.Runner._animation.IsPlaying("Suspend"));
+
+        f.Runner.Dash();
+        Assert.Equal(RunnerHandler.Status.airDash, f.Runner._status);
+        while (f.Runner._dashing) f.Host.RunFrame();
+        Assert.Equal(RunnerHandler.Status.suspend, f.Runner._status);
+        Assert.True(f.Runner._animation.IsPlaying("Suspend"));
+    }
+
+    [Fact]
+    public void Two_ground_dashes_alternate_their_clips_and_landing_keeps_the_run_clip()
+    {
+        using var f = new RunnerFixture();
+        f.StartRun();
+        var anim = f.Runner._animation!;
+        f.Press(Key.Right);
+        Assert.True(anim.IsPlaying("GroundDash2"));
+        while (f.Runner._dashing) f.Host.RunFrame();
+        f.Press(Key.Up);
+        while (!f.Runner._grounded || f.Runner._jumping) f.Host.RunFrame();
+        f.Host.RunFrames(5);
+        f.Press(Key.Right);
+        Assert.True(anim.IsPlaying("GroundDash1"));
+        while (f.Runner._dashing) f.Host.RunFrame();
+        Assert.True(anim.IsPlaying("Run"));
+        float t = anim["Run"].Time;
+        f.Runner.SetStatus(RunnerHandler.Status.run, true);
+        Assert.Equal(t, anim["Run"].Time);
+    }
+}
