@@ -4,7 +4,7 @@ using Zorvek.Engine.Physics;
 
 namespace Zorvek.Game.Content;
 
-/// <summary>Camera, sun and sky until the themes are built.</summary>
+/// <summary>Sun and sky until the themes are built.</summary>
 public static class TemporaryStage
 {
     public static void Build(Runtime rt)
@@ -22,15 +22,8 @@ public static class TemporaryStage
         rt.Render.FogStart = 30;
         rt.Render.FogEnd = 110;
 
-        var cam = rt.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(2.5f, 2.6f, 9f);
-        cam.Transform.LocalRotation = Transform.FromEuler(new Vector3(-6, 12, 0));
-        cam.AddComponent(new Camera { FieldOfView = 45, FarClip = 300 });
-
         var sun = rt.CreateObject("Sun");
         sun.Transform.LocalRotation = Transform.FromEuler(new Vector3(-45, 35, 0));
         sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DA"), Intensity = 1.1f });
-
     }
 }

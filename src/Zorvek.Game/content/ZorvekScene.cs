@@ -25,9 +25,12 @@ public static class ZorvekScene
         BuildCore(rt, options);
         TemporaryStage.Build(rt);
         StartCourse.Build(rt);
-        RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root));
+        var runner = RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root), RunnerEffects.Build, PowerUps);
+        CameraRig.Build(rt, runner.Transform);
         rt.CreateObject("TemporaryRunKey").AddComponent<TemporaryRunKey>();
     }
+
+    private static (SceneObject, SceneObject, SceneObject)? PowerUps(Runtime rt, Transform root) => PowerUpVisuals.Build(rt, root);
 
     /// <summary>The controllers and managers every start scene has, without its stage and track.</summary>
     public static void BuildCore(Runtime rt, ZorvekSceneOptions options)
