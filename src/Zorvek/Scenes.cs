@@ -28,5 +28,11 @@ public static class Scenes
         if (mission != null) w.WriteString("mission", mission._missionText);
         var level = LevelManager._instance_;
         if (level != null) w.WriteNumber("distance", Math.Round(level._distanceRan.Value, 2));
+        var runner = RunnerHandler._instance_;
+        if (runner != null)
+        {
+            w.WriteString("runner_status", runner._status.ToString());
+            w.WriteNumber("game_speed", Math.Round(runner._gameSpeed, 4));
+        }
     }
 }

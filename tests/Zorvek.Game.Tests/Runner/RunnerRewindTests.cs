@@ -17,8 +17,8 @@ public class RunnerRewindTests
     {
         using var f = new RunnerFixture();
         f.StartRun();
-        int recorded = f.Runner._recParam;
-        Assert.InRange(recorded, 20, 40);
+        ActiveFrames(f, 50 - f.Runner._recParam);
+        Assert.Equal(50, f.Runner._recIndx);
         f.Runner.Dead(RunnerHandler.DeadType.deadByFalling);
         f.Host.RunSeconds(2f);
         Assert.True(GameController.__instance__!.ReviveByCoin());

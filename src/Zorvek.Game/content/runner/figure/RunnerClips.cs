@@ -30,8 +30,8 @@ internal static class RunnerClips
     public static RunnerPose Stand() => new RunnerPose()
         .Shift(0f, -0.015f)
         .Torso(-2f, -3f, -16f)
-        .Arm(Side.R, 14f, spread: -4f, elbow: 80f, inward: 30f)
-        .Arm(Side.L, 14f, spread: -4f, elbow: 80f, inward: 30f)
+        .Arm(Side.R, 14f, spread: -2f, elbow: 80f, inward: 24f)
+        .Arm(Side.L, 14f, spread: -2f, elbow: 80f, inward: 24f)
         .PlantBoth(spread: 0.01f);
 
     /// <summary>The run cycle at phase 0..1 (the near leg's phase; the far leg is half a cycle on).</summary>
@@ -129,8 +129,8 @@ internal static class RunnerClips
             pose[RunnerBone.Spine] = new Vector3(-1.5f * sway, 0f, -2f + 2f * breath);
             pose[RunnerBone.Chest] = new Vector3(-0.8f * sway, 0f, -3f + 2.5f * breath);
             pose[RunnerBone.Head] = new Vector3(0f, 8f * glance, -16f + 10f * glance);
-            pose.Arm(Side.R, 14f + 3f * breath, spread: -4f, elbow: 80f + 3f * breath, inward: 30f);
-            pose.Arm(Side.L, 14f + 3f * breath, spread: -4f, elbow: 80f + 3f * breath, inward: 30f);
+            pose.Arm(Side.R, 14f + 3f * breath, spread: -2f, elbow: 80f + 3f * breath, inward: 24f);
+            pose.Arm(Side.L, 14f + 3f * breath, spread: -2f, elbow: 80f + 3f * breath, inward: 24f);
             return pose;
         }, new AnimationEvent(length, "SetNextAnim"));
     }
@@ -173,8 +173,8 @@ internal static class RunnerClips
             pose.HipsShift += new Vector3(0f, -0.012f * focus, 0f);
             pose.Torso(-2f - 6f * focus, -3f - 3f * focus, -16f - 10f * focus + 20f * proud);
             pose[RunnerBone.Head] = pose[RunnerBone.Head] with { X = 5f * focus * MathF.Sin(t * 5f), Y = 6f * proud };
-            pose.Arm(Side.R, 14f + 10f * focus + 5f * proud, spread: -4f, elbow: 80f + 14f * focus + 6f * proud + 8f * flick, inward: 30f + 6f * flick);
-            pose.Arm(Side.L, 14f + 10f * focus + 5f * proud, spread: -4f, elbow: 80f + 14f * focus + 6f * proud - 8f * flick, inward: 30f - 6f * flick);
+            pose.Arm(Side.R, 14f + 10f * focus + 5f * proud, spread: -2f, elbow: 80f + 14f * focus + 6f * proud + 8f * flick, inward: 24f + 6f * flick);
+            pose.Arm(Side.L, 14f + 10f * focus + 5f * proud, spread: -2f, elbow: 80f + 14f * focus + 6f * proud - 8f * flick, inward: 24f - 6f * flick);
             return pose;
         }, new AnimationEvent(length, "SetNextAnim"));
     }

@@ -30,7 +30,7 @@ internal static class RunnerSkeleton
         (RunnerBone.Hips, null, new(0f, 0.76f, 0f)),
         (RunnerBone.Spine, RunnerBone.Hips, new(0f, 0.09f, 0f)),
         (RunnerBone.Chest, RunnerBone.Spine, new(0f, 0.16f, 0f)),
-        (RunnerBone.Head, RunnerBone.Chest, new(0f, 0.21f, 0f)),
+        (RunnerBone.Head, RunnerBone.Chest, new(0f, 0.19f, 0f)),
         (RunnerBone.ArmL, RunnerBone.Chest, new(0f, 0.15f, -0.235f)),
         (RunnerBone.ForearmL, RunnerBone.ArmL, new(0f, -0.215f, 0f)),
         (RunnerBone.ArmR, RunnerBone.Chest, new(0f, 0.15f, 0.235f)),

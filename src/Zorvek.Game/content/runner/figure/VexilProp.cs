@@ -16,7 +16,7 @@ internal static class VexilProp
     private const float CubeSize = 0.062f;
 
     /// <summary>Where it is held, in chest space.</summary>
-    public static readonly Vector3 HoldPosition = new(0.235f, -0.065f, 0f);
+    public static readonly Vector3 HoldPosition = new(0.2f, -0.05f, 0f);
     public static readonly Vector3 HoldAngles = new(0f, 18f, 24f);
 
     private static readonly string[] LayerNames = ["Bottom", "Middle", "Top"];
