@@ -17,7 +17,7 @@ public static class CameraTuning
 
     /// <summary>The run: side-on from +z, raised and looking slightly down, the runner in the left
     /// third with about fourteen units of track ahead.</summary>
-    public static readonly CameraFraming Run = new(new Vector3(3.6f, 1.9f, 15.5f), new Vector3(-8f, 0f, 0f), 40f);
+    public static readonly CameraFraming Run = new(new Vector3(4.2f, 1.9f, 11.5f), new Vector3(-7f, 0f, 0f), 40f);
 
     /// <summary>The pause: a close side view.</summary>
     public static readonly CameraFraming Pause = new(new Vector3(0.4f, 1.0f, 6.5f), new Vector3(-4f, 0f, 0f), 38f);

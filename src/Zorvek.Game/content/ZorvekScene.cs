@@ -25,7 +25,7 @@ public static class ZorvekScene
         BuildCore(rt, options);
         TemporaryStage.Build(rt);
         StartCourse.Build(rt);
-        var runner = RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root), RunnerEffects.Build, PowerUps);
+        var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         rt.CreateObject("TemporaryRunKey").AddComponent<TemporaryRunKey>();
     }

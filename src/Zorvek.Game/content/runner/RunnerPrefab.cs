@@ -30,10 +30,10 @@ public static class RunnerPrefab
         runner._vexilAnimation = parts.Vexil;
         runner._cubeHandlers = parts.Cubes;
         runner._material = parts.BodyMaterial;
-        runner._blue = Tile("runner-blue", "#3F7BF2", "#2A56B0");
-        runner._red = Tile("runner-red", "#F2533F", "#B03222");
-        runner._purple = Tile("runner-purple", "#9B5CF2", "#6A35B8");
-        runner._green = Tile("runner-green", "#3FCB6A", "#27904A");
+        runner._blue = RunnerTextures.Blue();
+        runner._red = RunnerTextures.Red();
+        runner._purple = RunnerTextures.Purple();
+        runner._green = RunnerTextures.Green();
 
         runner._runnerFxHandler = effects?.Invoke(rt, root.Transform);
         if (powerUps?.Invoke(rt, root.Transform) is var (magnet, shield, pointMult))
@@ -45,7 +45,4 @@ public static class RunnerPrefab
         _ = body;
         return runner;
     }
-
-    private static Texture2D Tile(string name, string face, string edge) =>
-        ProceduralTextures.EdgedTile(name, 32, Color.FromHex(face), Color.FromHex(edge), rim: 3);
 }

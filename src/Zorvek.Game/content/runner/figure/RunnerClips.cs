@@ -43,9 +43,9 @@ internal static class RunnerClips
         var pose = new RunnerPose()
             .Shift(0.01f, -0.055f + 0.022f * bounce)
             .Rot(RunnerBone.Hips, -2f * MathF.Cos(w), 7f * MathF.Sin(w), 0f)
-            .Rot(RunnerBone.Spine, 0f, 0f, -13f)
+            .Rot(RunnerBone.Spine, 0f, 0f, -16f)
             .Rot(RunnerBone.Chest, 0f, -13f * MathF.Sin(w), -3f + 2f * bounce)
-            .Rot(RunnerBone.Head, 0f, 6f * MathF.Sin(w), 8f - 2f * bounce);
+            .Rot(RunnerBone.Head, 0f, 6f * MathF.Sin(w), 11f - 2f * bounce);
         RunArm(pose, Side.R, phase);
         RunArm(pose, Side.L, phase + 0.5f);
         RunLeg(pose, Side.R, phase);
@@ -92,7 +92,7 @@ internal static class RunnerClips
     /// <summary>Between strides: both legs under the body, what jumps and dashes start from.</summary>
     public static RunnerPose RunNeutral() => new RunnerPose()
         .Shift(0.01f, -0.06f)
-        .Torso(-13f, -3f, 8f)
+        .Torso(-16f, -3f, 11f)
         .Arm(Side.R, 10f, spread: 6f, elbow: 90f, inward: 12f)
         .Arm(Side.L, -10f, spread: 6f, elbow: 85f, inward: 12f)
         .Plant(Side.R, new Vector3(0.1f, 0f, 0.01f))
@@ -105,8 +105,8 @@ internal static class RunnerClips
         return new RunnerPose()
             .Shift(0f, 0.02f + 0.012f * d)
             .Torso(-9f + 2f * d, -2f, 10f - 3f * d)
-            .Arm(Side.R, 35f + 8f * d, spread: 48f + 5f * d, elbow: 45f - 6f * d, inward: 5f)
-            .Arm(Side.L, -15f - 6f * d, spread: 42f - 4f * d, elbow: 50f, inward: 5f)
+            .Arm(Side.R, 50f + 8f * d, spread: 55f + 5f * d, elbow: 40f - 6f * d, inward: 5f)
+            .Arm(Side.L, -5f - 6f * d, spread: 50f - 4f * d, elbow: 45f, inward: 5f)
             .Leg(Side.R, 48f + 5f * d, -62f - 6f * d, -12f)
             .Leg(Side.L, -8f - 4f * d, -88f + 6f * d, -28f);
     }
@@ -239,8 +239,8 @@ internal static class RunnerClips
             .Leg(Side.L, -18f, -12f, -40f);
         var tuck = new RunnerPose().Shift(0f, 0.1f)
             .Torso(-18f, -6f, 12f)
-            .Arm(Side.R, 150f, spread: 28f, elbow: 35f, inward: 5f)
-            .Arm(Side.L, 145f, spread: 28f, elbow: 35f, inward: 5f)
+            .Arm(Side.R, 128f, spread: 36f, elbow: 30f, inward: 5f)
+            .Arm(Side.L, 122f, spread: 36f, elbow: 30f, inward: 5f)
             .Leg(Side.R, 95f, -125f, -15f)
             .Leg(Side.L, 82f, -130f, -20f);
         var unfold = new RunnerPose().Shift(0f, 0.07f)
@@ -260,16 +260,18 @@ internal static class RunnerClips
 
     private static AnimationClip GroundDash1()
     {
-        // A long low lunge: front leg reaching, back knee low, arms swept back.
+        // A long low lunge: front foot planted far ahead, back knee skimming the ground, arms swept back.
         var lunge = new RunnerPose().Shift(0.02f, -0.27f)
-            .Torso(-48f, -8f, 40f)
-            .Arm(Side.R, -70f, spread: 16f, elbow: 25f, inward: 5f)
-            .Arm(Side.L, -60f, spread: 16f, elbow: 25f, inward: 5f)
-            .Leg(Side.R, 72f, -35f, 0f)
-            .Leg(Side.L, -38f, -95f, -40f);
-        var deeper = lunge.Copy().Shift(0.03f, -0.29f).Torso(-52f, -8f, 42f)
-            .Arm(Side.R, -78f, spread: 18f, elbow: 20f, inward: 5f)
-            .Arm(Side.L, -68f, spread: 18f, elbow: 20f, inward: 5f);
+            .Torso(-42f, -8f, 38f)
+            .Arm(Side.R, -62f, spread: 16f, elbow: 30f, inward: 5f)
+            .Arm(Side.L, -52f, spread: 16f, elbow: 30f, inward: 5f)
+            .Plant(Side.R, new Vector3(0.3f, 0f, 0.02f), pitch: 4f)
+            .Leg(Side.L, -14f, -78f, -70f);
+        var deeper = lunge.Copy().Shift(0.03f, -0.3f).Torso(-46f, -8f, 40f)
+            .Arm(Side.R, -70f, spread: 18f, elbow: 26f, inward: 5f)
+            .Arm(Side.L, -60f, spread: 18f, elbow: 26f, inward: 5f)
+            .Plant(Side.R, new Vector3(0.33f, 0f, 0.02f), pitch: 4f)
+            .Leg(Side.L, -16f, -76f, -72f);
         return new RunnerClipBuilder("GroundDash1", WrapMode.ClampForever)
             .Key(0f, RunNeutral())
             .Key(0.1f, lunge)
