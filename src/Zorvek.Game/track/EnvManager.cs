@@ -1,0 +1,200 @@
+using System.Numerics;
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>
+/// Applies the run's theme (textures, sky, dust, spark colours, sun, waves, ambience) and streams
+/// the theme's scenery pieces along the runner's path: a few ahead, a few behind, a new piece at
+/// the end of the frontmost each time the runner passes the end of a piece.
+/// </summary>
+public sealed partial class EnvManager : Component
+{
+    public enum EnvType
+    {
+        beach = 0,
+        volcano = 1,
+        industrial = 2,
+        underwater = 3,
+    }
+
+    public static EnvManager? _instance_;
+
+    public EnvType _envType;
+    public Material? _skyMat;
+    public Material? _cubeMat;
+    public Material? _enemyMat;
+    public Material? _basementMat;
+    public ParticleSystem? _dustFx;
+    public SceneObject? _sun;
+    public SceneObject? _waves;
+
+    private List<SceneObject> _pool = [];
+    private Transform? _startPoint;
+    private SceneObject[] _firstEnvList = [];
+    private SceneObject?[] _activeEnvList = [];
+    public int _frontEnvCount = 3;
+    public int _rearEnvCount = 2;
+    public int _envCounter;
+    private int _activeEnvSize;
+    private int _firstEnvSize;
+    private int _firstEnvIndx;
+    private int _rearIndx;
+    private int _frontIndx;
+
+    public IReadOnlyList<SceneObject> Pool => _pool;
+    public IReadOnlyList<SceneObject?> ActivePieces => _activeEnvList;
+
+    protected override void Awake() => _instance_ = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance_ == this) _instance_ = null;
+    }
+
+    protected override void Start()
+    {
+        _envType = (EnvType)(GameController.__instance__?.__env_index ?? 0);
+        SetEnv();
+        LayOut();
+    }
+
+    /// <summary>Applies the theme in <see cref="_envType"/>; a value outside the four changes nothing.</summary>
+    public void SetEnv()
+    {
+        if (!Theme(_envType, out var t)) return;
+        _pool = t.Pool;
+        _startPoint = t.StartPoint;
+        _firstEnvList = t.FirstEnvList;
+        if (_cubeMat != null) _cubeMat.MainTexture = t.CubeTex;
+        if (_enemyMat != null) _enemyMat.MainTexture = t.EnemyTex;
+        if (_basementMat != null) _basementMat.MainTexture = t.BasementTex;
+        if (_skyMat != null)
+        {
+            _skyMat.SetFloat("_AtmosphereThickness", t.Atmosphere);
+            _skyMat.SetColor("_GroundColor", t.GroundColor);
+            _skyMat.SetColor("_SkyTint", t.SkyColor);
+        }
+        if (_dustFx != null) _dustFx.StartColor = t.DustColor;
+        var fx = RunnerHandler._instance_?._runnerFxHandler;
+        if (fx != null && t.RunSparks != null && t.HitSparks != null) fx.SetColor(t.RunSparks, t.HitSparks);
+        if (t.SunLocation is { } sun && _sun != null) _sun.Transform.LocalPosition = sun;
+        var audio = AudioController._instance_;
+        switch (_envType)
+        {
+            case EnvType.beach:
+                _waves?.SetActive(true);
+                audio?.PlayBeachAmbience();
+                break;
+            case EnvType.volcano:
+                _waves?.SetActive(false);
+                audio?.PlayVolanoAmpbience();
+                break;
+            case EnvType.industrial:
+                _waves?.SetActive(false);
+                audio?.PlayIndustrialAmbience();
+                break;
+        }
+    }
+
+    private void LayOut()
+    {
+        _activeEnvSize = _frontEnvCount + _rearEnvCount;
+        _activeEnvList = new SceneObject?[_activeEnvSize];
+        _firstEnvSize = _firstEnvList.Length;
+        if (_startPoint == null || _frontEnvCount <= 0) return;
+        var piece = GetNextEnv();
+        _activeEnvList[0] = piece;
+        var at = _startPoint.Position;
+        for (int placed = 1; piece != null; placed++)
+        {
+            Place(piece, at);
+            if (placed >= _frontEnvCount) break;
+            at = EndOf(_activeEnvList[_frontIndx]!);
+            _frontIndx = (_frontIndx + 1) % _activeEnvSize;
+            piece = GetNextEnv();
+            _activeEnvList[_frontIndx] = piece;
+        }
+    }
+
+    /// <summary>The next piece: an opening piece while any is left, else a random one from the pool.</summary>
+    public SceneObject? GetNextEnv()
+    {
+        if (_firstEnvIndx < _firstEnvSize)
+        {
+            var first = _firstEnvList[_firstEnvIndx++];
+            _pool.Remove(first);
+            return first;
+        }
+        if (_pool.Count == 0) return RearmostForReuse();
+        int i = Random.Range(0, _pool.Count);
+        var piece = _pool[i];
+        _pool.RemoveAt(i);
+        return piece;
+    }
+
+    // An empty pool (a theme with fewer pieces than the ring holds) moves the rearmost placed
+    // piece ahead instead of failing, and says so once.
+    private SceneObject? RearmostForReuse()
+    {
+        if (!_warnedEmptyPool)
+        {
+            _warnedEmptyPool = true;
+            Log.Warning($"The {_envType} scenery pool ran dry; the rearmost piece is moved ahead instead.");
+        }
+        int rearmost = -1;
+        for (int i = 0; i < _activeEnvList.Length; i++)
+        {
+            var p = _activeEnvList[i];
+            if (p == null || i == _frontIndx) continue;
+            if (rearmost < 0 || p.Transform.Position.X < _activeEnvList[rearmost]!.Transform.Position.X) rearmost = i;
+        }
+        if (rearmost < 0) return null;
+        var piece = _activeEnvList[rearmost]!;
+        _activeEnvList[rearmost] = null;
+        var end = EndTriggerOf(piece);
+        if (end != null) end._isTriggered = false;
+        return piece;
+    }
+
+    private bool _warnedEmptyPool;
+
+    /// <summary>The runner passed the end of a piece: the rearmost goes (when due), one comes ahead.</summary>
+    public void OnGenerateNextEnv()
+    {
+        var rear = _activeEnvList[_rearIndx];
+        if (rear != null) RepoolEnv(rear);
+        else if (_envCounter >= _rearEnvCount) _rearIndx = (_rearIndx + 1) % _activeEnvSize; // a slot emptied by a reuse
+        var front = _activeEnvList[_frontIndx];
+        if (front == null) return;
+        var at = EndOf(front);
+        _frontIndx = (_frontIndx + 1) % _activeEnvSize;
+        var piece = GetNextEnv();
+        _activeEnvList[_frontIndx] = piece;
+        if (piece != null) Place(piece, at);
+        _envCounter += 1;
+    }
+
+    public void RepoolEnv(SceneObject piece)
+    {
+        if (_envCounter < _rearEnvCount) return;
+        _pool.Add(piece);
+        _rearIndx = (_rearIndx + 1) % _activeEnvSize;
+        var end = EndTriggerOf(piece);
+        if (end != null) end._isTriggered = false;
+        piece.SetActive(false);
+    }
+
+    private static void Place(SceneObject piece, Vector3 at)
+    {
+        piece.Transform.Position = at;
+        piece.SetActive(true);
+    }
+
+    // A piece's first child marks its end and carries its end trigger.
+    private static Vector3 EndOf(SceneObject piece) =>
+        piece.Transform.ChildCount > 0 ? piece.Transform.GetChild(0).Position : piece.Transform.Position;
+
+    private static EnvEndTrigger? EndTriggerOf(SceneObject piece) =>
+        piece.Transform.ChildCount > 0 ? piece.Transform.GetChild(0).SceneObject.GetComponent<EnvEndTrigger>() : null;
+}
