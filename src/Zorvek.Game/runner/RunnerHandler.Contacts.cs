@@ -224,6 +224,9 @@ public sealed partial class RunnerHandler
         _dead = false;
         for (int i = 0; i < _cubeHandlers.Length; i++) _cubeHandlers[i].Alive();
         SetAnimation();
+        // The rewind leaves the status at revive and the clips stopped; a runner already standing on
+        // a block feels no new landing, so without this it would glide on in its last pose.
+        if (_status == Status.revive) SetStatus(_grounded ? Status.run : Status.suspend, true);
         EnemyManager._instance_?.PlayEnemies(1);
         Log.Info("Alive Called!!");
         UIHud._instance_?.ActivePauseBttn(true);

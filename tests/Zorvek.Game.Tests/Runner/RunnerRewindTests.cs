@@ -70,6 +70,8 @@ public class RunnerRewindTests
         Assert.True(f.Runner._touchActive);
         Assert.True(f.Runner.ShieldRevive);
         Assert.Contains(f.Host.Log.Lines, l => l.Message == "Alive Called!!");
+        Assert.Equal(RunnerHandler.Status.run, f.Runner._status);
+        Assert.True(f.Runner._animation!.IsPlaying("Run"));
         f.Host.RunSeconds(1.2f);
         Assert.False(f.Runner.ShieldRevive);
     }
