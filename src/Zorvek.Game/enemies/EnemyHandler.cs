@@ -23,4 +23,7 @@ public sealed class EnemyHandler : Component
     }
 
     public void OnCollapse() => _dead = true;
+
+    /// <summary>Puts the body's cubes back into shape.</summary>
+    public void ResetCubes() => _dead = false;
 }

@@ -29,6 +29,11 @@ public sealed class EnemyManager : Component
         if (_instance_ == this) _instance_ = null;
     }
 
+    /// <summary>An enemy of the kind, from its pool or new; none until the figures exist.</summary>
+    public SceneObject? SpawnEnemy(EnemyType enemyType) => null;
+
+    public void RepoolEnemy(EnemyHandler enemyHndl) => enemyHndl.SceneObject.SetActive(false);
+
     public void PlayEnemies(float speed) { }
     public void ReviveEnemies() { }
     public void StopEnemies() { }

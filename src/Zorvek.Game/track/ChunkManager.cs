@@ -1,0 +1,164 @@
+using System.Numerics;
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>
+/// The endless track: a ring of chunks around the runner, a few ahead and a few behind. Each time
+/// the runner passes a chunk's end, the rearmost chunk goes and a new one is placed at the front:
+/// first the opening chunks, then random chunks of the band the distance run has reached.
+/// </summary>
+public sealed class ChunkManager : Component
+{
+    public static ChunkManager? _instance_;
+
+    public Transform? _startPoint;
+    public SceneObject? _startChunkGrp;
+    public int _mediumChunkIndx;
+    public float _mediumDistThrshld;
+    public int _hardChunkIndx;
+    public float _hardDistThrshld;
+    public int _expertChunkIndx;
+    public float _expertDistThrshld;
+    public float _afterExpertDistThrshld;
+    public List<ChunkHandler> _chunkPool = [];
+    public ChunkHandler[] _firstChunkList = [];
+    public ChunkHandler?[] _activeChunkList = [];
+    public int _frontChunkCount = 3;
+    public int _rearChunkCount = 2;
+    public int _chunkCounter;
+    public int _activeChunkSize;
+    public int _firstChunkSize;
+    public int _firstChunkIndx;
+    public int _rearIndx;
+    public int _frontIndx;
+    public Prefab[] _poweUpList = [];
+    public float _powerUpChance;
+    public Prefab? _qozBox;
+    public bool _insertQozBox;
+    /// <summary>Every this many chunks added the box is offered again (0: only the start value).</summary>
+    public int _qozBoxEveryChunks;
+
+    private bool _warnedFallback;
+
+    protected override void Awake() => _instance_ = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance_ == this) _instance_ = null;
+    }
+
+    protected override void Start()
+    {
+        _activeChunkSize = _frontChunkCount + _rearChunkCount;
+        _activeChunkList = new ChunkHandler?[_activeChunkSize];
+        _firstChunkSize = _firstChunkList.Length;
+        if (_frontChunkCount <= 0) return;
+        var chunk = GetNextChunk();
+        _activeChunkList[0] = chunk;
+        var at = _startPoint?.Position ?? Vector3.Zero;
+        for (int placed = 1; ; placed++)
+        {
+            Place(chunk, at);
+            if (placed >= _frontChunkCount) break;
+            at = _activeChunkList[_frontIndx]!._endTrigger!.Transform.Position;
+            _frontIndx = (_frontIndx + 1) % _activeChunkSize;
+            chunk = GetNextChunk();
+            _activeChunkList[_frontIndx] = chunk;
+        }
+    }
+
+    private static void Place(ChunkHandler chunk, Vector3 at)
+    {
+        chunk.Transform.Position = new Vector3(at.X, at.Y, 0f);
+        chunk.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The runner passed a chunk's end: the rearmost goes (when due), one comes ahead.</summary>
+    public void OnGenerateNextChunk()
+    {
+        var rear = _activeChunkList[_rearIndx];
+        if (rear != null) RepoolChunk(rear);
+        var at = _activeChunkList[_frontIndx]!._endTrigger!.Transform.Position;
+        _frontIndx = (_frontIndx + 1) % _activeChunkSize;
+        var chunk = GetNextChunk();
+        _activeChunkList[_frontIndx] = chunk;
+        Place(chunk, at);
+        _chunkCounter += 1;
+        // Offer the box again now and then, so a run can gather more than one.
+        if (_qozBoxEveryChunks > 0 && _chunkCounter % _qozBoxEveryChunks == 0) _insertQozBox = true;
+    }
+
+    /// <summary>An opening chunk while any is left, else a random chunk of the distance's band.</summary>
+    public ChunkHandler GetNextChunk()
+    {
+        if (_firstChunkIndx < _firstChunkSize) return _firstChunkList[_firstChunkIndx++];
+        float d = LevelManager._instance_?._distanceRan.Value ?? 0f;
+        int tier = d >= 0 && d < _mediumDistThrshld ? 1
+            : d >= _mediumDistThrshld && d < _hardDistThrshld ? 2
+            : d >= _hardDistThrshld && d < _expertDistThrshld ? 3
+            : d >= _expertDistThrshld && d < _afterExpertDistThrshld ? 4
+            : 5;
+        return _chunkPool[GenNextIndx(tier)];
+    }
+
+    /// <summary>A random pool index of the tier's band whose chunk is free. The shared generator is
+    /// re-seeded with the game clock's whole seconds first, so the chunk's own draws continue it.</summary>
+    public int GenNextIndx(int difficulty)
+    {
+        Random.InitState((int)Time.TimeAsDouble);
+        var (low, high) = Band(difficulty);
+        if (!AnyFree(low, high))
+        {
+            // A band with every chunk placed: fall back to the nearest band that has one, so the
+            // redraw ends.
+            var fallback = NearestFreeBand(difficulty);
+            if (!_warnedFallback)
+            {
+                _warnedFallback = true;
+                Log.Warning($"Chunk band {difficulty} has no free chunk; drawing from band {fallback.Tier} instead.");
+            }
+            (low, high) = (fallback.Low, fallback.High);
+            if (high <= low) return 0;
+        }
+        int i = Random.Range(low, high);
+        while (_chunkPool[i].SceneObject.ActiveSelf) i = Random.Range(low, high);
+        return i;
+    }
+
+    private (int Low, int High) Band(int tier) => tier switch
+    {
+        1 => (0, _mediumChunkIndx),
+        2 => (_mediumChunkIndx, _hardChunkIndx),
+        3 => (_hardChunkIndx, _expertChunkIndx),
+        4 => (_expertChunkIndx, _chunkPool.Count),
+        5 => (0, _chunkPool.Count),
+        _ => (0, 0),
+    };
+
+    private bool AnyFree(int low, int high)
+    {
+        for (int i = low; i < high; i++) if (!_chunkPool[i].SceneObject.ActiveSelf) return true;
+        return false;
+    }
+
+    private (int Tier, int Low, int High) NearestFreeBand(int tier)
+    {
+        for (int step = 1; step <= 4; step++)
+            foreach (int t in (ReadOnlySpan<int>)[tier - step, tier + step])
+            {
+                if (t < 1 || t > 4) continue;
+                var (low, high) = Band(t);
+                if (AnyFree(low, high)) return (t, low, high);
+            }
+        return (5, 0, AnyFree(0, _chunkPool.Count) ? _chunkPool.Count : 0);
+    }
+
+    public void RepoolChunk(ChunkHandler chunk)
+    {
+        if (_chunkCounter < _rearChunkCount) return;
+        _rearIndx = (_rearIndx + 1) % _activeChunkSize;
+        chunk.DeactiveChunk();
+        if (_startChunkGrp != null && _startChunkGrp.ActiveSelf) _startChunkGrp.SetActive(false);
+    }
+}
