@@ -1,6 +1,8 @@
 using Zorvek.Engine;
 using Zorvek.Game.Content.Audio;
+using Zorvek.Game.Content.Pickups;
 using Zorvek.Game.Content.Runner;
+using Zorvek.Game.Content.Themes;
 using Zorvek.Game.Content.Track;
 
 namespace Zorvek.Game.Content;
@@ -20,11 +22,21 @@ public static class ZorvekScene
         runtime.Scenes.Register(Name, rt => Build(rt, o));
     }
 
+    // The pick-ups chunks place, made once for the life of the game.
+    private static readonly Prefab[] s_powerUps =
+        [PickupPrefabs.Magnet(PickupModels.Magnet), PickupPrefabs.Shield(PickupModels.Shield), PickupPrefabs.PointMult(PickupModels.PointMult)];
+    private static readonly Prefab s_qozBox = PickupPrefabs.QozBox(PickupModels.QozBox);
+
     public static void Build(Runtime rt, ZorvekSceneOptions options)
     {
-        BuildCore(rt, options);
-        TemporaryStage.Build(rt);
-        StartCourse.Build(rt);
+        var built = BuildCore(rt, options);
+        // The theme of this load: the surviving controller's after a restart, else the scene's own.
+        int envIndex = (GameController.__instance__ ?? built).__env_index;
+        var materials = new ThemeMaterials();
+        ThemeScene.Build(rt, materials, envIndex);
+        var parts = new ChunkBuilder.Parts { Cube = materials.Cube, CoinModel = PickupModels.Coin, Billboard = BillboardBuilder.DefaultFace };
+        TrackScene.Build(rt, ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
+        rt.CreateObject("EnemyManager").AddComponent<EnemyManager>();
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         rt.CreateObject("TemporaryRunKey").AddComponent<TemporaryRunKey>();
@@ -33,17 +45,18 @@ public static class ZorvekScene
     private static (SceneObject, SceneObject, SceneObject)? PowerUps(Runtime rt, Transform root) => PowerUpVisuals.Build(rt, root);
 
     /// <summary>The controllers and managers every start scene has, without its stage and track.</summary>
-    public static void BuildCore(Runtime rt, ZorvekSceneOptions options)
+    public static GameController BuildCore(Runtime rt, ZorvekSceneOptions options)
     {
-        BuildGameController(rt, options);
+        var game = BuildGameController(rt, options);
         BuildAudioController(rt);
         BuildPanels(rt);
         rt.CreateObject("LevelManager").AddComponent<LevelManager>();
         rt.CreateObject("MissionManager").AddComponent<MissionManager>();
         rt.Physics.IgnoreLayerCollision(Layers.RunnerCubes, Layers.Runner);
+        return game;
     }
 
-    private static void BuildGameController(Runtime rt, ZorvekSceneOptions options)
+    private static GameController BuildGameController(Runtime rt, ZorvekSceneOptions options)
     {
         var game = rt.CreateObject("GameController").AddComponent<GameController>();
         game.__env_index = options.EnvIndex ?? GameTuning.StartEnvIndex;
@@ -55,6 +68,7 @@ public static class ZorvekScene
         game.__coin_pack_1 = GameTuning.CoinPack1();
         game.__coin_pack_2 = GameTuning.CoinPack2();
         game.__coin_pack_3 = GameTuning.CoinPack3();
+        return game;
     }
 
     private static void BuildAudioController(Runtime rt)

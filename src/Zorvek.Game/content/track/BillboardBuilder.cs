@@ -10,6 +10,12 @@ public static class BillboardBuilder
     private static readonly Material s_post = new("billboard-post") { Color = Color.FromHex("#5A5F6B") };
     private static readonly Material s_frame = new("billboard-frame") { Color = Color.FromHex("#2B2F3A") };
 
+    /// <summary>The board's poster: a bright sunset of stripes, lit from within.</summary>
+    public static readonly Material DefaultFace = new("billboard-face", ShaderKind.Unlit)
+    {
+        MainTexture = ProceduralTextures.VerticalGradient("billboard-poster", 8, 64, Color.FromHex("#FF4F8B"), Color.FromHex("#FFC94F")),
+    };
+
     public static SceneObject Build(Runtime rt, Transform parent, float entryX, float exitX, Material face)
     {
         var board = rt.CreateObject("billboard", parent);

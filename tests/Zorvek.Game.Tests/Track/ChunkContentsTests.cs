@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zorvek.Engine;
+
+namespace Zorvek.Game.Tests.Track;
+
+public class ChunkContentsTests
+{
+    private static ChunkHandler PointsChunk(TrackFixture f) => f.Stream._chunkPool.Single(c => c.SceneObject.Name == "chunk:points");
+
+    private static void Activate(TrackFixture f, ChunkHandler c)
+    {
+        c.Transform.Position = new Vector3(200, 0, 0);
+        c.SceneObject.SetActive(true);
+    }
+
+    [Fact]
+    public void A_pending_box_goes_to_the_next_chunk_with_points_instead_of_a_power_up()
+    {
+        using var f = new TrackFixture(m => { m._insertQozBox = true; m._powerUpChance = 1f; m._qozBoxEveryChunks = 0; }, runner: false);
+        var s = f.Stream;
+        // The opening chunks have no points: the box is still waiting.
+        Assert.True(s._insertQozBox);
+        var chunk = PointsChunk(f);
+        Activate(f, chunk);
+        Assert.NotNull(chunk.PlacedBox);
+        Assert.Equal("QozBox", chunk.PlacedBox!.Tag);
+        Assert.Empty(chunk._powerups);
+        Assert.False(s._insertQozBox);
+        chunk.DeactiveChunk();
+        Assert.True(chunk.PlacedBox == null);
+        Activate(f, chunk);
+        Assert.Null(chunk.PlacedBox);
+        Assert.Single(chunk._powerups);
+        Assert.Contains(chunk._powerups[0].Tag, new[] { "Magnet", "Shield", "PointMult" });
+    }
+
+    [Fact]
+    public void With_no_chance_no_power_up_is_placed_but_the_box_still_is()
+    {
+        using var f = new TrackFixture(m => { m._insertQozBox = true; m._powerUpChance = 0f; }, runner: false);
+        var chunk = PointsChunk(f);
+        Activate(f, chunk);
+        Assert.NotNull(chunk.PlacedBox);
+        for (int i = 0; i < 10; i++)
+        {
+            chunk.DeactiveChunk();
+            Activate(f, chunk);
+            Assert.Empty(chunk._powerups);
+        }
+    }
+
+    [Fact]
+    public void Taking_a_chunk_away_destroys_its_pick_ups_collected_or_not_and_puts_its_coins_back()
+    {
+        using var f = new TrackFixture(m => { m._insertQozBox = false; m._powerUpChance = 1f; }, runner: false);
+        var chunk = PointsChunk(f);
+        Activate(f, chunk);
+        var placed = chunk._powerups[0];
+        placed.SetActive(false); // collected
+        var coin = chunk._coins[0];
+        var home = coin.Transform.LocalPosition;
+        f.Host.RunFrame();
+        coin.Transform.Position += new Vector3(-3, 2, 0);
+        coin.SceneObject.SetActive(false);
+        chunk.DeactiveChunk();
+        Assert.True(placed.IsDestroyed);
+        Assert.Empty(chunk._powerups);
+        Assert.Equal(home, coin.Transform.LocalPosition);
+        Assert.True(coin.SceneObject.ActiveSelf);
+        Assert.False(chunk.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_box_is_offered_again_every_so_many_chunks()
+    {
+        using var f = new TrackFixture(m => { m._insertQozBox = false; m._qozBoxEveryChunks = 3; }, runner: false);
+        var s = f.Stream;
+        s.OnGenerateNextChunk();
+        s.OnGenerateNextChunk();
+        Assert.False(s._insertQozBox);
+        s.OnGenerateNextChunk();
+        Assert.True(s._insertQozBox);
+    }
+
+    [Fact]
+    public void Cubes_get_their_random_height_and_depth_once()
+    {
+        using var f = new TrackFixture(runner: false);
+        var chunk = f.Stream._activeChunkList[0]!;
+        f.Host.RunFrame();
+        var scales = chunk.Cubes.Select(c => c.Transform.LocalScale).ToArray();
+        Assert.NotEmpty(scales);
+        Assert.All(scales, s => { Assert.Equal(1f, s.X); Assert.InRange(s.Z, 1f, 2f); Assert.Equal(2.5f * s.Z, s.Y, 4); });
+        chunk.DeactiveChunk();
+        chunk.SceneObject.SetActive(true);
+        f.Host.RunFrame();
+        Assert.Equal(scales, chunk.Cubes.Select(c => c.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void A_billboard_stretch_swings_the_camera_wide_and_counts_on_the_way_out()
+    {
+        using var f = new TrackFixture(runner: false);
+        var cam = f.Runtime.CreateObject("pivot").AddComponent<CameraHandler>();
+        var ads = f.Stream._chunkPool.Single(c => c.SceneObject.Name == "chunk:ads");
+        Assert.NotNull(ads.SceneObject.Find("billboard"));
+        Activate(f, ads);
+        var probe = f.Runtime.CreateObject("probe");
+        probe.Tag = "Runner";
+        var body = probe.AddComponent(new Zorvek.Engine.Physics.Rigidbody2D { GravityScale = 0f });
+        probe.AddComponent(new Zorvek.Engine.Physics.BoxCollider2D { Size = new Vector2(0.5f, 1.4f) });
+        body.Position = new Vector2(ads._adsTrigger!.Transform.Position.X, 0.7f);
+        f.Host.RunFrames(2);
+        Assert.Equal(cam._adsDamp, cam._damp);
+        Assert.Contains(f.Runtime.Audio.Plays, p => p.ClipName == "adsShowUp");
+        body.Position = new Vector2(ads._adsExit!.Transform.Position.X, 0.7f);
+        f.Host.RunFrames(2);
+        Assert.Equal(1, LevelManager._instance_!._adsChunkReached);
+        Assert.Equal(cam._defaultDamp, cam._damp);
+    }
+}
