@@ -1,4 +1,3 @@
-using System.Collections;
 using Zorvek.Engine;
 
 namespace Zorvek.Game;
@@ -17,8 +16,12 @@ public sealed class RunnerFxHandler : Component
     public ParticleSystem? _groundDashTrailFx;
     public float _groundDashEmitRate = 120f;
 
-    private static readonly WaitForSeconds s_trailWait = new(0.2f);
-    private static readonly WaitForSeconds s_hitWait = new(0.1f);
+    // Each burst ends its own 0.2 s (trail) or 0.1 s (hit) of game time after it began, even when a
+    // later burst has started since: the moments are kept in small rings instead of a task per
+    // burst, so landing after landing costs no allocation.
+    private const float TrailSeconds = 0.2f, HitSeconds = 0.1f;
+    private readonly BurstEnds _trailEnds = new();
+    private readonly BurstEnds _hitEnds = new();
 
     public void SetEmissionRate(ParticleSystem? fx, float rate)
     {
@@ -36,14 +39,11 @@ public sealed class RunnerFxHandler : Component
         if (_dashHitFx != null) _dashHitFx.ColorOverLifetime = hitSparksGradient;
     }
 
-    public void EmitGroundDashTrail() => StartTask(GroundDashTrailCo());
-
-    /// <summary>The trail burst: on for 0.2 s of game time. The runner starts it on itself.</summary>
-    public IEnumerator GroundDashTrailCo()
+    /// <summary>The trail burst: on for 0.2 s of game time (at every landing and ground dash).</summary>
+    public void EmitGroundDashTrail()
     {
         SetEmissionRate(_groundDashTrailFx, _groundDashEmitRate);
-        yield return s_trailWait;
-        SetEmissionRate(_groundDashTrailFx, 0f);
+        _trailEnds.Add(Time.TimeAsDouble + TrailSeconds);
     }
 
     /// <summary>Hit sparks at the bottom locator (2, a tackle) or the front one (1, a dash); any
@@ -56,13 +56,46 @@ public sealed class RunnerFxHandler : Component
             _dashHitFxTrs.LocalPosition = at.LocalPosition;
             _dashHitFxTrs.LocalRotation = at.LocalRotation;
         }
-        StartTask(DashHitCo());
+        SetEmissionRate(_dashHitFx, _dashHitEmitRate);
+        _hitEnds.Add(Time.TimeAsDouble + HitSeconds);
     }
 
-    private IEnumerator DashHitCo()
+    protected override void Update()
     {
-        SetEmissionRate(_dashHitFx, _dashHitEmitRate);
-        yield return s_hitWait;
-        SetEmissionRate(_dashHitFx, 0f);
+        double now = Time.TimeAsDouble;
+        if (_trailEnds.TakeDue(now)) SetEmissionRate(_groundDashTrailFx, 0f);
+        if (_hitEnds.TakeDue(now)) SetEmissionRate(_dashHitFx, 0f);
+    }
+
+    protected override void OnDisable()
+    {
+        _trailEnds.Clear();
+        _hitEnds.Clear();
+    }
+
+    /// <summary>The pending end moments of overlapping bursts.</summary>
+    private sealed class BurstEnds
+    {
+        private readonly double[] _ends = new double[16];
+        private int _count;
+
+        public void Add(double end)
+        {
+            if (_count == _ends.Length) { Array.Copy(_ends, 1, _ends, 0, _count - 1); _count--; }
+            _ends[_count++] = end;
+        }
+
+        /// <summary>Drops every moment that has come; true if any had.</summary>
+        public bool TakeDue(double now)
+        {
+            int kept = 0;
+            for (int i = 0; i < _count; i++)
+                if (_ends[i] > now) _ends[kept++] = _ends[i];
+            bool any = kept != _count;
+            _count = kept;
+            return any;
+        }
+
+        public void Clear() => _count = 0;
     }
 }

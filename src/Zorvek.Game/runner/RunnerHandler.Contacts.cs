@@ -240,8 +240,5 @@ public sealed partial class RunnerHandler
         return null;
     }
 
-    private void StartGroundDashTrail()
-    {
-        if (_runnerFxHandler != null) StartTask(_runnerFxHandler.GroundDashTrailCo());
-    }
+    private void StartGroundDashTrail() => _runnerFxHandler?.EmitGroundDashTrail();
 }
