@@ -36,10 +36,20 @@ public static class ZorvekScene
         ThemeScene.Build(rt, materials, envIndex);
         var parts = new ChunkBuilder.Parts { Cube = materials.Cube, CoinModel = PickupModels.Coin, Billboard = BillboardBuilder.DefaultFace };
         TrackScene.Build(rt, ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
-        rt.CreateObject("EnemyManager").AddComponent<EnemyManager>();
+        BuildEnemies(rt, materials.Enemy);
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         rt.CreateObject("TemporaryRunKey").AddComponent<TemporaryRunKey>();
+    }
+
+    /// <summary>The enemy pools with a template per kind, drawn with the theme's enemy material.</summary>
+    public static EnemyManager BuildEnemies(Runtime rt, Material enemyMaterial)
+    {
+        var manager = rt.CreateObject("EnemyManager").AddComponent<EnemyManager>();
+        manager._enemyRoot = rt.CreateObject("Enemies").Transform;
+        foreach (var type in Enum.GetValues<EnemyManager.EnemyType>())
+            manager.SetTemplate(type, Enemies.EnemyFigures.Template(type, enemyMaterial));
+        return manager;
     }
 
     private static (SceneObject, SceneObject, SceneObject)? PowerUps(Runtime rt, Transform root) => PowerUpVisuals.Build(rt, root);
@@ -53,6 +63,7 @@ public static class ZorvekScene
         rt.CreateObject("LevelManager").AddComponent<LevelManager>();
         rt.CreateObject("MissionManager").AddComponent<MissionManager>();
         rt.Physics.IgnoreLayerCollision(Layers.RunnerCubes, Layers.Runner);
+        rt.Physics.IgnoreLayerCollision(Layers.EnemyCubes, Layers.Runner);
         return game;
     }
 

@@ -1,29 +1,89 @@
 using System.Numerics;
 using Zorvek.Engine;
+using Zorvek.Engine.Animation;
+using Zorvek.Engine.Physics;
 
 namespace Zorvek.Game;
 
-/// <summary>One enemy. This first cut has what the runner asks of it; the bodies, collapse and
-/// rewind arrive with the enemies.</summary>
+/// <summary>
+/// One enemy: an animated figure of cubes. A kill stops its clip and throws every cube; a revive
+/// rewinds a killed enemy's cubes into shape, or plays a living one's clip backwards while the
+/// runner rewinds.
+/// </summary>
 public sealed class EnemyHandler : Component
 {
-    public bool _dead;
+    /// <summary>The clip every enemy plays while it lives.</summary>
+    public const string DefaultClip = "Default";
+
+    private Transform _transform = null!;
+    private BoxCollider2D? _collider;
+    private AnimationPlayer? _animation;
+    public EnemyManager.EnemyType _type;
     private readonly float _contactMatgin = -0.25f;
+    public EnemyCubeHandler[] _cubeHandlers = [];
+    public bool _dead;
+    public float _collapseUpForce;
+    public float _collapseForwardForce;
+    public int _collapseTorqueForce;
+
+    public AnimationPlayer? Animation => _animation;
+
+    protected override void Awake()
+    {
+        _transform = Transform;
+        _collider = GetComponent<BoxCollider2D>();
+        _animation = GetComponent<AnimationPlayer>();
+    }
+
+    protected override void OnEnable()
+    {
+        _dead = false;
+        PlayAnim(1f);
+    }
+
+    /// <summary>Killed: the clip stops and the cubes fly, from the last to the first.</summary>
+    public void OnCollapse()
+    {
+        _dead = true;
+        _animation?.Stop();
+        for (int i = _cubeHandlers.Length - 1; i >= 0; i--) _cubeHandlers[i].Collapse();
+    }
 
     /// <summary>Whether a point lies over the enemy's stomp zone (its x only): from 0.625 of the
     /// collider's width behind the enemy's x to 1.3 times that ahead of it.</summary>
     public bool OnCheckContact(Vector2 contactPoint)
     {
-        var box = GetComponent<Zorvek.Engine.Physics.Collider2D>();
-        if (box == null) return false;
-        float w = box.Bounds.Size.X;
+        if (_collider == null) return false;
+        float w = _collider.Bounds.Size.X;
         float h = w * (1f - _contactMatgin) * 0.5f;
-        float x = Transform.Position.X;
+        float x = _transform.Position.X;
         return x - h <= contactPoint.X && contactPoint.X <= x + 1.3f * h;
     }
 
-    public void OnCollapse() => _dead = true;
+    public void Revive()
+    {
+        if (!_dead) PlayAnim(-1f);
+        else for (int i = 0; i < _cubeHandlers.Length; i++) _cubeHandlers[i].Revive();
+    }
 
-    /// <summary>Puts the body's cubes back into shape.</summary>
-    public void ResetCubes() => _dead = false;
+    public void PlayAnim(float speed)
+    {
+        if (_animation == null) return;
+        var states = _animation.States;
+        for (int i = 0; i < states.Count; i++) states[i].Speed = speed;
+        _animation.Play(DefaultClip);
+    }
+
+    public void StopAnim() => _animation?.Stop();
+
+    public void ResetCubes()
+    {
+        for (int i = 0; i < _cubeHandlers.Length; i++) _cubeHandlers[i].ResetCube();
+    }
+
+    public void Alive()
+    {
+        _dead = false;
+        PlayAnim(-1f);
+    }
 }

@@ -2,7 +2,11 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The enemy pools. This first cut has the calls the runner makes.</summary>
+/// <summary>
+/// The enemy pools, one per kind: a placement takes an inactive enemy of its kind or creates one
+/// from the kind's template when the pool is empty; the placed enemies are listed so the runner's
+/// revive can rewind, stop and restart them together.
+/// </summary>
 public sealed class EnemyManager : Component
 {
     public enum EnemyType
@@ -22,6 +26,18 @@ public sealed class EnemyManager : Component
 
     public static EnemyManager? _instance_;
 
+    public List<EnemyHandler> _batPool = [], _battyPool = [], _bitterPool = [], _columnPool = [], _cowPool = [], _dragonPool = [];
+    public List<EnemyHandler> _dragonflyPool = [], _hammerPool = [], _lubsterPool = [], _twoLegPool = [], _zombiePool = [];
+    public Prefab? _batTemplate, _battyTemplate, _bitterTemplate, _columnTemplate, _cowTemplate, _dragonTemplate;
+    public Prefab? _dragonflyTemplate, _hammerTemplate, _lubsterTemplate, _twoLegTemplate, _zombieTemplate;
+    public List<EnemyHandler> _activeEnemies = [];
+
+    /// <summary>Where created enemies are parented (the scene's enemy group).</summary>
+    public Transform? _enemyRoot;
+
+    /// <summary>Enemies created since the scene loaded (the pools never shrink).</summary>
+    public int CreatedCount { get; private set; }
+
     protected override void Awake() => _instance_ = this;
 
     protected override void OnDestroy()
@@ -29,12 +45,88 @@ public sealed class EnemyManager : Component
         if (_instance_ == this) _instance_ = null;
     }
 
-    /// <summary>An enemy of the kind, from its pool or new; none until the figures exist.</summary>
-    public SceneObject? SpawnEnemy(EnemyType enemyType) => null;
+    /// <summary>An enemy of the kind, from its pool or new; none for a value outside the eleven.</summary>
+    public SceneObject? SpawnEnemy(EnemyType enemyType)
+    {
+        var (pool, template) = PoolOf(enemyType);
+        return pool == null ? null : PrepareEnemy(pool, template);
+    }
 
-    public void RepoolEnemy(EnemyHandler enemyHndl) => enemyHndl.SceneObject.SetActive(false);
+    public SceneObject? PrepareEnemy(List<EnemyHandler> pool, Prefab? template)
+    {
+        EnemyHandler? enemy = null;
+        if (pool.Count > 0)
+        {
+            enemy = pool[0];
+            pool.RemoveAt(0);
+            // Activation restarts it: alive, its clip playing forward.
+            enemy.SceneObject.SetActive(true);
+        }
+        else if (template != null)
+        {
+            var obj = template.Instantiate(Runtime, _enemyRoot);
+            CreatedCount++;
+            enemy = obj.GetComponent<EnemyHandler>();
+        }
+        if (enemy == null) return null;
+        _activeEnemies.Add(enemy);
+        return enemy.SceneObject;
+    }
 
-    public void PlayEnemies(float speed) { }
-    public void ReviveEnemies() { }
-    public void StopEnemies() { }
+    public void RepoolEnemy(EnemyHandler enemyHndl)
+    {
+        _activeEnemies.Remove(enemyHndl);
+        PoolOf(enemyHndl._type).Pool?.Add(enemyHndl);
+        enemyHndl.SceneObject.SetActive(false);
+    }
+
+    public void ReviveEnemies()
+    {
+        for (int i = 0; i < _activeEnemies.Count; i++) _activeEnemies[i].Revive();
+    }
+
+    public void StopEnemies()
+    {
+        for (int i = 0; i < _activeEnemies.Count; i++) _activeEnemies[i].StopAnim();
+    }
+
+    public void PlayEnemies(float speed)
+    {
+        for (int i = 0; i < _activeEnemies.Count; i++) _activeEnemies[i].PlayAnim(speed);
+    }
+
+    private (List<EnemyHandler>? Pool, Prefab? Template) PoolOf(EnemyType type) => type switch
+    {
+        EnemyType.bat => (_batPool, _batTemplate),
+        EnemyType.batty => (_battyPool, _battyTemplate),
+        EnemyType.bitter => (_bitterPool, _bitterTemplate),
+        EnemyType.column => (_columnPool, _columnTemplate),
+        EnemyType.cow => (_cowPool, _cowTemplate),
+        EnemyType.dragon => (_dragonPool, _dragonTemplate),
+        EnemyType.dragonfly => (_dragonflyPool, _dragonflyTemplate),
+        EnemyType.hammer => (_hammerPool, _hammerTemplate),
+        EnemyType.lubster => (_lubsterPool, _lubsterTemplate),
+        EnemyType.twoLeg => (_twoLegPool, _twoLegTemplate),
+        EnemyType.zombie => (_zombiePool, _zombieTemplate),
+        _ => (null, null),
+    };
+
+    /// <summary>Sets the template of a kind (the scene builder's shorthand).</summary>
+    public void SetTemplate(EnemyType type, Prefab template)
+    {
+        switch (type)
+        {
+            case EnemyType.bat: _batTemplate = template; break;
+            case EnemyType.batty: _battyTemplate = template; break;
+            case EnemyType.bitter: _bitterTemplate = template; break;
+            case EnemyType.column: _columnTemplate = template; break;
+            case EnemyType.cow: _cowTemplate = template; break;
+            case EnemyType.dragon: _dragonTemplate = template; break;
+            case EnemyType.dragonfly: _dragonflyTemplate = template; break;
+            case EnemyType.hammer: _hammerTemplate = template; break;
+            case EnemyType.lubster: _lubsterTemplate = template; break;
+            case EnemyType.twoLeg: _twoLegTemplate = template; break;
+            case EnemyType.zombie: _zombieTemplate = template; break;
+        }
+    }
 }

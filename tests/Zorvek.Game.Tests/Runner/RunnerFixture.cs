@@ -27,6 +27,7 @@ public sealed class RunnerFixture : IDisposable
         Runtime.Scenes.Register(Scene, rt =>
         {
             ZorvekScene.BuildCore(rt, new ZorvekSceneOptions());
+            ZorvekScene.BuildEnemies(rt, s_blockMaterial);
             var group = rt.CreateObject("Course");
             (course ?? Flat)(rt, group.Transform);
             RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root, cubes));
