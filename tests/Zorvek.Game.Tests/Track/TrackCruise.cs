@@ -1,0 +1,43 @@
+using System.Numerics;
+using System.Reflection;
+using Zorvek.Engine;
+using Zorvek.Engine.Physics;
+using Zorvek.Game;
+using Zorvek.Game.Content;
+
+namespace Zorvek.Game.Tests.Track;
+
+/// <summary>
+/// Carries the runner along the real track for measuring: it starts the run, then keeps the runner
+/// on the top of whatever lies under it, passing through walls, enemies and gaps, so the chunk and
+/// scenery streams run for as long as the benchmark wants. A copy of the benchmark's cruise, for long runs in tests.
+/// </summary>
+public sealed class TrackCruise : Component
+{
+    private static readonly FieldInfo s_reviving = typeof(RunnerHandler).GetField("_reviving", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private bool _cruising;
+
+    protected override void Update()
+    {
+        var runner = RunnerHandler._instance_;
+        if (runner == null) return;
+        if (!_cruising)
+        {
+            if (runner._idle && Time.FrameCount > 30) GameController.__instance__?.OnRun();
+            if (!runner._touchActive) return;
+            _cruising = true;
+            // A runner "being rewound" ignores every deadly contact and every pick-up.
+            s_reviving.SetValue(runner, true);
+            runner._rigidbody.BodyType = RigidbodyType2D.Kinematic;
+            Runtime.Physics.QueriesHitTriggers = false;
+        }
+        var body = runner._rigidbody;
+        var at = body.Position;
+        var hit = Runtime.Physics.Raycast(new Vector2(at.X + 0.3f, 40f), -Vector2.UnitY, 80f, Layers.Mask(Layers.Blocks));
+        if (hit.Hit) body.Position = new Vector2(at.X, hit.Point.Y);
+        body.Velocity = new Vector2(runner._motionSpeed, 0f);
+        var states = runner._animation?.States;
+        if (states != null) for (int i = 0; i < states.Count; i++) states[i].Speed = 1f;
+        if (runner._animation != null && !runner._animation.IsPlayingAny) runner._animation.Play("Run");
+    }
+}
