@@ -162,7 +162,7 @@ internal static class UnderwaterLife
         [new(Color.White, 0f), new(Color.FromHex("#CFF6FF"), 1f)],
         [new(0f, 0f), new(0.55f, 0.1f), new(0.45f, 0.8f), new(0f, 1f)]);
 
-    /// <summary>Bubbles wobbling up from a vent or crack.</summary>
+    /// <summary>Bubbles (little cubes, as everything here) wobbling up from a vent or crack.</summary>
     public static ParticleSystem Bubbles(Runtime rt, Transform parent, Vector3 at, Material m, float rate = 4f, float spread = 0.3f)
     {
         var o = rt.CreateObject("bubbles", parent);
@@ -170,7 +170,7 @@ internal static class UnderwaterLife
         return o.AddComponent(new ParticleSystem
         {
             Material = m,
-            Mesh = Mesh.Sphere,
+            Mesh = Mesh.Cube,
             EmissionRate = rate,
             StartLifetime = new FloatRange(4f, 6.5f),
             StartSpeed = new FloatRange(1f, 1.7f),
