@@ -53,6 +53,7 @@ public sealed class EnemyHandler : Component
     /// collider's width behind the enemy's x to 1.3 times that ahead of it.</summary>
     public bool OnCheckContact(Vector2 contactPoint)
     {
+        _collider ??= GetComponent<BoxCollider2D>();
         if (_collider == null) return false;
         float w = _collider.Bounds.Size.X;
         float h = w * (1f - _contactMatgin) * 0.5f;
@@ -68,6 +69,8 @@ public sealed class EnemyHandler : Component
 
     public void PlayAnim(float speed)
     {
+        // Looked up again in case the player was added after this component woke.
+        _animation ??= GetComponent<AnimationPlayer>();
         if (_animation == null) return;
         var states = _animation.States;
         for (int i = 0; i < states.Count; i++) states[i].Speed = speed;

@@ -23,8 +23,8 @@ public sealed class EnemyBuilder
         Root = rt.CreateObject(type.ToString());
         Root.Tag = "Enemy";
         Root.Layer = Layers.Enemy;
-        Handler = Root.AddComponent(new EnemyHandler { _type = type });
         Player = Root.AddComponent<AnimationPlayer>();
+        Handler = Root.AddComponent(new EnemyHandler { _type = type });
     }
 
     public SceneObject Root { get; }
