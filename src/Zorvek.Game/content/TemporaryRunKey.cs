@@ -1,26 +1,52 @@
+using System.Numerics;
 using Zorvek.Engine;
 
 namespace Zorvek.Game.Content;
 
 /// <summary>Until the menus bind the run target and the game-over panel: Enter (or the gamepad's
-/// start button) starts a run from the menu, and after a death revives for coins while a revive is
-/// left, else restarts.</summary>
+/// start button) starts a run from the menu and, after a death, revives for coins while a revive is
+/// left, else restarts; a line at the foot of the screen says so.</summary>
 public sealed class TemporaryRunKey : Component
 {
+    private const string MenuHint = "Enter: run      Up: jump (twice in the air)      Right: dash      Down: dive";
+    private const string ReviveHint = "Enter: revive for coins";
+    private const string RestartHint = "Enter: next run";
+
+    public UILabel? _hint;
+    private string? _shown;
+
+    public static TemporaryRunKey Build(Runtime rt)
+    {
+        var obj = rt.CreateObject("TemporaryRunKey");
+        var key = obj.AddComponent<TemporaryRunKey>();
+        var canvas = rt.CreateObject("HintCanvas", obj.Transform);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>().Stretch();
+        var line = rt.CreateObject("Hint", canvas.Transform);
+        line.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(1100f, 44f));
+        line.AddComponent(new UIImage { Color = new Color(0.05f, 0.07f, 0.1f, 0.55f), Roundness = 0.5f });
+        var text = rt.CreateObject("Text", line.Transform);
+        text.AddComponent<UIRect>().Stretch();
+        key._hint = text.AddComponent(new UILabel { FontSize = 22, Align = TextAlign.Center, Color = Color.White, Shadow = true });
+        return key;
+    }
+
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Enter) && !Input.GetButtonDown(GamepadButton.Start)) return;
         var game = GameController.__instance__;
         var runner = RunnerHandler._instance_;
         var ui = UIController.__instance__;
         if (game == null || runner == null || ui == null) return;
+        bool over = ui._upUIPanel == UIController.UIPanel.gameOver;
+        Show(runner._idle ? MenuHint : over ? (game.HasRevive() ? ReviveHint : RestartHint) : null);
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetButtonDown(GamepadButton.Start)) return;
         if (runner._idle && ui._runTrigger)
         {
             game.OnRun();
             ui.OnHudUp();
             AudioController._instance_?.PlayMusic();
         }
-        else if (ui._upUIPanel == UIController.UIPanel.gameOver)
+        else if (over)
         {
             if (game.HasRevive() && game.ReviveByCoin())
             {
@@ -29,5 +55,14 @@ public sealed class TemporaryRunKey : Component
             }
             else game.RestartGame();
         }
+    }
+
+    // Changes the line only when what it says changes.
+    private void Show(string? text)
+    {
+        if (ReferenceEquals(text, _shown) || _hint == null) return;
+        _shown = text;
+        _hint.Transform.Parent!.SceneObject.SetActive(text != null);
+        if (text != null) _hint.Text = text;
     }
 }

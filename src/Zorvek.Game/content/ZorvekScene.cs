@@ -39,7 +39,7 @@ public static class ZorvekScene
         BuildEnemies(rt, materials.Enemy);
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
-        rt.CreateObject("TemporaryRunKey").AddComponent<TemporaryRunKey>();
+        TemporaryRunKey.Build(rt);
     }
 
     /// <summary>The enemy pools with a template per kind, drawn with the theme's enemy material.</summary>
