@@ -48,7 +48,7 @@ switch (scene)
     case "track":
         runtime.Host.DataFolder = Path.Combine(Path.GetTempPath(), "zorvek-bench-" + Environment.ProcessId);
         Zorvek.Game.Content.ZorvekScene.Register(runtime, new Zorvek.Game.Content.ZorvekSceneOptions { EnvIndex = env });
-        runtime.Scenes.Loaded += _ => runtime.CreateObject("TrackCruise").AddComponent<TrackCruise>();
+        runtime.Scenes.Loaded += _ => runtime.CreateObject("TrackCruise").AddComponent<Zorvek.Game.TrackCruise>();
         scene = Zorvek.Game.Content.ZorvekScene.Name;
         break;
     default: Console.Error.WriteLine($"unknown scene {scene}\n{usage}"); return 2;

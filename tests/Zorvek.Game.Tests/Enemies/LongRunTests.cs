@@ -1,5 +1,3 @@
-using Zorvek.Game.Tests.Track;
-
 namespace Zorvek.Game.Tests.Enemies;
 
 public class LongRunTests

@@ -2,15 +2,14 @@ using System.Numerics;
 using System.Reflection;
 using Zorvek.Engine;
 using Zorvek.Engine.Physics;
-using Zorvek.Game;
 using Zorvek.Game.Content;
 
-namespace Zorvek.Game.Tests.Track;
+namespace Zorvek.Game;
 
 /// <summary>
 /// Carries the runner along the real track for measuring: it starts the run, then keeps the runner
 /// on the top of whatever lies under it, passing through walls, enemies and gaps, so the chunk and
-/// scenery streams run for as long as the benchmark wants. A copy of the benchmark's cruise, for long runs in tests.
+/// scenery streams run for as long as a benchmark or a long test wants. Never in the game's scenes.
 /// </summary>
 public sealed class TrackCruise : Component
 {
