@@ -144,7 +144,7 @@ public static class ZorvekScene
         var root = rt.CreateObject("UI");
         var ui = root.AddComponent<UIController>();
         ui._hud = rt.CreateObject("Hud", root.Transform).AddComponent<UIHud>();
-        rt.CreateObject("DialogBox", root.Transform).AddComponent<UIDialogBox>();
+        Ui.DialogBoxView.Build(rt, root.Transform);
         ui._leaderboard = rt.CreateObject("Leaderboard", root.Transform).AddComponent<UILeaderboard>();
     }
 }

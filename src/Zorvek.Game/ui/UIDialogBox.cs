@@ -1,9 +1,11 @@
+using System.Collections;
 using Zorvek.Engine;
+using Zorvek.Engine.Animation;
 
 namespace Zorvek.Game;
 
-/// <summary>The message box: a banner that slides in with a text and an icon. This first cut keeps
-/// the message it was asked to show; the banner itself arrives with the panels.</summary>
+/// <summary>The message box: a banner that slides in with a text and an icon, stays its time and
+/// slides out. A new message replaces the one on screen at once.</summary>
 public sealed class UIDialogBox : Component
 {
     public enum MsgType
@@ -24,14 +26,30 @@ public sealed class UIDialogBox : Component
 
     public static UIDialogBox? _instance_;
 
+    public SceneObject? _panel;
+    public AnimationPlayer? _animation;
+    public UILabel? _messageTxt;
+    public UIImage? _icon;
+    public Texture2D? _missionSprt, _magnetSprt, _shieldSprt, _pointMultSprt, _envSprt;
     public float _showDuration = 2f;
 
-    /// <summary>The text of the last message asked for (already shaped), and its kind.</summary>
-    public string LastMessage { get; private set; } = "";
+    private static readonly WaitForSeconds s_slideOut = new(0.2f);
+
+    /// <summary>The text on the banner (already shaped), the last kind asked for, and how many
+    /// messages were asked for since the game started.</summary>
+    public string LastMessage => _messageTxt?.Text ?? "";
     public MsgType LastType { get; private set; } = MsgType.misc;
     public int ShownCount { get; private set; }
 
-    protected override void Awake() => _instance_ = this;
+    protected override void Awake()
+    {
+        if (_instance_ != null && _instance_ != this && !_instance_.IsDestroyed)
+        {
+            Runtime.Destroy(SceneObject);
+            return;
+        }
+        _instance_ = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -40,9 +58,46 @@ public sealed class UIDialogBox : Component
 
     public void Show(string message, MsgType msgType, float showDuration, bool autoHide)
     {
-        LastMessage = message;
-        LastType = msgType;
+        if (_messageTxt != null) _messageTxt.Text = message;
         _showDuration = showDuration;
+        LastType = msgType;
         ShownCount++;
+        if (autoHide)
+        {
+            StopAllTasks();
+            StartTask(ShowCo());
+        }
+        else _animation?.Play("DialogBoxUp");
+        var sprite = msgType switch
+        {
+            MsgType.mission => _missionSprt,
+            MsgType.magnet => _magnetSprt,
+            MsgType.shield => _shieldSprt,
+            MsgType.pointMult => _pointMultSprt,
+            MsgType.env => _envSprt,
+            _ => null,
+        };
+        // The other kinds keep the icon of the message before.
+        if (sprite != null && _icon != null) _icon.Texture = sprite;
     }
+
+    private IEnumerator ShowCo()
+    {
+        _panel?.SetActive(true);
+        if (_animation != null)
+        {
+            _animation.Rewind("DialogBoxUp");
+            _animation.Play("DialogBoxUp");
+        }
+        yield return new WaitForSeconds(_showDuration);
+        _animation?.Play("DialogBoxDown");
+        yield return s_slideOut;
+        _panel?.SetActive(false);
+    }
+
+    /// <summary>The banner is never dismissed early.</summary>
+    public void OnTapped() { }
+    public void Hide() { }
+
+    public void EnableUI(bool enable) => _panel?.SetActive(enable);
 }
