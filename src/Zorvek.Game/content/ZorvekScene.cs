@@ -143,7 +143,7 @@ public static class ZorvekScene
     {
         var root = rt.CreateObject("UI");
         var ui = root.AddComponent<UIController>();
-        ui._hud = rt.CreateObject("Hud", root.Transform).AddComponent<UIHud>();
+        ui._hud = Ui.HudView.Build(rt, root.Transform);
         Ui.DialogBoxView.Build(rt, root.Transform);
         ui._leaderboard = rt.CreateObject("Leaderboard", root.Transform).AddComponent<UILeaderboard>();
     }

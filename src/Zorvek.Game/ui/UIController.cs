@@ -37,6 +37,10 @@ public sealed class UIController : Component
     public bool _runTrigger = true;
     public UILeaderboard? _leaderboard;
     public UIHud? _hud;
+    /// <summary>Brings the panel that came up last down again.</summary>
+    public Action? bringLastPanelDown;
+    /// <summary>The opacity the dimming layer moves toward.</summary>
+    public float _backDimVal;
 
     public int InitCount { get; private set; }
 
@@ -64,11 +68,31 @@ public sealed class UIController : Component
         InitCount++;
         _upUIPanel = UIPanel.noPanel;
         UIHud._instance_?.ResetHud();
+        bringLastPanelDown = null;
+        _backDimVal = 0f;
+        _runTrigger = true;
         _upUIPanel = UIPanel.mainMenu;
     }
 
-    public void OnHudUp() => _upUIPanel = UIPanel.hud;
+    public void OnHudUp()
+    {
+        _backDimVal = 0f;
+        bringLastPanelDown?.Invoke();
+        if (_hud != null) _hud.BringUp();
+        else _upUIPanel = UIPanel.hud;
+        _runTrigger = false;
+    }
+
+    /// <summary>The game-over panel comes up; until it exists, the HUD goes down and the state says so.</summary>
+    public void GameOverUp()
+    {
+        _backDimVal = 0.75f;
+        bringLastPanelDown?.Invoke();
+        bringLastPanelDown = null;
+        _runTrigger = false;
+        _upUIPanel = UIPanel.gameOver;
+    }
 
     /// <summary>Shows the game-over panel with the run's results.</summary>
-    public void GameOver() => _upUIPanel = UIPanel.gameOver;
+    public void GameOver() => GameOverUp();
 }

@@ -1,26 +1,43 @@
 using System.Collections;
+using System.Numerics;
 using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The in-run HUD. This first cut keeps the figures, the power-up indicators, the pause
-/// button's state and the count-down that resumes the runner; the panel itself arrives with the
-/// user interface.</summary>
-public sealed class UIHud : Component
+/// <summary>
+/// The in-run HUD: coins, distance, the mission bar, one indicator with a draining bar per active
+/// power-up, the pause button, and the count-down that precedes every resumption of a run.
+/// </summary>
+public sealed class UIHud : UIBehaviour
 {
     public static UIHud? _instance_;
 
-    public bool _hasMagnet, _hasShield, _hasDoubleCoin;
+    public UILabel? _coinTxt;
+    public UILabel? _distanceTxt;
+    public UIRect? _missionBarTrs;
+    private float _missionBarScalar;
+    private bool _missionBarFull;
     public UIButton? _pauseBttn;
+    public bool _hasMagnet, _hasShield, _hasDoubleCoin;
+    public SceneObject? _magnet, _shield, _doubleCoin;
+    public UIRect? _magnetBar, _shieldBar, _doubleCoinBar;
+    public SceneObject? _countDownGrp;
+    public List<SceneObject> _countDownImg = [];
     /// <summary>Real seconds each count-down number stays up.</summary>
     public float _countSecond = 1f;
-    /// <summary>How many numbers the count-down shows.</summary>
-    public int _countDownSteps = 3;
 
-    public int ShownCoins { get; private set; }
-    public int ShownDistance { get; private set; }
-    public bool PauseButtonInteractable { get; private set; } = true;
+    public Color MissionBarColor = Color.FromHex("#FFD166");
+    public Color MissionBarFullColor = Color.FromHex("#5BD16A");
+
+    // Whole numbers shown so far, so the labels are rewritten only when a figure changes.
+    private int _shownCoins = -1, _shownDistance = int.MinValue;
+
+    public int ShownCoins => _shownCoins;
+    public int ShownDistance => _shownDistance;
+    public bool PauseButtonInteractable => _pauseBttn?.Interactable ?? _pauseInteractable;
+    private bool _pauseInteractable = true;
     public bool CountingDown { get; private set; }
+    public float MissionBarFill => _missionBarScalar;
 
     protected override void Awake()
     {
@@ -37,33 +54,111 @@ public sealed class UIHud : Component
         if (_instance_ == this) _instance_ = null;
     }
 
-    public void SetCoinTxt(int coin) => ShownCoins = coin;
+    public override void AfterUp()
+    {
+        var ui = UIController.__instance__;
+        if (ui != null) ui._upUIPanel = UIController.UIPanel.hud;
+    }
 
-    public void SetDistanceTxt(float distance) => ShownDistance = (int)distance;
+    public void SetCoinTxt(int coin)
+    {
+        if (coin == _shownCoins) return;
+        _shownCoins = coin;
+        if (_coinTxt != null) _coinTxt.Text = Numbers.Text(coin);
+    }
+
+    public void SetDistanceTxt(float distance)
+    {
+        int whole = (int)distance;
+        if (whole == _shownDistance) return;
+        _shownDistance = whole;
+        if (_distanceTxt != null) _distanceTxt.Text = Numbers.Text(whole);
+    }
 
     public void ResetHud()
     {
-        ShownCoins = 0;
-        ShownDistance = 0;
+        SetCoinTxt(0);
+        SetDistanceTxt(0);
+        _missionBarScalar = 0f;
+        _missionBarFull = false;
+        if (_missionBarTrs != null)
+        {
+            _missionBarTrs.LocalScale = new Vector2(0f, 1f);
+            var image = _missionBarTrs.GetComponent<UIImage>();
+            if (image != null) image.Color = MissionBarColor;
+        }
+        _countDownGrp?.SetActive(false);
         ActivePauseBttn(true);
     }
 
     public void ActivePauseBttn(bool active)
     {
-        PauseButtonInteractable = active;
+        _pauseInteractable = active;
         if (_pauseBttn != null) _pauseBttn.Interactable = active;
     }
 
-    public void ShowMagnet() => _hasMagnet = true;
-    public void HideMagnet() => _hasMagnet = false;
-    public void ShowShield() => _hasShield = true;
-    public void HideShield() => _hasShield = false;
-    public void ShowDoubleCoin() => _hasDoubleCoin = true;
-    public void HideDoubleCoin() => _hasDoubleCoin = false;
+    public void ShowMagnet() => Show(ref _hasMagnet, _magnet, _magnetBar);
+    public void ShowShield() => Show(ref _hasShield, _shield, _shieldBar);
+    public void ShowDoubleCoin() => Show(ref _hasDoubleCoin, _doubleCoin, _doubleCoinBar);
+    public void HideMagnet() => Hide(ref _hasMagnet, _magnet);
+    public void HideShield() => Hide(ref _hasShield, _shield);
+    public void HideDoubleCoin() => Hide(ref _hasDoubleCoin, _doubleCoin);
+
+    private static void Show(ref bool flag, SceneObject? indicator, UIRect? bar)
+    {
+        flag = true;
+        if (bar != null) bar.LocalScale = Vector2.One;
+        indicator?.SetActive(true);
+    }
+
+    private static void Hide(ref bool flag, SceneObject? indicator)
+    {
+        flag = false;
+        indicator?.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        var mission = MissionManager._instance_?._mission;
+        if (mission != null) SetMissionBar(mission._current, mission._missionTarget);
+        var runner = RunnerHandler._instance_;
+        if (runner == null) return;
+        if (_hasMagnet) Drain(_magnetBar, runner._magnetParam, runner._magnetDuration * runner._gameSpeed);
+        if (_hasShield) Drain(_shieldBar, runner._shieldParam, runner._shieldDuration * runner._gameSpeed);
+        if (_hasDoubleCoin) Drain(_doubleCoinBar, runner._pointMultParam, runner._pointMultDuration * runner._gameSpeed);
+    }
+
+    private static void Drain(UIRect? bar, float elapsed, float limit)
+    {
+        if (bar == null || limit <= 0f) return;
+        bar.LocalScale = new Vector2(Math.Clamp(1f - elapsed / limit, 0f, 1f), 1f);
+    }
+
+    /// <summary>The bar fills toward the mission's share at most a full bar per second of game
+    /// time, and turns green for good once full.</summary>
+    public void SetMissionBar(float current, int target)
+    {
+        if (_missionBarFull) return;
+        if (_missionBarScalar < 1f)
+        {
+            float goal = target > 0 ? current / target : 0f;
+            float step = Time.DeltaTime;
+            _missionBarScalar = _missionBarScalar < goal ? MathF.Min(goal, _missionBarScalar + step) : MathF.Max(goal, _missionBarScalar - step);
+            if (_missionBarTrs != null) _missionBarTrs.LocalScale = new Vector2(_missionBarScalar, 1f);
+        }
+        else
+        {
+            var image = _missionBarTrs?.GetComponent<UIImage>();
+            if (image != null) image.Color = MissionBarFullColor;
+            _missionBarFull = true;
+        }
+    }
 
     /// <summary>Counts down, then resumes the runner with its short grace.</summary>
     public void CountDown()
     {
+        for (int i = 0; i < _countDownImg.Count && i < 3; i++) _countDownImg[i].SetActive(false);
+        _countDownGrp?.SetActive(true);
         StartTask(CountDownCo());
         AudioController._instance_?.PlayPauseComeDown();
         AudioController._instance_?.PlayCounDown();
@@ -72,12 +167,16 @@ public sealed class UIHud : Component
     private IEnumerator CountDownCo()
     {
         CountingDown = true;
-        for (int i = 0; i < _countDownSteps; i++)
+        int steps = _countDownImg.Count > 0 ? _countDownImg.Count : 3;
+        for (int i = 0; i < steps; i++)
         {
+            if (i < _countDownImg.Count) _countDownImg[i].SetActive(true);
             // Game time runs at the game speed, so this is _countSecond real seconds.
             float speed = RunnerHandler._instance_?._gameSpeed ?? 1f;
             yield return new WaitForSeconds(_countSecond * speed);
+            if (i < _countDownImg.Count) _countDownImg[i].SetActive(false);
         }
+        _countDownGrp?.SetActive(false);
         CountingDown = false;
         var runner = RunnerHandler._instance_;
         if (runner != null)

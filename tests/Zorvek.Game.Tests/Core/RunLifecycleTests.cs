@@ -63,6 +63,7 @@ public class RunLifecycleTests
         Assert.True(g.HasRevive());
         g.ReviveByAd();
         Assert.False(g.HasRevive());
+        s.Host.RunSeconds(0.5f / s.Runtime.Time.TimeScale); // the HUD slides in
         Assert.Equal(UIController.UIPanel.hud, s.UI._upUIPanel);
         Assert.Contains(s.Runtime.Audio.Plays, p => p.ClipName == "rewind");
     }

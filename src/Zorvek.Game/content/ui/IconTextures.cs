@@ -14,12 +14,14 @@ public static class IconTextures
     private static readonly Lazy<Texture2D> s_shield = new(() => Paint("icon-shield", Shield));
     private static readonly Lazy<Texture2D> s_pointMult = new(() => Paint("icon-pointmult", PointMult));
     private static readonly Lazy<Texture2D> s_env = new(() => Paint("icon-env", Env));
+    private static readonly Lazy<Texture2D> s_coin = new(() => Paint("icon-coin", Coin));
 
     public static Texture2D MissionIcon => s_mission.Value;
     public static Texture2D MagnetIcon => s_magnet.Value;
     public static Texture2D ShieldIcon => s_shield.Value;
     public static Texture2D PointMultIcon => s_pointMult.Value;
     public static Texture2D EnvIcon => s_env.Value;
+    public static Texture2D CoinIcon => s_coin.Value;
 
     // Each painter gives the colour at a point of the unit square (0..1, y up), or clear.
     private static Texture2D Paint(string name, Func<Vector2, Color> shape)
@@ -94,6 +96,16 @@ public static class IconTextures
             }
         }
         return Clear;
+    }
+
+    // One gold coin with a rim and a shine.
+    private static Color Coin(Vector2 p)
+    {
+        float d = Vector2.Distance(p, new Vector2(0.5f, 0.5f));
+        if (d > 0.42f) return Clear;
+        if (d > 0.35f) return Color.FromHex("#B98310");
+        if (MathF.Abs(p.X - 0.5f) + MathF.Abs(p.Y - 0.5f) < 0.14f) return Color.FromHex("#FFF3B0");
+        return p.X + p.Y > 1.15f ? Color.FromHex("#FFD85C") : Color.FromHex("#FFC93C");
     }
 
     // A little round world: sea and land.

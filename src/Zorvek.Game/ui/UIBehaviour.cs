@@ -1,0 +1,71 @@
+using System.Collections;
+using Zorvek.Engine;
+using Zorvek.Engine.Animation;
+
+namespace Zorvek.Game;
+
+/// <summary>
+/// The base of every panel: the same slide-in and slide-out for all. Bring-up fills the panel,
+/// shows it with its controls dead, waits 0.4 s, plays "UIUp" on each moving part 0.05 s apart,
+/// then wakes the controls and tells the controller it is up. Bring-down plays "UIDown" from the
+/// last part to the first, waits 0.3 s and hides the panel.
+/// </summary>
+public abstract class UIBehaviour : Component
+{
+    public SceneObject? _panel;
+    public List<AnimationPlayer> _UIAnimations = [];
+    public UIController.UIStat _uiStat = UIController.UIStat.down;
+
+    private static readonly WaitForSeconds s_beforeUp = new(0.4f);
+    private static readonly WaitForSeconds s_betweenParts = new(0.05f);
+    private static readonly WaitForSeconds s_afterDown = new(0.3f);
+    private readonly Action _bringDown;
+
+    protected UIBehaviour() => _bringDown = BringDown;
+
+    public virtual void AfterUp() { }
+    public virtual void BringDown() => StartTask(BringDownCo());
+    public virtual void ActivateUI(bool active) { }
+    public virtual void SetUI() { }
+
+    public void BringUp() => StartTask(BringUpCo());
+
+    public void EnableUI(bool enable) => _panel?.SetActive(enable);
+
+    public IEnumerator BringUpCo()
+    {
+        SetUI();
+        _panel?.SetActive(true);
+        ActivateUI(false);
+        var ui = UIController.__instance__;
+        if (ui != null) ui.bringLastPanelDown = _bringDown;
+        yield return s_beforeUp;
+        if (ui != null) ui._upUIPanel = UIController.UIPanel.noPanel;
+        _uiStat = UIController.UIStat.bringignUp;
+        for (int i = 0; i < _UIAnimations.Count; i++)
+        {
+            _UIAnimations[i].Rewind("UIUp");
+            _UIAnimations[i].Play("UIUp");
+            yield return s_betweenParts;
+        }
+        _uiStat = UIController.UIStat.up;
+        ActivateUI(true);
+        AfterUp();
+    }
+
+    public IEnumerator BringDownCo()
+    {
+        ActivateUI(false);
+        _uiStat = UIController.UIStat.bringingDown;
+        for (int i = _UIAnimations.Count - 1; i >= 0; i--)
+        {
+            _UIAnimations[i].Rewind("UIDown");
+            _UIAnimations[i].Play("UIDown");
+            yield return s_betweenParts;
+        }
+        yield return s_afterDown;
+        _uiStat = UIController.UIStat.down;
+        ActivateUI(true);
+        _panel?.SetActive(false);
+    }
+}
