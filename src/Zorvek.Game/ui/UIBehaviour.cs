@@ -6,7 +6,7 @@ namespace Zorvek.Game;
 
 /// <summary>
 /// The base of every panel: the same slide-in and slide-out for all. Bring-up fills the panel,
-/// shows it with its controls dead, waits 0.4 s, plays "UIUp" on each moving part 0.05 s apart,
+/// shows it with its controls dead, waits 0.4 s, plays "UIUp" on each moving piece, 0.05 s apart,
 /// then wakes the controls and tells the controller it is up. Bring-down plays "UIDown" from the
 /// last part to the first, waits 0.3 s and hides the panel.
 /// </summary>
