@@ -3,12 +3,12 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game.Content;
 
-/// <summary>Until the menus bind the run target and the game-over panel: Enter (or the gamepad's
-/// start button) starts a run from the menu and, after a death, revives for coins while a revive is
-/// left, else restarts; a line at the foot of the screen says so.</summary>
+/// <summary>Until the game-over panel exists: after a death Enter (or the gamepad's start button)
+/// revives for coins while a revive is left, else restarts; a line at the foot of the screen tells
+/// the keys (the menu's own run target starts a run: a click on the runner, or Enter).</summary>
 public sealed class TemporaryRunKey : Component
 {
-    private const string MenuHint = "Enter: run      Up: jump (twice in the air)      Right: dash      Down: dive";
+    private const string MenuHint = "Click the runner or press Enter to run      Up: jump (twice in the air)      Right: dash      Down: dive";
     private const string ReviveHint = "Enter: revive for coins";
     private const string RestartHint = "Enter: next run";
 
@@ -40,13 +40,7 @@ public sealed class TemporaryRunKey : Component
         bool over = ui._upUIPanel == UIController.UIPanel.gameOver;
         Show(runner._idle ? MenuHint : over ? (game.HasRevive() ? ReviveHint : RestartHint) : null);
         if (!Input.GetKeyDown(Key.Enter) && !Input.GetButtonDown(GamepadButton.Start)) return;
-        if (runner._idle && ui._runTrigger)
-        {
-            game.OnRun();
-            ui.OnHudUp();
-            AudioController._instance_?.PlayMusic();
-        }
-        else if (over)
+        if (over)
         {
             if (game.HasRevive() && game.ReviveByCoin())
             {

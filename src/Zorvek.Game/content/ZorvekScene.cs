@@ -39,7 +39,17 @@ public static class ZorvekScene
         BuildEnemies(rt, materials.Enemy);
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
+        BuildRunTarget(rt, runner.Transform);
         TemporaryRunKey.Build(rt);
+    }
+
+    // The run target: a box around the runner in the menu; a tap or click on it starts a run.
+    private static void BuildRunTarget(Runtime rt, Transform runner)
+    {
+        var target = rt.CreateObject("RunTarget");
+        target.Layer = Layers.RunTarget;
+        target.Transform.Position = runner.Position + new System.Numerics.Vector3(0f, 0.8f, 0f);
+        target.AddComponent(new Zorvek.Engine.Physics.BoxTarget3D { Size = new System.Numerics.Vector3(1.6f, 2f, 1.6f) });
     }
 
     /// <summary>The enemy pools with a template per kind, drawn with the theme's enemy material.</summary>
@@ -143,6 +153,7 @@ public static class ZorvekScene
     {
         var root = rt.CreateObject("UI");
         var ui = root.AddComponent<UIController>();
+        ui._runTriggerMask = Layers.Mask(Layers.RunTarget);
         ui._hud = Ui.HudView.Build(rt, root.Transform);
         Ui.DialogBoxView.Build(rt, root.Transform);
         ui._leaderboard = rt.CreateObject("Leaderboard", root.Transform).AddComponent<UILeaderboard>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorvek.Engine;
 
 namespace Zorvek.Game;
@@ -42,6 +43,9 @@ public sealed class UIController : Component
     /// <summary>The opacity the dimming layer moves toward.</summary>
     public float _backDimVal;
 
+    /// <summary>The layers of the run target (the box around the runner in the menu).</summary>
+    public int _runTriggerMask;
+
     public int InitCount { get; private set; }
 
     protected override void Awake()
@@ -61,6 +65,39 @@ public sealed class UIController : Component
     }
 
     protected override void Start() => Init();
+
+    protected override void Update()
+    {
+        if (!_runTrigger || _upUIPanel != UIPanel.mainMenu) return;
+        if (GameController.__instance__?.__isHandheld ?? false)
+        {
+            if (Input.TouchCount > 0)
+            {
+                var touch = Input.GetTouch(0);
+                if (touch.Phase == TouchPhase.Began) RunRaycast(new Vector3(touch.Position, 0f));
+            }
+        }
+        else if (Input.MousePressed) RunRaycast(new Vector3(Input.MousePosition, 0f));
+        // On the desktop Enter, Space or the gamepad's start button act as a tap on the run target.
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.Start)) StartRun();
+    }
+
+    /// <summary>Starts a run when the ray from the camera through the screen point meets the run
+    /// target within 50 units.</summary>
+    public void RunRaycast(Vector3 point)
+    {
+        var camera = Camera.MainOf(Runtime);
+        if (camera == null) return;
+        var ray = camera.ScreenPointToRay(new Vector2(point.X, point.Y));
+        if (Runtime.Physics.Raycast3D(ray, 50f, out _, _runTriggerMask)) StartRun();
+    }
+
+    private void StartRun()
+    {
+        GameController.__instance__?.OnRun();
+        OnHudUp();
+        AudioController._instance_?.PlayMusic();
+    }
 
     /// <summary>Resets the HUD and brings the main menu up; again after every reload.</summary>
     public void Init()

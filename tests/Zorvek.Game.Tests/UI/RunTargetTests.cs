@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zorvek.Engine;
+
+namespace Zorvek.Game.Tests.UI;
+
+/// <summary>Starting a run from the menu: a click on the runner (the run target), or Enter.</summary>
+public class RunTargetTests
+{
+    private static Vector2 OnScreen(GameSession s, Vector3 world)
+    {
+        s.Host.RunFrames(30); // the camera settles on its idle framing
+        var p = Camera.MainOf(s.Runtime)!.WorldToScreenPoint(world);
+        return new Vector2(p.X, s.Runtime.Screen.Height - p.Y);
+    }
+
+    [Fact]
+    public void A_click_on_the_runner_starts_the_run_and_brings_the_hud()
+    {
+        using var s = new GameSession();
+        var runner = RunnerHandler._instance_!;
+        s.Host.Click(OnScreen(s, runner.Transform.Position + new Vector3(0f, 0.8f, 0f)));
+        s.Host.RunFrame();
+        Assert.Equal(RunnerHandler.Status.start, runner._status);
+        Assert.False(s.UI._runTrigger);
+        Assert.Equal("Run for 150 meters", s.DialogBox.LastMessage);
+        Assert.Contains(s.Runtime.Audio.Plays, p => p.ClipName == s.Audio._musics[0].Name);
+    }
+
+    [Fact]
+    public void A_click_beside_the_runner_does_nothing()
+    {
+        using var s = new GameSession();
+        var runner = RunnerHandler._instance_!;
+        s.Host.Click(OnScreen(s, runner.Transform.Position + new Vector3(0f, 4.5f, 0f)));
+        s.Host.RunFrames(2);
+        Assert.Equal(RunnerHandler.Status.idle, runner._status);
+        Assert.True(s.UI._runTrigger);
+    }
+
+    [Fact]
+    public void Enter_acts_as_a_tap_on_the_run_target_only_on_the_main_menu()
+    {
+        using var s = new GameSession();
+        var runner = RunnerHandler._instance_!;
+        s.UI._upUIPanel = UIController.UIPanel.settings;
+        s.Host.PressKey(Key.Enter);
+        s.Host.RunFrames(2);
+        Assert.Equal(RunnerHandler.Status.idle, runner._status);
+        s.UI._upUIPanel = UIController.UIPanel.mainMenu;
+        s.Host.PressKey(Key.Enter);
+        s.Host.RunFrames(2);
+        Assert.Equal(RunnerHandler.Status.start, runner._status);
+    }
+}
