@@ -72,38 +72,17 @@ public sealed class EnemyCubeHandler : Component
     {
         yield return s_freezeWait;
         _collapsing = false;
-        _rigidbody.GravityScale = 0f;
-        _rigidbody.Velocity = Vector2.Zero;
-        _rigidbody.AngularVelocity = 0f;
-        _rigidbody.BodyType = RigidbodyType2D.Kinematic;
+        PoseRecord.Freeze(_rigidbody);
         _freeze = null;
     }
 
     protected override void Update()
     {
-        if (_collapsing)
+        if (_collapsing) PoseRecord.Record(_rigidbody, _xyRecList, _rRecList, ref _recIndx);
+        else if (_reviving && !PoseRecord.StepBack(_rigidbody, _xyRecList, _rRecList, ref _recIndx))
         {
-            // A collapse longer than the record stops recording instead of writing past it.
-            if (_recIndx < _recListSize)
-            {
-                _xyRecList[_recIndx] = _rigidbody.Position;
-                _rRecList[_recIndx] = _rigidbody.Rotation;
-                _recIndx += 1;
-            }
-        }
-        else if (_reviving)
-        {
-            _recIndx -= 1;
-            if (_recIndx >= 0)
-            {
-                _rigidbody.MovePosition(_xyRecList[_recIndx]);
-                _rigidbody.MoveRotation(_rRecList[_recIndx]);
-            }
-            else
-            {
-                ResetCube();
-                if (_reviveTrigger) _enemyHandler?.Alive();
-            }
+            ResetCube();
+            if (_reviveTrigger) _enemyHandler?.Alive();
         }
     }
 
