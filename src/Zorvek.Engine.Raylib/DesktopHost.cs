@@ -63,8 +63,12 @@ public static class DesktopHost
             renderer = new RaylibRenderer(runtime);
             runtime.Host.MeasureText = renderer.Font.Measure;
             runtime.Host.OpenUrl = static url => OpenURL(url);
+            var window = new WindowRequests();
+            runtime.Host.Minimize = window.RequestMinimize;
+            runtime.Host.SetFullscreen = window.RequestFullscreen;
+            runtime.Host.SetWindowSize = window.RequestSize;
             audio.TryOpen(runtime.Log);
-            Loop(runtime, options, stats, renderer, new RaylibInput(), audio);
+            Loop(runtime, options, stats, renderer, new RaylibInput(), audio, window);
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
             return stats;
         }
@@ -76,7 +80,7 @@ public static class DesktopHost
         }
     }
 
-    private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio)
+    private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio, WindowRequests window)
     {
         double frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         int frame = 0;
@@ -91,6 +95,10 @@ public static class DesktopHost
 
             input.Poll(runtime.Input, runtime.Screen.Height);
             if (input.FullscreenToggleRequested) ToggleBorderlessWindowed();
+            window.Apply();
+            runtime.Host.IsFocused = IsWindowFocused();
+            runtime.Host.IsMinimized = IsWindowMinimized();
+            runtime.Host.IsFullscreen = IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
             options.Script?.Apply(frame, runtime.Input, runtime.Screen);
             runtime.Tick(dt);
 
@@ -127,5 +135,40 @@ public static class DesktopHost
         EndDrawing();
         if (ok) log.Info($"screenshot saved to {full}");
         else log.Error($"could not save the screenshot to {full}");
+    }
+
+    /// <summary>What the game asked of the window during a frame, carried out before the next one
+    /// (never in the middle of a tick).</summary>
+    private sealed class WindowRequests
+    {
+        private bool _minimize;
+        private bool? _fullscreen;
+        private (int W, int H)? _size;
+
+        public void RequestMinimize() => _minimize = true;
+        public void RequestFullscreen(bool on) => _fullscreen = on;
+        public void RequestSize(int width, int height)
+        {
+            if (width >= 160 && height >= 120) _size = (width, height);
+        }
+
+        public void Apply()
+        {
+            if (_fullscreen is { } on)
+            {
+                if (on != IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+                _fullscreen = null;
+            }
+            if (_size is { } size)
+            {
+                if (!IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) SetWindowSize(size.W, size.H);
+                _size = null;
+            }
+            if (_minimize)
+            {
+                MinimizeWindow();
+                _minimize = false;
+            }
+        }
     }
 }

@@ -12,7 +12,8 @@ public sealed class LaunchOptions
 
           --data-dir DIR      folder for the player record, settings and logs
                               (default: the per-user application data folder, Zorvek/)
-          --windowed WxH      window size in pixels (default 1280x720)
+          --windowed WxH      window size in pixels (default 1280x720, or the last size
+                              chosen in the settings panel)
           --fullscreen        start full screen (F11 toggles)
           --touch             the mouse acts as a finger: swipes instead of arrow keys
           --headless          no window: fixed 1/60 s frames, nothing drawn, sound recorded
@@ -27,6 +28,10 @@ public sealed class LaunchOptions
           --hash-prefix TEXT  request-hash texts shared with the server: exactly 23 and 15
           --hash-suffix TEXT  printable ASCII characters; when none is given they are made
                               once and stored in settings.json in the data folder
+          --label-language L  panel labels: fa (Persian, the default) or en (English)
+          --demo-store        the store credits a coin pack without any payment
+          --demo-ads          the game-over panel offers a placeholder advertisement
+                              that revives the runner
           --help              this text
 
         Input script: one event per line, "#" starts a comment; frames count from 1.
@@ -39,13 +44,19 @@ public sealed class LaunchOptions
         Settings: each of --server-url, --hash-prefix, --hash-suffix may instead come from the
         environment (ZORVEK_SERVER_URL, ZORVEK_HASH_PREFIX, ZORVEK_HASH_SUFFIX) or from
         settings.json in the data folder (keys server_url, hash_prefix, hash_suffix); the
-        command line wins over the environment, which wins over the file.
+        command line wins over the environment, which wins over the file. The same holds for
+        label_language, window_size, fullscreen, pause_on_focus_loss, demo_store and demo_ads
+        (the settings panel writes the first four there).
         """;
 
     public string? DataDir { get; private set; }
-    public int Width { get; private set; } = 1280;
-    public int Height { get; private set; } = 720;
+    /// <summary>The window size asked for on the command line; null to use the settings.</summary>
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
     public bool Fullscreen { get; private set; }
+    public string? LabelLanguage { get; private set; }
+    public bool DemoStore { get; private set; }
+    public bool DemoAds { get; private set; }
     public bool Touch { get; private set; }
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -111,6 +122,9 @@ public sealed class LaunchOptions
                 case "--server-url": o.ServerUrl = Value(); break;
                 case "--hash-prefix": o.HashPrefix = Value(); break;
                 case "--hash-suffix": o.HashSuffix = Value(); break;
+                case "--label-language": o.LabelLanguage = Value(); break;
+                case "--demo-store": o.DemoStore = true; break;
+                case "--demo-ads": o.DemoAds = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }
@@ -119,11 +133,13 @@ public sealed class LaunchOptions
         return o;
     }
 
-    public HostOptions ToHostOptions() => new()
+    /// <summary>The host's options; the window comes from the settings (which already hold any
+    /// --windowed or --fullscreen given here).</summary>
+    public HostOptions ToHostOptions(GameSettings settings) => new()
     {
-        WindowWidth = Width,
-        WindowHeight = Height,
-        Fullscreen = Fullscreen,
+        WindowWidth = settings.WindowSize.Width,
+        WindowHeight = settings.WindowSize.Height,
+        Fullscreen = settings.GetBool(SettingKeys.Fullscreen),
         Frames = Frames,
         ScreenshotPath = Screenshot,
         Script = InputFile == null ? null : InputScript.Load(InputFile),
@@ -134,5 +150,10 @@ public sealed class LaunchOptions
         ServerUrl = ServerUrl,
         HashPrefix = HashPrefix,
         HashSuffix = HashSuffix,
+        [SettingKeys.WindowSize] = Width is { } w && Height is { } h ? $"{w}x{h}" : null,
+        [SettingKeys.Fullscreen] = Fullscreen ? "true" : null,
+        [SettingKeys.LabelLanguage] = LabelLanguage,
+        [SettingKeys.DemoStore] = DemoStore ? "true" : null,
+        [SettingKeys.DemoAds] = DemoAds ? "true" : null,
     };
 }

@@ -14,14 +14,6 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 
-HostOptions hostOptions;
-try { hostOptions = options.ToHostOptions(); }
-catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"zorvek: {e.Message}");
-    return 2;
-}
-
 var runtime = new Runtime(seed: Environment.TickCount);
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Report ? LogLevel.Warning : LogLevel.Info });
 string dataFolder = options.DataDir ?? runtime.Host.DataFolder;
@@ -47,6 +39,15 @@ try
     GameConfig.Apply(GameSettings.Load(runtime.Host.DataFolder, options.ToSettingsOverrides(), Environment.GetEnvironmentVariable, runtime.Log));
 }
 catch (FormatException e)
+{
+    Console.Error.WriteLine($"zorvek: {e.Message}");
+    fileLog?.Dispose();
+    return 2;
+}
+
+HostOptions hostOptions;
+try { hostOptions = options.ToHostOptions(GameConfig.Settings); }
+catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"zorvek: {e.Message}");
     fileLog?.Dispose();

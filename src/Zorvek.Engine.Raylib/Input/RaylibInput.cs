@@ -27,6 +27,7 @@ public sealed class RaylibInput
         (Key.End, RL.KeyboardKey.End, false),
         (Key.Tab, RL.KeyboardKey.Tab, false),
         (Key.F1, RL.KeyboardKey.F1, false),
+        (Key.F3, RL.KeyboardKey.F3, false),
         (Key.F11, RL.KeyboardKey.F11, false),
     };
 

@@ -14,4 +14,17 @@ public sealed class HostServices
     public Action<string> OpenUrl { get; set; } = static _ => { };
     /// <summary>Asks the host to close the game at the end of this frame.</summary>
     public bool QuitRequested { get; set; }
+
+    /// <summary>Sends the game to the background (minimises its window); a no-op without one.</summary>
+    public Action Minimize { get; set; } = static () => { };
+    /// <summary>Whether the window has the keyboard focus; the host sets it every frame.</summary>
+    public bool IsFocused { get; set; } = true;
+    /// <summary>Whether the window is minimised; the host sets it every frame.</summary>
+    public bool IsMinimized { get; set; }
+    /// <summary>Whether the window fills the screen; the host sets it every frame.</summary>
+    public bool IsFullscreen { get; set; }
+    /// <summary>Asks for full screen (true) or a window (false); applied between frames.</summary>
+    public Action<bool> SetFullscreen { get; set; } = static _ => { };
+    /// <summary>Asks for a window size in pixels; applied between frames.</summary>
+    public Action<int, int> SetWindowSize { get; set; } = static (_, _) => { };
 }

@@ -13,7 +13,7 @@ public struct Touch
 }
 
 /// <summary>Keys the game reads. Escape doubles as the handheld back key.</summary>
-public enum Key { None, Up, Down, Left, Right, Escape, Enter, Space, Backspace, Delete, Home, End, Tab, F1, F11, Count }
+public enum Key { None, Up, Down, Left, Right, Escape, Enter, Space, Backspace, Delete, Home, End, Tab, F1, F3, F11, Count }
 
 public enum GamepadButton { None, DpadUp, DpadDown, DpadLeft, DpadRight, FaceDown, FaceRight, FaceLeft, FaceUp, Start, Select, Count }
 

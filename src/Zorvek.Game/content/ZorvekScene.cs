@@ -40,7 +40,6 @@ public static class ZorvekScene
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         BuildRunTarget(rt, runner.Transform);
-        TemporaryRunKey.Build(rt);
     }
 
     // The run target: a box around the runner in the menu; a tap or click on it starts a run.
@@ -147,15 +146,35 @@ public static class ZorvekScene
         a._rewind = s.Rewind;
     }
 
-    // The panel controller's object; the HUD, the message box and the leaderboard live under it
-    // and survive reloads with it.
+    // The panel controller's object; every panel, the message box, the covers and the debug
+    // overlay live under it and survive reloads with it.
     private static void BuildPanels(Runtime rt)
     {
+        // A reload builds a copy of all this that destroys itself on waking; only the first build
+        // chooses the language and the outside services.
+        bool first = UIController.__instance__ == null;
+        if (first) UiText.SetLanguage(UiText.FromCode(GameConfig.Settings.Get(SettingKeys.LabelLanguage)));
         var root = rt.CreateObject("UI");
         var ui = root.AddComponent<UIController>();
         ui._runTriggerMask = Layers.Mask(Layers.RunTarget);
-        ui._hud = Ui.HudView.Build(rt, root.Transform);
-        Ui.DialogBoxView.Build(rt, root.Transform);
-        ui._leaderboard = rt.CreateObject("Leaderboard", root.Transform).AddComponent<UILeaderboard>();
+        var t = root.Transform;
+        ui._hud = Ui.HudView.Build(rt, t);
+        ui._backDimPanel = Ui.CoverViews.Dim(rt, t);
+        ui._mainMenu = Ui.MainMenuView.Build(rt, t);
+        ui._setting = Ui.SettingsView.Build(rt, t);
+        ui._upgrade = Ui.UpgradeView.Build(rt, t);
+        ui._store = Ui.StoreView.Build(rt, t);
+        ui._gameOver = Ui.GameOverView.Build(rt, t);
+        ui._pause = Ui.PauseView.Build(rt, t);
+        ui._leaderboard = rt.CreateObject("Leaderboard", t).AddComponent<UILeaderboard>();
+        Ui.DialogBoxView.Build(rt, t);
+        Ui.CoverViews.Loading(rt, t);
+        Ui.CoverViews.Splash(rt, t);
+        rt.CreateObject("InfoUI", t).AddComponent<InfoUI>();
+        root.AddComponent<FocusPause>();
+
+        if (!first) return;
+        PurchaseService.Current = GameConfig.Settings.GetBool(SettingKeys.DemoStore) ? new DemoStore() : new NoPaymentProvider();
+        AdvertisementService.Current = GameConfig.Settings.GetBool(SettingKeys.DemoAds) ? Ui.CoverViews.AdCard(rt, t) : new NoAdvertisements();
     }
 }

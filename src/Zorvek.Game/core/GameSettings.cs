@@ -30,6 +30,43 @@ public sealed class GameSettings
     /// <summary>The settings file these were read from; null for <see cref="Defaults"/>.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The window size to open with, in pixels.</summary>
+    public (int Width, int Height) WindowSize =>
+        SettingRules.TryWindowSize(Get(SettingKeys.WindowSize), out int w, out int h) ? (w, h) : (1280, 720);
+
+    public bool GetBool(SettingKey key) => Get(key) == "true";
+
+    /// <summary>A choice the player made in the game: kept for this run and written to
+    /// settings.json beside everything else in it. A file that cannot be read is not written
+    /// over (the choice then lasts this run only); every failure is logged, none is thrown.</summary>
+    public bool Set(SettingKey key, string value, EngineLog log)
+    {
+        string? problem = key.Check(value);
+        if (problem != null)
+        {
+            log.Warning($"settings: \"{key.Name}\" {problem}; not changed");
+            return false;
+        }
+        _values[key] = (value, SettingSource.File);
+        if (FilePath == null) return true;
+        var file = SettingsFile.Read(FilePath);
+        if (file.Problem != null)
+        {
+            log.Warning($"settings: {FilePath} {file.Problem}; \"{key.Name}\" is changed for this run only");
+            return false;
+        }
+        try
+        {
+            file.Save([new(key.Name, value)]);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"settings: saving \"{key.Name}\" in {FilePath} failed ({e.Message}); it is changed for this run only");
+            return false;
+        }
+    }
+
     public string? Get(SettingKey key) => _values.TryGetValue(key, out var v) ? v.Value : null;
     public SettingSource SourceOf(SettingKey key) => _values.TryGetValue(key, out var v) ? v.Source : SettingSource.None;
 

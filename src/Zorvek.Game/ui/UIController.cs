@@ -1,11 +1,16 @@
+using System.Collections;
 using System.Numerics;
 using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The panel controller, which lives as long as the game and owns every panel. This first
-/// cut has the singleton, the panel state and the calls the game controller makes.</summary>
-public sealed class UIController : Component
+/// <summary>
+/// The panel controller, which lives as long as the game and owns every panel: it knows which
+/// panel is up, switches from one to the next (the old one slides out while the new one slides
+/// in), dims the scene behind menu panels, starts a run when the runner is tapped on the main
+/// menu, and maps the back key (Escape) to one step back per panel.
+/// </summary>
+public sealed partial class UIController : Component
 {
     public enum UIPanel
     {
@@ -33,20 +38,36 @@ public sealed class UIController : Component
 
     public static UIController? __instance__;
 
+    /// <summary>The panel that is fully up, or noPanel while one is still coming up.</summary>
     public UIPanel _upUIPanel = UIPanel.noPanel;
-    /// <summary>While true (and the main menu is up) a tap on the run target starts a run.</summary>
-    public bool _runTrigger = true;
-    public UILeaderboard? _leaderboard;
-    public UIHud? _hud;
     /// <summary>Brings the panel that came up last down again.</summary>
     public Action? bringLastPanelDown;
+    /// <summary>The black layer behind the panels.</summary>
+    public UIImage? _backDimPanel;
+    private float _backDimParam;
     /// <summary>The opacity the dimming layer moves toward.</summary>
     public float _backDimVal;
-
+    public UIMainMenu? _mainMenu;
+    public UISettings? _setting;
+    public UIUpgrade? _upgrade;
+    public UIStore? _store;
+    public UIBehaviour? _register;
+    public UIBehaviour? _regVerify;
+    public UILeaderboard? _leaderboard;
+    public UIGameOver? _gameOver;
+    public UIHud? _hud;
+    public UIPause? _pause;
+    /// <summary>Held for the tutorial, which takes them when it starts.</summary>
+    public SceneObject? _trainingHand;
+    public SceneObject? _trainingText;
+    /// <summary>While true (and the main menu is up) a tap on the run target starts a run.</summary>
+    public bool _runTrigger = true;
     /// <summary>The layers of the run target (the box around the runner in the menu).</summary>
     public int _runTriggerMask;
 
     public int InitCount { get; private set; }
+    /// <summary>The dimming layer's opacity now.</summary>
+    public float BackDim => _backDimParam;
 
     protected override void Awake()
     {
@@ -64,22 +85,44 @@ public sealed class UIController : Component
         if (__instance__ == this) __instance__ = null;
     }
 
-    protected override void Start() => Init();
+    protected override void Start() => StartTask(InitCo());
+
+    /// <summary>Runs the start-up sequence again; the game controller calls it after each reload.</summary>
+    public void Init() => StartTask(InitCo());
+
+    private IEnumerator InitCo()
+    {
+        InitCount++;
+        _upUIPanel = UIPanel.noPanel;
+        UIHud._instance_?.ResetHud();
+        while (UILoading._instance_ is { _loadingDone: false }) yield return null;
+        bringLastPanelDown = null;
+        OnMainMenuUp(false);
+    }
 
     protected override void Update()
     {
-        if (!_runTrigger || _upUIPanel != UIPanel.mainMenu) return;
-        if (GameController.__instance__?.__isHandheld ?? false)
+        if (_runTrigger && _upUIPanel == UIPanel.mainMenu)
         {
-            if (Input.TouchCount > 0)
+            if (GameController.__instance__?.__isHandheld ?? false)
             {
-                var touch = Input.GetTouch(0);
-                if (touch.Phase == TouchPhase.Began) RunRaycast(new Vector3(touch.Position, 0f));
+                if (Input.TouchCount > 0)
+                {
+                    var touch = Input.GetTouch(0);
+                    if (touch.Phase == TouchPhase.Began) RunRaycast(new Vector3(touch.Position, 0f));
+                }
             }
+            else if (Input.MousePressed) RunRaycast(new Vector3(Input.MousePosition, 0f));
+            // On the desktop Enter, Space or the gamepad's start button act as a tap on the run target.
+            else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.Start)) StartRun();
         }
-        else if (Input.MousePressed) RunRaycast(new Vector3(Input.MousePosition, 0f));
-        // On the desktop Enter, Space or the gamepad's start button act as a tap on the run target.
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.Start)) StartRun();
+
+        _backDimParam = Mathf.MoveTowards(_backDimParam, _backDimVal, 5f * Time.DeltaTime);
+        if (_backDimPanel != null)
+        {
+            _backDimPanel.Color = new Color(0f, 0f, 0f, _backDimParam);
+            _backDimPanel.Enabled = _backDimParam > 0f;
+        }
     }
 
     /// <summary>Starts a run when the ray from the camera through the screen point meets the run
@@ -99,37 +142,100 @@ public sealed class UIController : Component
         AudioController._instance_?.PlayMusic();
     }
 
-    /// <summary>Resets the HUD and brings the main menu up; again after every reload.</summary>
-    public void Init()
+    // ---- the panel switch ---------------------------------------------------------------------
+
+    public void OnMainMenuUp(bool playAudio)
     {
-        InitCount++;
-        _upUIPanel = UIPanel.noPanel;
-        UIHud._instance_?.ResetHud();
-        bringLastPanelDown = null;
-        _backDimVal = 0f;
-        _runTrigger = true;
-        _upUIPanel = UIPanel.mainMenu;
+        Switch(0f, _mainMenu, runTrigger: true);
+        AudioController._instance_?.PlayButtonClick(playAudio);
     }
 
-    public void OnHudUp()
-    {
-        _backDimVal = 0f;
-        bringLastPanelDown?.Invoke();
-        if (_hud != null) _hud.BringUp();
-        else _upUIPanel = UIPanel.hud;
-        _runTrigger = false;
-    }
+    public void OnSettingUp() => SwitchWithClick(_setting);
+    public void OnUpgradeUp() => SwitchWithClick(_upgrade);
+    public void OnStoreUp() => SwitchWithClick(_store);
 
-    /// <summary>The game-over panel comes up; until it exists, the HUD goes down and the state says so.</summary>
-    public void GameOverUp()
+    /// <summary>The leaderboard for a registered player, else the registration.</summary>
+    public void OnLeaderboardUp() =>
+        SwitchWithClick(GameController.__instance__?.IsRegistered() ?? false ? _leaderboard : (UIBehaviour?)_register);
+
+    public void OnRegisterUp() => SwitchWithClick(_register);
+    public void RegVerifyUp() => SwitchWithClick(_regVerify);
+
+    public void OnHudUp() => Switch(0f, _hud, runTrigger: false);
+
+    public void GameOverUp() => Switch(0.75f, _gameOver, runTrigger: false);
+
+    public void OnPauseUp()
     {
         _backDimVal = 0.75f;
-        bringLastPanelDown?.Invoke();
-        bringLastPanelDown = null;
+        RunnerHandler._instance_?.Pause();
+        BringUpAfterLast(_pause);
         _runTrigger = false;
-        _upUIPanel = UIPanel.gameOver;
+        AudioController._instance_?.PauseMusic();
+        AudioController._instance_?.PlayPauseComeUp();
+    }
+
+    // A panel that is not in the game yet (the online ones) is not switched to: the menu stays up.
+    private void SwitchWithClick(UIBehaviour? panel)
+    {
+        if (panel is not { _panel: not null }) return;
+        Switch(0.75f, panel, runTrigger: false);
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    private void Switch(float dim, UIBehaviour? panel, bool runTrigger)
+    {
+        _backDimVal = dim;
+        BringUpAfterLast(panel);
+        _runTrigger = runTrigger;
+    }
+
+    // The last panel starts down, then the new one starts up (storing its own bring-down).
+    private void BringUpAfterLast(UIBehaviour? panel)
+    {
+        bringLastPanelDown?.Invoke();
+        panel?.BringUp();
     }
 
     /// <summary>Shows the game-over panel with the run's results.</summary>
-    public void GameOver() => GameOverUp();
+    public void GameOver()
+    {
+        GameOverUp();
+        if (_gameOver == null) return;
+        _gameOver.SetBestScore(GameController.__instance__?.MaxDistance() ?? 0);
+        var level = LevelManager._instance_;
+        if (level == null) return;
+        _gameOver.SetYourScore(level._distanceRan);
+        _gameOver.SetEnemyKilledCount(level._enemyKilled);
+        _gameOver.SetQozBoxCoun(level._qozBoxPickedUp);
+    }
+
+    // ---- the back key -------------------------------------------------------------------------
+
+    protected override void LateUpdate()
+    {
+        if (!Input.GetKeyUp(Key.Escape)) return;
+        switch (_upUIPanel)
+        {
+            case UIPanel.noPanel:
+                return;
+            case UIPanel.mainMenu:
+                // The desktop's "send to background": the window is minimised, the menu stays.
+                Runtime.Host.Minimize();
+                break;
+            case UIPanel.gameOver:
+                _gameOver?.OnRestart();
+                break;
+            case UIPanel.pause:
+                _pause?.OnRestart();
+                break;
+            case UIPanel.hud:
+                OnPauseUp();
+                break;
+            default:
+                OnMainMenuUp(true);
+                break;
+        }
+        Input.ClearFrame();
+    }
 }

@@ -3,10 +3,15 @@ using Zorvek.Engine;
 namespace Zorvek.Game;
 
 /// <summary>The leaderboard panel. This first cut counts the record updates it is asked to send;
-/// the exchange with the server arrives with the online services.</summary>
-public sealed class UILeaderboard : Component
+/// the exchange with the server and the panel's layout arrive with the online services.</summary>
+public sealed class UILeaderboard : UIBehaviour
 {
     public int RecordUpdatesRequested { get; private set; }
+
+    public override void AfterUp()
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.leaderboard;
+    }
 
     /// <summary>Sends the player's best distance to the server.</summary>
     public void UpdateMyRecord() => RecordUpdatesRequested++;

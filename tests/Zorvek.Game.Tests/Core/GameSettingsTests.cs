@@ -86,7 +86,7 @@ public sealed class GameSettingsTests : IDisposable
     public void A_rewrite_keeps_keys_the_game_does_not_know()
     {
         var original = JsonNode.Parse("""
-            { "label_language": "de", "demo_store": { "items": [1, 2.50, null], "note": "ä <&> +" },
+            { "window_title": "de", "extras": { "items": [1, 2.50, null], "note": "ä <&> +" },
               "server_url": "http://h:1/zorvek/", "hash_suffix": "abcdefghijklmno" }
             """)!.AsObject();
         File.WriteAllText(SettingsPath, original.ToJsonString());

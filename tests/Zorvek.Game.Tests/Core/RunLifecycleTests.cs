@@ -92,7 +92,7 @@ public class RunLifecycleTests
         s.Game.SetRegistered("kaveh", "0123456789abcdef0123456789abcdef");
         s.Game.GameOver();
         Assert.Equal(1, s.UI._leaderboard.RecordUpdatesRequested);
-        Assert.Equal(UIController.UIPanel.gameOver, s.UI._upUIPanel);
+        Assert.True(s.UI._gameOver!._panel!.ActiveSelf);
     }
 
     [Theory]

@@ -25,12 +25,13 @@ public class RunnerContactTests
         }
         // Cube 0 at once, 1–5 the next frame, 6–10 the one after, 11 the last.
         Assert.Equal([1, 6, 11, 12, 12], collapsedPerFrame);
-        var game = UIController.__instance__!;
-        Assert.NotEqual(UIController.UIPanel.gameOver, game._upUIPanel);
+        // The game-over panel starts to come up a second of game time after the last cube went.
+        var gameOver = UIController.__instance__!._gameOver!._panel!;
+        Assert.False(gameOver.ActiveSelf);
         f.Host.RunSeconds(0.9f / f.Runner._gameSpeed);
-        Assert.NotEqual(UIController.UIPanel.gameOver, game._upUIPanel);
+        Assert.False(gameOver.ActiveSelf);
         f.Host.RunSeconds(0.2f / f.Runner._gameSpeed);
-        Assert.Equal(UIController.UIPanel.gameOver, game._upUIPanel);
+        Assert.True(gameOver.ActiveSelf);
     }
 
     [Fact]

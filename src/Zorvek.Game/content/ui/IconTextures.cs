@@ -4,8 +4,9 @@ using Zorvek.Engine;
 namespace Zorvek.Game.Content.Ui;
 
 /// <summary>The game's small icons, painted in code once per process: flat shapes with a soft
-/// edge and a darker rim, on a clear background.</summary>
-public static class IconTextures
+/// edge and a darker rim, on a clear background. White glyphs (for buttons of any colour) carry a
+/// faint dark outline. The painters of the later icons live in IconPainters.cs.</summary>
+public static partial class IconTextures
 {
     private const int Size = 64;
 
@@ -15,6 +16,28 @@ public static class IconTextures
     private static readonly Lazy<Texture2D> s_pointMult = new(() => Paint("icon-pointmult", PointMult));
     private static readonly Lazy<Texture2D> s_env = new(() => Paint("icon-env", Env));
     private static readonly Lazy<Texture2D> s_coin = new(() => Paint("icon-coin", Coin));
+    private static readonly Lazy<Texture2D> s_box = new(() => Paint("icon-box", Box));
+    private static readonly Lazy<Texture2D> s_trophy = new(() => Paint("icon-trophy", Trophy));
+    private static readonly Lazy<Texture2D> s_gear = new(() => Paint("icon-gear", Gear));
+    private static readonly Lazy<Texture2D> s_cart = new(() => Paint("icon-cart", Cart));
+    private static readonly Lazy<Texture2D> s_upgrade = new(() => Paint("icon-upgrade", Upgrade));
+    private static readonly Lazy<Texture2D> s_pause = new(() => Paint("icon-pause", Pause));
+    private static readonly Lazy<Texture2D> s_play = new(() => Paint("icon-play", Play));
+    private static readonly Lazy<Texture2D> s_home = new(() => Paint("icon-home", Home));
+    private static readonly Lazy<Texture2D> s_back = new(() => Paint("icon-back", Back));
+    private static readonly Lazy<Texture2D> s_music = new(() => Paint("icon-music", Music));
+    private static readonly Lazy<Texture2D> s_sound = new(() => Paint("icon-sound", Sound));
+    private static readonly Lazy<Texture2D> s_bell = new(() => Paint("icon-bell", Bell));
+    private static readonly Lazy<Texture2D> s_skull = new(() => Paint("icon-skull", Skull));
+    private static readonly Lazy<Texture2D> s_flag = new(() => Paint("icon-flag", Flag));
+    private static readonly Lazy<Texture2D> s_crown = new(() => Paint("icon-crown", Crown));
+    private static readonly Lazy<Texture2D> s_language = new(() => Paint("icon-language", Language));
+    private static readonly Lazy<Texture2D> s_window = new(() => Paint("icon-window", Window));
+    private static readonly Lazy<Texture2D> s_film = new(() => Paint("icon-film", Film));
+    private static readonly Lazy<Texture2D> s_star = new(() => Paint("icon-star", Star));
+    private static readonly Lazy<Texture2D> s_lock = new(() => Paint("icon-lock", Lock));
+    private static readonly Lazy<Texture2D> s_palette = new(() => Paint("icon-palette", Palette));
+    private static readonly Lazy<Texture2D> s_web = new(() => Paint("icon-web", Web));
 
     public static Texture2D MissionIcon => s_mission.Value;
     public static Texture2D MagnetIcon => s_magnet.Value;
@@ -22,6 +45,28 @@ public static class IconTextures
     public static Texture2D PointMultIcon => s_pointMult.Value;
     public static Texture2D EnvIcon => s_env.Value;
     public static Texture2D CoinIcon => s_coin.Value;
+    public static Texture2D BoxIcon => s_box.Value;
+    public static Texture2D TrophyIcon => s_trophy.Value;
+    public static Texture2D GearIcon => s_gear.Value;
+    public static Texture2D CartIcon => s_cart.Value;
+    public static Texture2D UpgradeIcon => s_upgrade.Value;
+    public static Texture2D PauseIcon => s_pause.Value;
+    public static Texture2D PlayIcon => s_play.Value;
+    public static Texture2D HomeIcon => s_home.Value;
+    public static Texture2D BackIcon => s_back.Value;
+    public static Texture2D MusicIcon => s_music.Value;
+    public static Texture2D SoundIcon => s_sound.Value;
+    public static Texture2D BellIcon => s_bell.Value;
+    public static Texture2D SkullIcon => s_skull.Value;
+    public static Texture2D FlagIcon => s_flag.Value;
+    public static Texture2D CrownIcon => s_crown.Value;
+    public static Texture2D LanguageIcon => s_language.Value;
+    public static Texture2D WindowIcon => s_window.Value;
+    public static Texture2D FilmIcon => s_film.Value;
+    public static Texture2D StarIcon => s_star.Value;
+    public static Texture2D LockIcon => s_lock.Value;
+    public static Texture2D PaletteIcon => s_palette.Value;
+    public static Texture2D WebIcon => s_web.Value;
 
     // Each painter gives the colour at a point of the unit square (0..1, y up), or clear.
     private static Texture2D Paint(string name, Func<Vector2, Color> shape)
@@ -47,6 +92,83 @@ public static class IconTextures
     }
 
     private static readonly Color Clear = new(0, 0, 0, 0);
+
+    // White glyphs: pure white inside, a faint dark band just outside so they read on any button.
+    private const float OutlineWidth = 1.6f / Size;
+    private static readonly Color GlyphOutline = new(0.04f, 0.05f, 0.09f, 0.55f);
+
+    /// <summary>A white glyph from a signed distance (negative inside).</summary>
+    private static Color Glyph(float d) => d <= 0f ? Color.White : d < OutlineWidth ? GlyphOutline : Clear;
+
+    /// <summary>A flat shape from a signed distance: the main colour with a darker rim inside its edge.</summary>
+    private static Color Solid(float d, Color main, Color rim, float rimWidth = 0.045f) =>
+        d > 0f ? Clear : d > -rimWidth ? rim : main;
+
+    /// <summary>Signed distances to simple shapes on the unit square (negative inside). Union is
+    /// min, intersection max, cutting b out of a is max(a, -b).</summary>
+    private static class Sd
+    {
+        public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+        // An axis-aligned box around c with the given half size and corner radius.
+        public static float Box(Vector2 p, Vector2 c, Vector2 half, float radius = 0f)
+        {
+            var q = Vector2.Abs(p - c) - half + new Vector2(radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+        }
+
+        // A stroke from a to b with round ends, half as thick as given.
+        public static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+        {
+            Vector2 pa = p - a, ba = b - a;
+            float h = Math.Clamp(Vector2.Dot(pa, ba) / ba.LengthSquared(), 0f, 1f);
+            return (pa - ba * h).Length() - halfWidth;
+        }
+
+        // Any simple polygon; inside by the even-odd crossing rule.
+        public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+        {
+            float best = float.MaxValue;
+            bool inside = false;
+            for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
+            {
+                Vector2 e = v[i] - v[j], w = p - v[j];
+                float h = Math.Clamp(Vector2.Dot(w, e) / e.LengthSquared(), 0f, 1f);
+                best = MathF.Min(best, (w - e * h).LengthSquared());
+                if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < v[j].X + (p.Y - v[j].Y) * e.X / e.Y) inside = !inside;
+            }
+            return inside ? -MathF.Sqrt(best) : MathF.Sqrt(best);
+        }
+
+        // An ellipse; a first-order distance, close enough near the edge.
+        public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii)
+        {
+            var q = (p - c) / radii;
+            float k = q.Length();
+            if (k < 1e-4f) return -MathF.Min(radii.X, radii.Y);
+            var grad = (p - c) / (radii * radii) / k;
+            return (k - 1f) / grad.Length();
+        }
+
+        // A stroke along a circle from angle `from` to `to` (radians in -pi..pi, counter-clockwise).
+        public static float Arc(Vector2 p, Vector2 c, float r, float from, float to, float halfWidth)
+        {
+            var q = p - c;
+            float a = MathF.Atan2(q.Y, q.X);
+            if (a >= from && a <= to) return MathF.Abs(q.Length() - r) - halfWidth;
+            var e0 = c + r * new Vector2(MathF.Cos(from), MathF.Sin(from));
+            var e1 = c + r * new Vector2(MathF.Cos(to), MathF.Sin(to));
+            return MathF.Min(Vector2.Distance(p, e0), Vector2.Distance(p, e1)) - halfWidth;
+        }
+
+        // The point p turned by -angle about c: evaluating a shape there turns the shape by +angle.
+        public static Vector2 Turn(Vector2 p, Vector2 c, float angle)
+        {
+            float s = MathF.Sin(-angle), k = MathF.Cos(-angle);
+            var q = p - c;
+            return c + new Vector2(q.X * k - q.Y * s, q.X * s + q.Y * k);
+        }
+    }
 
     // A flag on a pole over a little hill: the mission.
     private static Color Mission(Vector2 p)

@@ -11,6 +11,17 @@ public static class SettingKeys
     public static readonly SettingKey HashPrefix = Define("hash_prefix", SettingRules.PrintableAscii(23), generate: () => SettingRules.RandomText(23), secret: true);
     public static readonly SettingKey HashSuffix = Define("hash_suffix", SettingRules.PrintableAscii(15), generate: () => SettingRules.RandomText(15), secret: true);
 
+    /// <summary>The panels' labels: "fa" (Persian, the game's own) or "en".</summary>
+    public static readonly SettingKey LabelLanguage = Define("label_language", SettingRules.OneOf("fa", "en"), defaultValue: "fa");
+    public static readonly SettingKey WindowSize = Define("window_size", SettingRules.WindowSize, defaultValue: "1280x720");
+    public static readonly SettingKey Fullscreen = Define("fullscreen", SettingRules.Bool, defaultValue: "false");
+    /// <summary>Bring up the pause panel when the window loses the focus or is minimised mid-run.</summary>
+    public static readonly SettingKey PauseOnFocusLoss = Define("pause_on_focus_loss", SettingRules.Bool, defaultValue: "true");
+    /// <summary>The store credits a pack without a payment, for trying the flow.</summary>
+    public static readonly SettingKey DemoStore = Define("demo_store", SettingRules.Bool, defaultValue: "false");
+    /// <summary>The game-over panel offers a placeholder advertisement that revives.</summary>
+    public static readonly SettingKey DemoAds = Define("demo_ads", SettingRules.Bool, defaultValue: "false");
+
     public static IReadOnlyList<SettingKey> All => s_all;
 
     private static SettingKey Define(string name, Func<string, string?> rule, string? defaultValue = null, Func<string>? generate = null, bool secret = false)

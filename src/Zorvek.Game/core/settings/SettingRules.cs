@@ -36,4 +36,28 @@ internal static class SettingRules
 
     /// <summary>Letters and digits from the system's cryptographic random source.</summary>
     public static string RandomText(int length) => RandomNumberGenerator.GetString(RandomAlphabet, length);
+
+    /// <summary>One of a fixed set of words.</summary>
+    public static Func<string, string?> OneOf(params string[] words) => value =>
+        Array.IndexOf(words, value) >= 0 ? null : $"must be one of {string.Join(", ", words)}, not '{value}'";
+
+    public static readonly Func<string, string?> Bool = OneOf("true", "false");
+
+    /// <summary>A window size written WIDTHxHEIGHT, at least 160x120 and at most 16384 a side.</summary>
+    public static string? WindowSize(string value)
+    {
+        const string rule = "must be WIDTHxHEIGHT, at least 160x120 (e.g. 1280x720)";
+        return TryWindowSize(value, out _, out _) ? null : $"{rule}, not '{value}'";
+    }
+
+    public static bool TryWindowSize(string? value, out int width, out int height)
+    {
+        width = height = 0;
+        if (value == null) return false;
+        int x = value.IndexOf('x');
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width >= 160 && height >= 120 && width <= 16384 && height <= 16384;
+    }
 }

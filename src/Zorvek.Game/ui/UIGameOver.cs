@@ -1,0 +1,94 @@
+using System.Collections;
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>The game-over panel: the run's results, a revive for coins while revives remain, and
+/// the way back to the main menu through the loading cover.</summary>
+public sealed class UIGameOver : UIBehaviour
+{
+    public UILabel? _totalCoinTxt, _bestScoreTxt, _yourScoreTxt, _enemyKilledTxt, _qozTxt;
+    public UIButton? _reviveByCoinBttn, _gotoMainMenu;
+    public SceneObject? _SendQozBoxBttn, _ActivateQozBoxBttn;
+
+    /// <summary>The "watch" button of the advertisement service; shown only when it has one.</summary>
+    public UIButton? _watchAdBttn;
+    /// <summary>The revive price beside the revive button.</summary>
+    public UILabel? _reviveCostTxt;
+
+    private static readonly string s_notEnoughCoin = PersianShaper.Shape("Not enough coin to revive");
+
+    public override void ActivateUI(bool active)
+    {
+        if (_reviveByCoinBttn != null) _reviveByCoinBttn.Interactable = active;
+        if (_gotoMainMenu != null) _gotoMainMenu.Interactable = active;
+        if (_watchAdBttn != null) _watchAdBttn.Interactable = active;
+    }
+
+    public override void AfterUp()
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.gameOver;
+    }
+
+    public override void SetUI()
+    {
+        var game = GameController.__instance__;
+        if (_totalCoinTxt != null) _totalCoinTxt.Text = Numbers.Text(game?.GetTotalCoin() ?? 0);
+        bool revive = game?.HasRevive() ?? false;
+        _reviveByCoinBttn?.SceneObject.SetActive(revive);
+        if (_reviveCostTxt != null && game != null) _reviveCostTxt.Text = Numbers.Text(game.__revive_coin_count);
+        _watchAdBttn?.SceneObject.SetActive(revive && AdvertisementService.Current.IsAvailable);
+    }
+
+    public void SetBestScore(float score) => SetNumber(_bestScoreTxt, (int)score);
+    public void SetYourScore(float score) => SetNumber(_yourScoreTxt, (int)score);
+    public void SetEnemyKilledCount(int enemyKilled) => SetNumber(_enemyKilledTxt, enemyKilled);
+    public void SetQozBoxCoun(int qozBoxPickedUp) => SetNumber(_qozTxt, qozBoxPickedUp);
+
+    private static void SetNumber(UILabel? label, int value)
+    {
+        if (label != null) label.Text = Numbers.Text(value);
+    }
+
+    public void OnReviveByCoin()
+    {
+        if (GameController.__instance__?.ReviveByCoin() ?? false)
+        {
+            UIController.__instance__?.OnHudUp();
+            AudioController._instance_?.PlayRewind();
+        }
+        else UIDialogBox._instance_?.Show(s_notEnoughCoin, UIDialogBox.MsgType.pointMult, 2f, true);
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    /// <summary>The "watch" button: the advertisement plays and, once watched, revives.</summary>
+    public void OnWatchAd()
+    {
+        if (!(GameController.__instance__?.HasRevive() ?? false)) return;
+        ActivateUI(false);
+        AdvertisementService.Current.Show(static () => GameController.__instance__?.ReviveByAd());
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    public void OnRestart()
+    {
+        StartTask(OnRestartCo());
+        AudioController._instance_?.PlayGotoHome();
+    }
+
+    private IEnumerator OnRestartCo() => RestartSequence.Run(this);
+}
+
+/// <summary>The way back to the main menu shared by the game-over and pause panels: the panel
+/// slides out while the loading cover fades in; once it is opaque the start scene reloads.</summary>
+internal static class RestartSequence
+{
+    public static IEnumerator Run(UIBehaviour panel)
+    {
+        panel.BringDown();
+        UILoading._instance_?.Show();
+        while (UILoading._instance_ is { _fadeInDone: false }) yield return null;
+        if (UIController.__instance__ is { } ui) ui._backDimVal = 0f;
+        GameController.__instance__?.RestartGame();
+    }
+}

@@ -1,0 +1,47 @@
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>The main menu: settings, store, worlds and upgrades, the runner's colours and the
+/// studio's web site. A tap on the runner itself starts the run (the panel controller's job).</summary>
+public sealed class UIMainMenu : UIBehaviour
+{
+    public UIButton? _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn;
+
+    /// <summary>The studio's web site, opened by its button.</summary>
+    public string _studioUrl = "https://vendrak.studio/zorvek";
+
+    public override void ActivateUI(bool active)
+    {
+        if (_settingBttn != null) _settingBttn.Interactable = active;
+        if (_storeBttn != null) _storeBttn.Interactable = active;
+        if (_envSelectionBttn != null) _envSelectionBttn.Interactable = active;
+        if (_upgradeBttn != null) _upgradeBttn.Interactable = active;
+    }
+
+    public override void AfterUp()
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.mainMenu;
+    }
+
+    public void OnChangeRunnerColor(int colorId)
+    {
+        RunnerHandler._instance_?.SetColor(colorId);
+        AudioController._instance_?.PlayChangeColor();
+    }
+
+    public void OnGotoVendrak()
+    {
+        try { Runtime.Host.OpenUrl(_studioUrl); }
+        catch (Exception e) { Log.Info($"could not open {_studioUrl} in a browser ({e.Message})"); }
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    /// <summary>The worlds button: there is no world to pick (each run moves to the next), so it
+    /// says so.</summary>
+    public void OnEnvSelection()
+    {
+        UIDialogBox._instance_?.Show(PersianShaper.Shape(UiText.Get(UiTextKey.WorldsHint)), UIDialogBox.MsgType.env, 2f, true);
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+}

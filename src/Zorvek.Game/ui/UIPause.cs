@@ -1,0 +1,69 @@
+using System.Collections;
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>The pause panel: resume through the count-down, the two volumes, or abandon the run.
+/// The volumes are heard at once and stored when the panel goes down.</summary>
+public sealed class UIPause : UIBehaviour
+{
+    public UIButton? _gotoMainMenu, _resumeBttn;
+    public UISlider? _musicSlider, _soundFxSlider;
+
+    public override void ActivateUI(bool active)
+    {
+        if (_gotoMainMenu != null) _gotoMainMenu.Interactable = active;
+        if (_resumeBttn != null) _resumeBttn.Interactable = active;
+    }
+
+    public override void AfterUp()
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.pause;
+    }
+
+    public override void SetUI()
+    {
+        var data = GameController.__instance__?.__game_data__;
+        if (data == null) return;
+        _musicSlider?.SetValueWithoutNotify(data.__music_volume);
+        _soundFxSlider?.SetValueWithoutNotify(data.__soundFx_volume);
+    }
+
+    public override void BringDown()
+    {
+        base.BringDown();
+        var game = GameController.__instance__;
+        if (game == null) return;
+        if (_musicSlider != null) game.SetMusicVolume(_musicSlider.Value);
+        if (_soundFxSlider != null) game.SetSoundFxVolume(_soundFxSlider.Value);
+    }
+
+    public void OnResume()
+    {
+        RunnerHandler._instance_?.CountToResume();
+        UIController.__instance__?.OnHudUp();
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    public void OnRestart()
+    {
+        StartTask(OnRestartCo());
+        AudioController._instance_?.PlayGotoHome();
+        AudioController._instance_?.StopMusic();
+    }
+
+    private IEnumerator OnRestartCo() => RestartSequence.Run(this);
+
+    public void OnMusicVolChanged()
+    {
+        if (_musicSlider != null) AudioController._instance_?.SetMusicVolume(_musicSlider.Value);
+    }
+
+    public void OnSoundFxVolChanged()
+    {
+        if (_soundFxSlider != null) AudioController._instance_?.SetSoundFxVolume(_soundFxSlider.Value);
+    }
+
+    public void OnMusicBarPointerUp() => AudioController._instance_?.PlayMusicVolChange();
+    public void OnSoundFxBarPointerUp() => AudioController._instance_?.PlaySoundFxVolChange();
+}

@@ -1,0 +1,131 @@
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>The settings panel: the music and sound volumes and the notification switch, stored in
+/// the player record when the panel goes down; and the desktop's own settings (label language,
+/// window size, full screen, pausing when the window is left), stored in settings.json at once.</summary>
+public sealed class UISettings : UIBehaviour
+{
+    public UISlider? _musicSlider, _soundFxSlider, _notificSlider;
+    public UIButton? _backBttn;
+
+    /// <summary>The desktop rows: each button steps its setting to the next choice.</summary>
+    public UIButton? _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn;
+    public UILabel? _languageTxt, _windowSizeTxt, _fullscreenTxt, _focusPauseTxt;
+
+    /// <summary>The window sizes offered, smallest first.</summary>
+    public static readonly (int W, int H)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    protected override void Start()
+    {
+        if (_notificSlider != null) _notificSlider.WholeNumbers = true;
+    }
+
+    public override void ActivateUI(bool active)
+    {
+        if (_musicSlider != null) _musicSlider.Interactable = active;
+        if (_soundFxSlider != null) _soundFxSlider.Interactable = active;
+        if (_notificSlider != null) _notificSlider.Interactable = active;
+        if (_backBttn != null) _backBttn.Interactable = active;
+        if (_languageBttn != null) _languageBttn.Interactable = active;
+        if (_windowSizeBttn != null) _windowSizeBttn.Interactable = active;
+        if (_fullscreenBttn != null) _fullscreenBttn.Interactable = active;
+        if (_focusPauseBttn != null) _focusPauseBttn.Interactable = active;
+    }
+
+    public override void AfterUp()
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.settings;
+    }
+
+    public override void SetUI()
+    {
+        var data = GameController.__instance__?.__game_data__;
+        if (data != null)
+        {
+            _musicSlider?.SetValueWithoutNotify(data.__music_volume);
+            _soundFxSlider?.SetValueWithoutNotify(data.__soundFx_volume);
+            _notificSlider?.SetValueWithoutNotify(data.__notification_stat ? 1f : 0f);
+        }
+        SetDesktopUI();
+    }
+
+    public override void BringDown()
+    {
+        base.BringDown();
+        var game = GameController.__instance__;
+        if (game == null) return;
+        if (_musicSlider != null) game.SetMusicVolume(_musicSlider.Value);
+        if (_soundFxSlider != null) game.SetSoundFxVolume(_soundFxSlider.Value);
+        if (_notificSlider != null) game.SetNotificationStat(_notificSlider.Value != 0f);
+    }
+
+    public void OnMusicVolChanged()
+    {
+        if (_musicSlider != null) AudioController._instance_?.SetMusicVolume(_musicSlider.Value);
+    }
+
+    public void OnSoundFxVolChanged()
+    {
+        if (_soundFxSlider != null) AudioController._instance_?.SetSoundFxVolume(_soundFxSlider.Value);
+    }
+
+    public void OnNotifStatChanged() => Log.Info("Notif Stat Changed");
+
+    public void OnMusicBarPointerUp() => AudioController._instance_?.PlayMusicVolChange();
+    public void OnSoundFxBarPointerUp() => AudioController._instance_?.PlaySoundFxVolChange();
+    public void OnNotifBarPointerUp() => AudioController._instance_?.PlayNotifStatChange();
+
+    // ---- desktop settings ---------------------------------------------------------------------
+
+    public void OnLanguage()
+    {
+        var next = UiText.Language == LabelLanguage.Persian ? LabelLanguage.English : LabelLanguage.Persian;
+        GameConfig.Settings.Set(SettingKeys.LabelLanguage, UiText.Code(next), Log);
+        UiText.SetLanguage(next);
+        Changed();
+    }
+
+    public void OnWindowSize()
+    {
+        var (w, h) = GameConfig.Settings.WindowSize;
+        int i = Array.IndexOf(WindowSizes, (w, h));
+        var next = WindowSizes[(i + 1) % WindowSizes.Length];
+        GameConfig.Settings.Set(SettingKeys.WindowSize, $"{next.W}x{next.H}", Log);
+        Runtime.Host.SetWindowSize(next.W, next.H);
+        Changed();
+    }
+
+    public void OnFullscreen()
+    {
+        bool on = !GameConfig.Settings.GetBool(SettingKeys.Fullscreen);
+        GameConfig.Settings.Set(SettingKeys.Fullscreen, on ? "true" : "false", Log);
+        Runtime.Host.SetFullscreen(on);
+        Changed();
+    }
+
+    public void OnFocusPause()
+    {
+        bool on = !GameConfig.Settings.GetBool(SettingKeys.PauseOnFocusLoss);
+        GameConfig.Settings.Set(SettingKeys.PauseOnFocusLoss, on ? "true" : "false", Log);
+        Changed();
+    }
+
+    private void Changed()
+    {
+        SetDesktopUI();
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    private void SetDesktopUI()
+    {
+        var s = GameConfig.Settings;
+        if (_languageTxt != null) _languageTxt.Text = PersianShaper.Shape(UiText.Get(UiTextKey.LanguageName));
+        if (_windowSizeTxt != null) { var (w, h) = s.WindowSize; _windowSizeTxt.Text = $"{w} × {h}"; }
+        if (_fullscreenTxt != null) _fullscreenTxt.Text = OnOff(s.GetBool(SettingKeys.Fullscreen));
+        if (_focusPauseTxt != null) _focusPauseTxt.Text = OnOff(s.GetBool(SettingKeys.PauseOnFocusLoss));
+    }
+
+    private static string OnOff(bool on) => PersianShaper.Shape(UiText.Get(on ? UiTextKey.On : UiTextKey.Off));
+}

@@ -1,0 +1,58 @@
+using Zorvek.Engine;
+
+namespace Zorvek.Game;
+
+/// <summary>The coin store: three packs with their prices and coins, and the player's total. The
+/// buy buttons go to the purchase service; the game never takes a payment itself.</summary>
+public sealed class UIStore : UIBehaviour
+{
+    public UIButton? _pack1BuyBttn, _pack2BuyBttn, _pack3BuyBttn, _backBttn;
+    public UILabel? _pack1PriceTxt, _pack1CoinTxt, _pack2PriceTxt, _pack2CoinTxt, _pack3PriceTxt, _pack3CoinTxt;
+    public UILabel? _totalCoinTxt;
+
+    public override void ActivateUI(bool active)
+    {
+        if (_pack1BuyBttn != null) _pack1BuyBttn.Interactable = active;
+        if (_pack2BuyBttn != null) _pack2BuyBttn.Interactable = active;
+        if (_pack3BuyBttn != null) _pack3BuyBttn.Interactable = active;
+        if (_backBttn != null) _backBttn.Interactable = active;
+    }
+
+    public override void AfterUp()
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.store;
+    }
+
+    public override void SetUI()
+    {
+        SetCoinPackUI();
+        SetTotalCoinUI();
+    }
+
+    public void SetCoinPackUI()
+    {
+        if (GameController.__instance__ is not { } g) return;
+        SetPack(g.__coin_pack_1, _pack1PriceTxt, _pack1CoinTxt);
+        SetPack(g.__coin_pack_2, _pack2PriceTxt, _pack2CoinTxt);
+        SetPack(g.__coin_pack_3, _pack3PriceTxt, _pack3CoinTxt);
+    }
+
+    public void SetTotalCoinUI()
+    {
+        if (_totalCoinTxt != null) _totalCoinTxt.Text = Numbers.Text(GameController.__instance__?.GetTotalCoin() ?? 0);
+    }
+
+    private static void SetPack(PurchaseCoinPack pack, UILabel? price, UILabel? coin)
+    {
+        if (price != null) price.Text = Numbers.Text(pack._price);
+        if (coin != null) coin.Text = Numbers.Text(pack._coin);
+    }
+
+    /// <summary>A buy button, bound in the panel: pack 1, 2 or 3 goes to the purchase service.</summary>
+    public void OnBuyPack(int pack)
+    {
+        if (GameController.__instance__ is not { } g || pack is < 1 or > 3) return;
+        AudioController._instance_?.PlayButtonClick(true);
+        PurchaseService.Current.Purchase(pack == 1 ? g.__coin_pack_1 : pack == 2 ? g.__coin_pack_2 : g.__coin_pack_3);
+    }
+}

@@ -1,0 +1,100 @@
+namespace Zorvek.Game;
+
+/// <summary>The languages the panels' labels come in. The game speaks Persian; English is the
+/// alternative for players who do not read it.</summary>
+public enum LabelLanguage { Persian, English }
+
+/// <summary>Every fixed label of the panels. Messages of the message box are not here: they are
+/// the game's own English lines in both languages.</summary>
+public enum UiTextKey
+{
+    TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, WorldsHint, Studio, Colours,
+    Magnet, Shield, SuperCoin, Full, Coins, Seconds,
+    GameOver, Best, ThisRun, Enemies, Boxes, Revive, Watch, MainMenu,
+    Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
+    PauseOnFocusLoss, On, Off, Buy, Pack1, Pack2, Pack3, Price, Back, Loading, Advertisement,
+    AdThanks, Keys, KeysHint,
+}
+
+/// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
+public static class UiText
+{
+    private static readonly string[,] s_table = Build();
+
+    /// <summary>The language labels are shown in; changing it tells every <see cref="FontFixer"/>.</summary>
+    public static LabelLanguage Language { get; private set; } = LabelLanguage.Persian;
+
+    public static event Action? LanguageChanged;
+
+    public static void SetLanguage(LabelLanguage language)
+    {
+        if (language == Language) return;
+        Language = language;
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>The label in the current language, in reading order (shape it before showing).</summary>
+    public static string Get(UiTextKey key) => Get(key, Language);
+
+    public static string Get(UiTextKey key, LabelLanguage language) => s_table[(int)key, (int)language];
+
+    /// <summary>The setting's spelling of a language: "fa" or "en".</summary>
+    public static string Code(LabelLanguage language) => language == LabelLanguage.English ? "en" : "fa";
+
+    public static LabelLanguage FromCode(string? code) => code == "en" ? LabelLanguage.English : LabelLanguage.Persian;
+
+    private static string[,] Build()
+    {
+        var t = new string[Enum.GetValues<UiTextKey>().Length, 2];
+        void Set(UiTextKey k, string fa, string en) { t[(int)k, 0] = fa; t[(int)k, 1] = en; }
+        Set(UiTextKey.TapToRun, "برای دویدن روی دونده بزنید", "Click the runner to run");
+        Set(UiTextKey.Settings, "تنظیمات", "Settings");
+        Set(UiTextKey.Store, "فروشگاه", "Store");
+        Set(UiTextKey.Upgrades, "ارتقا", "Upgrades");
+        Set(UiTextKey.Leaderboard, "جدول امتیاز", "Leaderboard");
+        Set(UiTextKey.Worlds, "دنیاها", "Worlds");
+        Set(UiTextKey.WorldsHint, "هر دور شما را به دنیای بعدی می‌برد", "Every run takes you to the next world");
+        Set(UiTextKey.Studio, "وندراک", "Vendrak");
+        Set(UiTextKey.Colours, "رنگ دونده", "Runner colour");
+        Set(UiTextKey.Magnet, "آهنربا", "Magnet");
+        Set(UiTextKey.Shield, "سپر", "Shield");
+        Set(UiTextKey.SuperCoin, "سکه ویژه", "Super coin");
+        Set(UiTextKey.Full, "کامل", "Full");
+        Set(UiTextKey.Coins, "سکه‌ها", "Coins");
+        Set(UiTextKey.Seconds, "ثانیه", "s");
+        Set(UiTextKey.GameOver, "پایان بازی", "Game over");
+        Set(UiTextKey.Best, "بهترین", "Best");
+        Set(UiTextKey.ThisRun, "این دور", "This run");
+        Set(UiTextKey.Enemies, "دشمن‌ها", "Enemies");
+        Set(UiTextKey.Boxes, "جعبه‌ها", "Boxes");
+        Set(UiTextKey.Revive, "دوباره زنده شو", "Revive");
+        Set(UiTextKey.Watch, "تماشای تبلیغ", "Watch an ad");
+        Set(UiTextKey.MainMenu, "منوی اصلی", "Main menu");
+        Set(UiTextKey.Paused, "توقف", "Paused");
+        Set(UiTextKey.Resume, "ادامه", "Resume");
+        Set(UiTextKey.Music, "موسیقی", "Music");
+        Set(UiTextKey.Sound, "صدا", "Sound");
+        Set(UiTextKey.Notifications, "اعلان‌ها", "Notifications");
+        Set(UiTextKey.Language, "زبان", "Language");
+        Set(UiTextKey.LanguageName, "فارسی", "English");
+        Set(UiTextKey.Fullscreen, "تمام صفحه", "Full screen");
+        Set(UiTextKey.WindowSize, "اندازه پنجره", "Window size");
+        Set(UiTextKey.PauseOnFocusLoss, "توقف با ترک پنجره", "Pause when the window is left");
+        Set(UiTextKey.On, "روشن", "On");
+        Set(UiTextKey.Off, "خاموش", "Off");
+        Set(UiTextKey.Buy, "خرید", "Buy");
+        Set(UiTextKey.Pack1, "کیسه سکه", "Coin pouch");
+        Set(UiTextKey.Pack2, "صندوق سکه", "Coin chest");
+        Set(UiTextKey.Pack3, "گنج", "Treasure");
+        Set(UiTextKey.Price, "تومان", "toman");
+        Set(UiTextKey.Back, "بازگشت", "Back");
+        Set(UiTextKey.Loading, "در حال بارگذاری", "Loading");
+        Set(UiTextKey.Advertisement, "تبلیغ", "Advertisement");
+        Set(UiTextKey.AdThanks, "ممنون که تماشا کردید", "Thanks for watching");
+        Set(UiTextKey.Keys, "کلیدها", "Keys");
+        Set(UiTextKey.KeysHint, "بالا: پرش   راست: یورش   پایین: شیرجه   Esc: توقف", "Up: jump   Right: dash   Down: dive   Esc: pause");
+        for (int i = 0; i < t.GetLength(0); i++)
+            if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
+        return t;
+    }
+}
