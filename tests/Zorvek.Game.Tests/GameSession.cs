@@ -46,6 +46,14 @@ public sealed class GameSession : IDisposable
         Host.RunFrames(2);
     }
 
+    /// <summary>Runs frames until the main menu is fully up (it slides in after start-up and after
+    /// every reload, once the loading cover has gone).</summary>
+    public void WaitForMainMenu(float maxSeconds = 6f)
+    {
+        for (int i = 0; i < maxSeconds * 60 && UI._upUIPanel != UIController.UIPanel.mainMenu; i++) Host.RunFrame();
+        if (UI._upUIPanel != UIController.UIPanel.mainMenu) throw new InvalidOperationException($"the main menu did not come up; {UI._upUIPanel} is up");
+    }
+
     public int Count<T>() where T : Component
     {
         int n = 0;

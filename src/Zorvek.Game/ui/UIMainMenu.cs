@@ -11,6 +11,17 @@ public sealed class UIMainMenu : UIBehaviour
     /// <summary>The studio's web site, opened by its button.</summary>
     public string _studioUrl = "https://vendrak.studio/zorvek";
 
+    /// <summary>The best distance and the coins, shown in the corner.</summary>
+    public UILabel? _bestTxt, _coinTxt;
+
+    public override void SetUI()
+    {
+        var game = GameController.__instance__;
+        if (game == null) return;
+        if (_bestTxt != null) _bestTxt.Text = Numbers.Text(game.MaxDistance());
+        if (_coinTxt != null) _coinTxt.Text = Numbers.Text(game.GetTotalCoin());
+    }
+
     public override void ActivateUI(bool active)
     {
         if (_settingBttn != null) _settingBttn.Interactable = active;

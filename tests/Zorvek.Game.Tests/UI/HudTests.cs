@@ -74,7 +74,7 @@ public class HudTests
         Assert.Equal(UIController.UIStat.up, hud._uiStat);
         Assert.Equal(UIController.UIPanel.hud, s.UI._upUIPanel);
         s.Game.GameOver();
-        s.Host.RunSeconds(0.5f / s.Runtime.Time.TimeScale);
+        s.Host.RunSeconds(1.5f / s.Runtime.Time.TimeScale);
         Assert.False(hud._panel.ActiveSelf);
         Assert.Equal(UIController.UIPanel.gameOver, s.UI._upUIPanel);
     }

@@ -8,7 +8,7 @@ public class RunTargetTests
 {
     private static Vector2 OnScreen(GameSession s, Vector3 world)
     {
-        s.Host.RunFrames(30); // the camera settles on its idle framing
+        s.WaitForMainMenu(); // the camera settles on its idle framing meanwhile
         var p = Camera.MainOf(s.Runtime)!.WorldToScreenPoint(world);
         return new Vector2(p.X, s.Runtime.Screen.Height - p.Y);
     }

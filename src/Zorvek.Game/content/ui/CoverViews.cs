@@ -27,6 +27,18 @@ public static class CoverViews
         image.Enabled = false;
         var loading = o.AddComponent<UILoading>();
         loading._loadingImg = image;
+
+        // "Loading" and three cubes at the foot, fading with the cover.
+        var caption = rt.CreateObject("Caption", o.Transform);
+        caption.AddComponent<UIRect>().Stretch();
+        loading._captionGroup = caption.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
+        var fixer = o.AddComponent<FontFixer>();
+        PanelKit.Caption(rt, caption.Transform, fixer, UiTextKey.Loading, PanelKit.BottomRight, new Vector2(-200f, -60f), new Vector2(300f, 50f), 30, TextAlign.Right, UiPalette.TextDim);
+        for (int i = 0; i < 3; i++)
+        {
+            var cube = PanelKit.At(rt, caption.Transform, "Cube", PanelKit.BottomRight, new Vector2(-24f - i * 24f, -60f), new Vector2(14f, 14f));
+            PanelKit.Image(cube, i == 0 ? UiPalette.Gold : UiPalette.Slate, 0.2f);
+        }
         return loading;
     }
 
@@ -38,20 +50,50 @@ public static class CoverViews
         var image = o.AddComponent(new UIImage { Color = Color.White });
         var splash = o.AddComponent<InitLoading>();
         splash._loadingImg = image;
+
+        // The game's name over a row of the runner's cubes, and the studio below.
+        var content = rt.CreateObject("Content", o.Transform);
+        content.AddComponent<UIRect>().Stretch();
+        splash._contentGroup = content.AddComponent<CanvasGroup>();
+        var c = content.Transform;
+        string[] hexes = ["#3B7BE8", "#E8414F", "#9B5BE0", "#45B85A", "#FFC93C"];
+        for (int i = 0; i < hexes.Length; i++)
+        {
+            var cube = PanelKit.At(rt, c, "Cube", PanelKit.Centre, new Vector2((i - 2) * 58f, -110f - (i % 2) * 14f), new Vector2(44f, 44f));
+            PanelKit.Image(cube, Color.FromHex(hexes[i]), 0.22f);
+        }
+        var title = PanelKit.Label(rt, c, "Title", PanelKit.Centre, new Vector2(0f, 10f), new Vector2(800f, 150f), 140, TextAlign.Center, Color.FromHex("#16202E"), shadow: false);
+        title.Text = "ZORVEK";
+        var studio = PanelKit.Label(rt, c, "Studio", PanelKit.Centre, new Vector2(0f, 110f), new Vector2(600f, 40f), 28, TextAlign.Center, Color.FromHex("#6B7A90"), shadow: false);
+        studio.Text = "VENDRAK";
         return splash;
     }
 
+    /// <summary>The stand-in advertisement: the screen darkens under a purple card titled
+    /// "Advertisement" whose ring counts the seconds left, five to one.</summary>
     public static DemoAdCard AdCard(Runtime rt, Transform parent)
     {
         var o = rt.CreateObject("AdCard", parent);
         o.AddComponent(new Canvas { SortOrder = UiPalette.AdOrder });
         o.AddComponent<UIRect>().Stretch();
+        var fixer = o.AddComponent<FontFixer>();
         var card = o.AddComponent<DemoAdCard>();
         var face = rt.CreateObject("Card", o.Transform);
         face.AddComponent<UIRect>().Stretch();
-        face.AddComponent(new UIImage { Color = new Color(0.02f, 0.03f, 0.05f, 0.97f) });
+        face.AddComponent(new UIImage { Color = new Color(0.02f, 0.03f, 0.05f, 0.9f) });
         card._card = face;
-        card._secondsTxt = PanelKit.Label(rt, face.Transform, "Seconds", PanelKit.Centre, Vector2.Zero, new Vector2(300f, 200f), 120f);
+
+        var (_, body, _) = PanelKit.Card(rt, face.Transform, fixer, "AdCard", new Vector2(520f, 400f), UiPalette.Purple,
+            IconTextures.FilmIcon, UiTextKey.Advertisement);
+        var ring = PanelKit.Rect(rt, body, "Ring", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, 150f), new Vector2(210f, 210f));
+        PanelKit.Image(ring, UiPalette.Purple, 1f).RaycastTarget = false;
+        var disc = PanelKit.At(rt, ring.Transform, "Disc", PanelKit.Centre, Vector2.Zero, new Vector2(184f, 184f));
+        PanelKit.Image(disc, UiPalette.CardInset, 1f).RaycastTarget = false;
+        card._secondsTxt = PanelKit.Label(rt, disc.Transform, "Seconds", PanelKit.Centre, new Vector2(0f, -10f), new Vector2(180f, 120f), 100f,
+            TextAlign.Center, UiPalette.Gold);
+        card._secondsTxt.Text = Numbers.Text((int)DemoAdCard.Seconds);
+        PanelKit.Caption(rt, disc.Transform, fixer, UiTextKey.Seconds, PanelKit.Centre, new Vector2(0f, 54f), new Vector2(160f, 32f), 24f,
+            TextAlign.Center, UiPalette.TextDim);
         face.SetActive(false);
         return card;
     }

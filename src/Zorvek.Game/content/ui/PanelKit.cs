@@ -177,8 +177,8 @@ public static class PanelKit
     {
         var pill = At(rt, parent, "Coins", anchor, position, new Vector2(width, 52f));
         Image(pill, new Color(0f, 0f, 0f, 0.32f), 1f).RaycastTarget = false;
-        Icon(rt, pill.Transform, IconTextures.CoinIcon, Left, new Vector2(28f, 0f), 40f);
-        return Label(rt, pill.Transform, "Value", Left, new Vector2(28f + (width - 40f) * 0.5f, 0f), new Vector2(width - 60f, 52f), 30, TextAlign.Center, UiPalette.Gold);
+        Icon(rt, pill.Transform, IconTextures.CoinIcon, Left, new Vector2(8f, 0f), 40f);
+        return Label(rt, pill.Transform, "Value", Left, new Vector2(54f, 0f), new Vector2(width - 66f, 52f), 30, TextAlign.Center, UiPalette.Gold);
     }
 
     /// <summary>Makes <paramref name="part"/> a moving part of its panel: "UIUp" brings it from
