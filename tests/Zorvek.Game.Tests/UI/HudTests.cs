@@ -78,4 +78,18 @@ public class HudTests
         Assert.False(hud._panel.ActiveSelf);
         Assert.Equal(UIController.UIPanel.gameOver, s.UI._upUIPanel);
     }
+
+    [Fact]
+    public void The_pause_button_pauses_the_run_and_is_dead_while_the_runner_is()
+    {
+        using var s = new GameSession();
+        s.WaitForMainMenu();
+        var hud = UIHud._instance_!;
+        s.Host.PressKey(Key.Enter);
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud, 240));
+        hud._pauseBttn!.Click();
+        Assert.True(RunnerHandler._instance_!._paused);
+        Assert.False(hud._pauseBttn.Interactable);
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.pause, 120));
+    }
 }
