@@ -43,6 +43,31 @@ public class LaunchOptionsTests
         Assert.Null(none.ToSettingsOverrides().ServerUrl);
     }
 
+    [Fact]
+    public void The_window_language_and_demo_flags_become_settings_and_the_window_comes_from_them()
+    {
+        var o = LaunchOptions.Parse(new[] { "--windowed", "1600x900", "--fullscreen", "--label-language", "en", "--demo-store", "--demo-ads" });
+        var overrides = o.ToSettingsOverrides();
+        Assert.Equal("1600x900", overrides[Zorvek.Game.SettingKeys.WindowSize]);
+        Assert.Equal("true", overrides[Zorvek.Game.SettingKeys.Fullscreen]);
+        Assert.Equal("en", overrides[Zorvek.Game.SettingKeys.LabelLanguage]);
+        Assert.Equal("true", overrides[Zorvek.Game.SettingKeys.DemoStore]);
+        Assert.Equal("true", overrides[Zorvek.Game.SettingKeys.DemoAds]);
+
+        string folder = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "window_size": "1920x1080", "fullscreen": "true" }""");
+        var log = new Zorvek.Engine.EngineLog();
+        var fromFile = Zorvek.Game.GameSettings.Load(folder, LaunchOptions.Parse(Array.Empty<string>()).ToSettingsOverrides(), _ => null, log);
+        var host = LaunchOptions.Parse(Array.Empty<string>()).ToHostOptions(fromFile);
+        Assert.Equal((1920, 1080, true), (host.WindowWidth, host.WindowHeight, host.Fullscreen));
+        var fromFlag = Zorvek.Game.GameSettings.Load(folder, LaunchOptions.Parse(new[] { "--windowed", "800x600" }).ToSettingsOverrides(), _ => null, log);
+        Assert.Equal((800, 600), (LaunchOptions.Parse(Array.Empty<string>()).ToHostOptions(fromFlag).WindowWidth, fromFlag.WindowSize.Height));
+        Assert.Throws<FormatException>(() => Zorvek.Game.GameSettings.Load(folder,
+            LaunchOptions.Parse(new[] { "--label-language", "de" }).ToSettingsOverrides(), _ => null, log));
+        Directory.Delete(folder, true);
+    }
+
     [Theory]
     [InlineData("--env", "4", "--env wants 0 (beach), 1 (volcano), 2 (industrial) or 3 (underwater), not '4'")]
     [InlineData("--env", "-1", "not '-1'")]
