@@ -8,7 +8,7 @@ namespace Zorvek.Game.Content.Ui;
 /// text, sliding down into view ("DialogBoxUp") and back up out of it ("DialogBoxDown").</summary>
 public static class DialogBoxView
 {
-    private const float Shown = 26f, Hidden = -130f;
+    private const float Shown = 112f, Hidden = -130f;
 
     public static UIDialogBox Build(Runtime rt, Transform parent)
     {

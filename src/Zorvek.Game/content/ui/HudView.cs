@@ -30,7 +30,7 @@ public static class HudView
         coinIcon.AddComponent(new UIImage { Texture = IconTextures.CoinIcon });
         var coinTxt = Label(rt, coins.Transform, new Vector2(64f, 0f), new Vector2(136f, 60f), 34, TextAlign.Left);
 
-        var distance = Rect(rt, top.Transform, "Distance", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-100f, 20f), new Vector2(230f, 60f));
+        var distance = Rect(rt, top.Transform, "Distance", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-96f, 20f), new Vector2(230f, 60f));
         distance.AddComponent(new UIImage { Color = Pill, Roundness = 1f });
         var distanceTxt = Label(rt, distance.Transform, new Vector2(18f, 0f), new Vector2(150f, 60f), 34, TextAlign.Right);
         var unit = Label(rt, distance.Transform, new Vector2(174f, 4f), new Vector2(44f, 56f), 26, TextAlign.Left);
@@ -45,7 +45,7 @@ public static class HudView
         missionIcon.AddComponent(new UIImage { Texture = IconTextures.MissionIcon });
 
         // The pause button, at the far right of the top bar; the same as the back key mid-run.
-        var pause = PanelKit.Button(rt, top.Transform, null, "Pause", new Vector2(1f, 0f), new Vector2(-54f, 50f), new Vector2(60f, 60f),
+        var pause = PanelKit.Button(rt, top.Transform, null, "Pause", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(60f, 60f),
             Color.FromHex("#4C8DFF"), static () =>
             {
                 if (UIController.__instance__ is { _upUIPanel: UIController.UIPanel.hud } ui) ui.OnPauseUp();

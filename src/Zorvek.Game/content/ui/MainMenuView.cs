@@ -21,16 +21,17 @@ public static class MainMenuView
         var p = panel.Transform;
 
         // The game's name.
-        var logo = Rect(rt, p, "Logo", TopLeft, TopLeft, new Vector2(40f, 28f), new Vector2(420f, 150f));
-        var title = Label(rt, logo.Transform, "Title", TopLeft, Vector2.Zero, new Vector2(420f, 104f), 96, TextAlign.Left, UiPalette.Gold);
+        var logo = Rect(rt, p, "Logo", TopLeft, TopLeft, new Vector2(30f, 24f), new Vector2(440f, 132f));
+        Image(logo, new Color(0.06f, 0.09f, 0.15f, 0.55f), 0.3f);
+        var title = Label(rt, logo.Transform, "Title", TopLeft, new Vector2(22f, 4f), new Vector2(400f, 100f), 100, TextAlign.Left, UiPalette.Gold);
         title.Text = "ZORVEK";
         title.ShadowOffset = new Vector2(4f, 5f);
         title.ShadowColor = new Color(0.35f, 0.16f, 0f, 0.75f);
-        var stripe = Rect(rt, logo.Transform, "Stripe", TopLeft, TopLeft, new Vector2(4f, 100f), new Vector2(300f, 8f));
+        var stripe = Rect(rt, logo.Transform, "Stripe", TopLeft, TopLeft, new Vector2(26f, 100f), new Vector2(290f, 8f));
         Image(stripe, UiPalette.Coral, 1f);
         for (int i = 0; i < 4; i++)
         {
-            var cube = Rect(rt, logo.Transform, "Cube", TopLeft, TopLeft, new Vector2(316f + i * 22f, 96f - i * 6f), new Vector2(16f, 16f));
+            var cube = Rect(rt, logo.Transform, "Cube", TopLeft, TopLeft, new Vector2(330f + i * 22f, 96f - i * 6f), new Vector2(16f, 16f));
             Image(cube, Color.FromHex(s_colours[i].Hex), 0.25f);
         }
 
