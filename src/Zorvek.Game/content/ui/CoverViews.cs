@@ -83,16 +83,16 @@ public static class CoverViews
         face.AddComponent(new UIImage { Color = new Color(0.02f, 0.03f, 0.05f, 0.9f) });
         card._card = face;
 
-        var (_, body, _) = PanelKit.Card(rt, face.Transform, fixer, "AdCard", new Vector2(520f, 400f), UiPalette.Purple,
+        var (_, body, _) = PanelKit.Card(rt, face.Transform, fixer, "AdCard", new Vector2(520f, 380f), UiPalette.Purple,
             IconTextures.FilmIcon, UiTextKey.Advertisement);
-        var ring = PanelKit.Rect(rt, body, "Ring", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, 150f), new Vector2(210f, 210f));
+        var ring = PanelKit.Rect(rt, body, "Ring", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, 146f), new Vector2(210f, 210f));
         PanelKit.Image(ring, UiPalette.Purple, 1f).RaycastTarget = false;
         var disc = PanelKit.At(rt, ring.Transform, "Disc", PanelKit.Centre, Vector2.Zero, new Vector2(184f, 184f));
         PanelKit.Image(disc, UiPalette.CardInset, 1f).RaycastTarget = false;
-        card._secondsTxt = PanelKit.Label(rt, disc.Transform, "Seconds", PanelKit.Centre, new Vector2(0f, -10f), new Vector2(180f, 120f), 100f,
+        card._secondsTxt = PanelKit.Label(rt, disc.Transform, "Seconds", PanelKit.Centre, new Vector2(0f, -8f), new Vector2(180f, 130f), 128f,
             TextAlign.Center, UiPalette.Gold);
         card._secondsTxt.Text = Numbers.Text((int)DemoAdCard.Seconds);
-        PanelKit.Caption(rt, disc.Transform, fixer, UiTextKey.Seconds, PanelKit.Centre, new Vector2(0f, 54f), new Vector2(160f, 32f), 24f,
+        PanelKit.Caption(rt, disc.Transform, fixer, UiTextKey.Seconds, PanelKit.Centre, new Vector2(0f, 54f), new Vector2(160f, 32f), 26f,
             TextAlign.Center, UiPalette.TextDim);
         face.SetActive(false);
         return card;
