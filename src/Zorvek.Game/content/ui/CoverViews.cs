@@ -33,10 +33,10 @@ public static class CoverViews
         caption.AddComponent<UIRect>().Stretch();
         loading._captionGroup = caption.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
         var fixer = o.AddComponent<FontFixer>();
-        PanelKit.Caption(rt, caption.Transform, fixer, UiTextKey.Loading, PanelKit.BottomRight, new Vector2(-200f, -60f), new Vector2(300f, 50f), 30, TextAlign.Right, UiPalette.TextDim);
+        PanelKit.Caption(rt, caption.Transform, fixer, UiTextKey.Loading, PanelKit.BottomRight, new Vector2(-104f, -52f), new Vector2(320f, 50f), 30, TextAlign.Right, UiPalette.TextDim);
         for (int i = 0; i < 3; i++)
         {
-            var cube = PanelKit.At(rt, caption.Transform, "Cube", PanelKit.BottomRight, new Vector2(-24f - i * 24f, -60f), new Vector2(14f, 14f));
+            var cube = PanelKit.At(rt, caption.Transform, "Cube", PanelKit.BottomRight, new Vector2(-30f - i * 24f, -70f), new Vector2(14f, 14f));
             PanelKit.Image(cube, i == 0 ? UiPalette.Gold : UiPalette.Slate, 0.2f);
         }
         return loading;

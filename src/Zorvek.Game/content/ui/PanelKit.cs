@@ -116,7 +116,7 @@ public static class PanelKit
         Image(iconDisc, accent, 1f).RaycastTarget = false;
         Icon(rt, iconDisc.Transform, icon, Centre, Vector2.Zero, 52f);
         Caption(rt, header.Transform, fixer, title, Centre, new Vector2(0f, 8f), new Vector2(size.X * 0.5f, 56f), 36);
-        iconRing.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-size.X * 0.5f + 70f, 0f);
+        iconRing.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-size.X * 0.5f + 70f, -22f);
 
         var body = Rect(rt, card.Transform, "Body", TopLeft, TopLeft, new Vector2(0f, headerHeight), new Vector2(size.X, size.Y - headerHeight));
         return (card, body.Transform, header.Transform);
