@@ -62,7 +62,12 @@ public static class DesktopHost
             if (options.Fullscreen) ToggleBorderlessWindowed();
             renderer = new RaylibRenderer(runtime);
             runtime.Host.MeasureText = renderer.Font.Measure;
-            runtime.Host.OpenUrl = static url => OpenURL(url);
+            var log = runtime.Log;
+            runtime.Host.OpenUrl = url =>
+            {
+                if (BrowserOpener.Available) OpenURL(url);
+                else log.Info($"no browser opener on this machine (xdg-open); not opening {url}");
+            };
             var window = new WindowRequests();
             runtime.Host.Minimize = window.RequestMinimize;
             runtime.Host.SetFullscreen = window.RequestFullscreen;
@@ -169,6 +174,20 @@ public static class DesktopHost
                 MinimizeWindow();
                 _minimize = false;
             }
+        }
+    }
+
+    /// <summary>Whether the desktop can open an address in a browser: always on Windows and macOS;
+    /// on Linux and BSD raylib hands the address to xdg-open, which must be on the PATH.</summary>
+    private static class BrowserOpener
+    {
+        public static readonly bool Available = !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || OnPath("xdg-open");
+
+        private static bool OnPath(string name)
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+                if (File.Exists(Path.Combine(dir, name))) return true;
+            return false;
         }
     }
 }
