@@ -169,6 +169,7 @@ public sealed partial class UIController : Component
     {
         _backDimVal = 0.75f;
         RunnerHandler._instance_?.Pause();
+        _hud?.StopCountDown();
         BringUpAfterLast(_pause);
         _runTrigger = false;
         AudioController._instance_?.PauseMusic();

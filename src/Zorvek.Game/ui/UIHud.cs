@@ -154,12 +154,27 @@ public sealed class UIHud : UIBehaviour
         }
     }
 
+    private TaskHandle? _countDown;
+
+    /// <summary>A pause during the count-down ends it: the runner must not start moving under the
+    /// pause panel. Resuming counts down afresh.</summary>
+    public void StopCountDown()
+    {
+        if (!CountingDown) return;
+        StopTask(_countDown);
+        _countDown = null;
+        CountingDown = false;
+        for (int i = 0; i < _countDownImg.Count; i++) _countDownImg[i].SetActive(false);
+        _countDownGrp?.SetActive(false);
+    }
+
     /// <summary>Counts down, then resumes the runner with its short grace.</summary>
     public void CountDown()
     {
         for (int i = 0; i < _countDownImg.Count && i < 3; i++) _countDownImg[i].SetActive(false);
         _countDownGrp?.SetActive(true);
-        StartTask(CountDownCo());
+        StopTask(_countDown);
+        _countDown = StartTask(CountDownCo());
         AudioController._instance_?.PlayPauseComeDown();
         AudioController._instance_?.PlayCounDown();
     }

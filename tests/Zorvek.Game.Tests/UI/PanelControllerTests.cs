@@ -223,4 +223,30 @@ public class PanelControllerTests
         Assert.True(s.Game.HasRevive());
         s.WaitForMainMenu();
     }
+
+    [Fact]
+    public void A_pause_during_the_count_down_keeps_the_runner_still_until_the_next_resume()
+    {
+        using var s = new GameSession();
+        s.WaitForMainMenu();
+        var runner = RunnerHandler._instance_!;
+        var hud = UIHud._instance_!;
+        s.Host.PressKey(Key.Enter);
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+        s.Host.RunSeconds(1f);
+        s.UI.OnPauseUp();
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 120));
+        s.UI._pause!.OnResume();
+        s.Host.RunSeconds(1f);
+        Assert.True(hud.CountingDown);
+
+        s.UI.OnPauseUp(); // the back key again, mid count-down
+        Assert.False(hud.CountingDown);
+        s.Host.RunSeconds(4f);
+        Assert.True(runner._paused);
+
+        s.UI._pause.OnResume();
+        Assert.True(s.Host.RunUntil(() => !runner._paused, 400));
+        Assert.False(hud.CountingDown);
+    }
 }
