@@ -231,6 +231,9 @@ public sealed partial class UIController : Component
                 _pause?.OnRestart();
                 break;
             case UIPanel.hud:
+                // Not while the runner is falling apart or being rewound (its pause button is dead
+                // then too): the rewind would end in a count-down under the pause panel.
+                if (RunnerHandler._instance_ is { _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive }) return;
                 OnPauseUp();
                 break;
             default:

@@ -249,4 +249,26 @@ public class PanelControllerTests
         Assert.True(s.Host.RunUntil(() => !runner._paused, 400));
         Assert.False(hud.CountingDown);
     }
+
+    [Fact]
+    public void The_back_key_does_not_pause_while_the_runner_is_being_rewound()
+    {
+        using var s = new GameSession();
+        s.WaitForMainMenu();
+        var runner = RunnerHandler._instance_!;
+        s.Host.PressKey(Key.Enter);
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+        s.Host.RunSeconds(1f);
+        runner.Dead(RunnerHandler.DeadType.deadByFalling);
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.gameOver, 600));
+        s.UI._gameOver!.OnReviveByCoin();
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 120));
+        Assert.Equal(RunnerHandler.Status.revive, runner._status);
+
+        s.Host.PressKey(Key.Escape);
+        s.Host.RunFrames(2);
+        Assert.False(runner._paused);
+        Assert.True(s.Host.RunUntil(() => runner._status != RunnerHandler.Status.revive, 600));
+        Assert.Equal(UIPanel.hud, s.UI._upUIPanel);
+    }
 }
