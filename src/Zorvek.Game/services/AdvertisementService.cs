@@ -7,6 +7,9 @@ public interface IAdvertisementService
     /// <summary>Whether an advertisement can be shown now.</summary>
     bool IsAvailable { get; }
 
+    /// <summary>Whether one is on screen now.</summary>
+    bool IsShowing { get; }
+
     /// <summary>Shows one; <paramref name="watched"/> runs once if it is watched to the end.</summary>
     void Show(Action watched);
 }
@@ -20,5 +23,6 @@ public static class AdvertisementService
 public sealed class NoAdvertisements : IAdvertisementService
 {
     public bool IsAvailable => false;
+    public bool IsShowing => false;
     public void Show(Action watched) { }
 }

@@ -225,6 +225,9 @@ public sealed partial class UIController : Component
                 Runtime.Host.Minimize();
                 break;
             case UIPanel.gameOver:
+                // An advertisement on screen ends in a revive; going home under it would revive
+                // a runner of the next scene.
+                if (AdvertisementService.Current.IsShowing) return;
                 _gameOver?.OnRestart();
                 break;
             case UIPanel.pause:

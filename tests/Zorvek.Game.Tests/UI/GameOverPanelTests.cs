@@ -183,7 +183,9 @@ public class GameOverPanelTests
             Assert.True(ad._card!.ActiveSelf);
             Assert.Equal("5", ad._secondsTxt!.Text);
             Assert.False(panel._gotoMainMenu!.Interactable);
+            s.Host.PressKey(Key.Escape); // the back key does not go home under the advertisement
             s.Host.RunSeconds(4.5f);
+            Assert.True(UILoading._instance_!._loadingDone);
             Assert.Equal("1", ad._secondsTxt.Text);
             Assert.Equal(0, s.Game.__revive_counter);
             s.Host.RunSeconds(0.6f);
