@@ -126,16 +126,23 @@ public class PanelControllerTests
     }
 
     [Fact]
-    public void A_tap_on_the_runner_during_the_menu_slide_in_does_nothing()
+    public void A_click_on_the_runner_during_the_menu_slide_in_does_nothing()
     {
         using var s = new GameSession();
         var runner = RunnerHandler._instance_!;
+        System.Numerics.Vector2 RunnerOnScreen()
+        {
+            var p = Camera.MainOf(s.Runtime)!.WorldToScreenPoint(runner.Transform.Position + new System.Numerics.Vector3(0f, 0.8f, 0f));
+            return new System.Numerics.Vector2(p.X, s.Runtime.Screen.Height - p.Y);
+        }
+        s.Host.RunFrames(20);
         Assert.NotEqual(UIPanel.mainMenu, s.UI._upUIPanel);
-        s.Host.PressKey(Key.Enter);
+        s.Host.Click(RunnerOnScreen());
         s.Host.RunFrames(2);
         Assert.Equal(RunnerHandler.Status.idle, runner._status);
+
         s.WaitForMainMenu();
-        s.Host.PressKey(Key.Enter);
+        s.Host.Click(RunnerOnScreen());
         s.Host.RunFrames(2);
         Assert.Equal(RunnerHandler.Status.start, runner._status);
         Assert.Equal(UIPanel.mainMenu, s.UI._upUIPanel); // until the HUD takes over after 0.4 s
