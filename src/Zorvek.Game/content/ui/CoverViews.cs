@@ -34,10 +34,11 @@ public static class CoverViews
         loading._captionGroup = caption.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
         var fixer = o.AddComponent<FontFixer>();
         PanelKit.Caption(rt, caption.Transform, fixer, UiTextKey.Loading, PanelKit.BottomRight, new Vector2(-104f, -52f), new Vector2(320f, 50f), 30, TextAlign.Right, UiPalette.TextDim);
-        for (int i = 0; i < 3; i++)
+        var cubes = caption.AddComponent(new LoadingCubes { _lit = UiPalette.Gold, _unlit = UiPalette.Slate });
+        for (int i = 2; i >= 0; i--)
         {
             var cube = PanelKit.At(rt, caption.Transform, "Cube", PanelKit.BottomRight, new Vector2(-30f - i * 24f, -70f), new Vector2(14f, 14f));
-            PanelKit.Image(cube, i == 0 ? UiPalette.Gold : UiPalette.Slate, 0.2f);
+            cubes._cubes.Add(PanelKit.Image(cube, UiPalette.Slate, 0.2f));
         }
         return loading;
     }
