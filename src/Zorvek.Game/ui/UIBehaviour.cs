@@ -30,6 +30,19 @@ public abstract class UIBehaviour : Component
 
     public void BringUp() => StartTask(BringUpCo());
 
+    /// <summary>For AfterUp: tells the controller this panel is the one up.</summary>
+    protected static void MarkUp(UIController.UIPanel panel)
+    {
+        if (UIController.__instance__ is { } ui) ui._upUIPanel = panel;
+    }
+
+    /// <summary>For ActivateUI: makes the panel's controls interactable or not.</summary>
+    protected static void SetInteractable(bool active, params ReadOnlySpan<UISelectable?> controls)
+    {
+        foreach (var c in controls)
+            if (c != null) c.Interactable = active;
+    }
+
     public void EnableUI(bool enable) => _panel?.SetActive(enable);
 
     public IEnumerator BringUpCo()

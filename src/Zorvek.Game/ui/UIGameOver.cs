@@ -18,17 +18,10 @@ public sealed class UIGameOver : UIBehaviour
 
     private static readonly string s_notEnoughCoin = PersianShaper.Shape("Not enough coin to revive");
 
-    public override void ActivateUI(bool active)
-    {
-        if (_reviveByCoinBttn != null) _reviveByCoinBttn.Interactable = active;
-        if (_gotoMainMenu != null) _gotoMainMenu.Interactable = active;
-        if (_watchAdBttn != null) _watchAdBttn.Interactable = active;
-    }
+    public override void ActivateUI(bool active) =>
+        SetInteractable(active, _reviveByCoinBttn, _gotoMainMenu, _watchAdBttn);
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.gameOver;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.gameOver);
 
     public override void SetUI()
     {

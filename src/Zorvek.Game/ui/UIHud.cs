@@ -54,11 +54,7 @@ public sealed class UIHud : UIBehaviour
         if (_instance_ == this) _instance_ = null;
     }
 
-    public override void AfterUp()
-    {
-        var ui = UIController.__instance__;
-        if (ui != null) ui._upUIPanel = UIController.UIPanel.hud;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.hud);
 
     public void SetCoinTxt(int coin)
     {

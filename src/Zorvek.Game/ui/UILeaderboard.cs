@@ -8,10 +8,7 @@ public sealed class UILeaderboard : UIBehaviour
 {
     public int RecordUpdatesRequested { get; private set; }
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.leaderboard;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.leaderboard);
 
     /// <summary>Sends the player's best distance to the server.</summary>
     public void UpdateMyRecord() => RecordUpdatesRequested++;

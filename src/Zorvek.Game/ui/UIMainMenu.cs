@@ -22,18 +22,10 @@ public sealed class UIMainMenu : UIBehaviour
         if (_coinTxt != null) _coinTxt.Text = Numbers.Text(game.GetTotalCoin());
     }
 
-    public override void ActivateUI(bool active)
-    {
-        if (_settingBttn != null) _settingBttn.Interactable = active;
-        if (_storeBttn != null) _storeBttn.Interactable = active;
-        if (_envSelectionBttn != null) _envSelectionBttn.Interactable = active;
-        if (_upgradeBttn != null) _upgradeBttn.Interactable = active;
-    }
+    public override void ActivateUI(bool active) =>
+        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn);
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.mainMenu;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.mainMenu);
 
     public void OnChangeRunnerColor(int colorId)
     {

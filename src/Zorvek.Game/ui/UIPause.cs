@@ -10,16 +10,10 @@ public sealed class UIPause : UIBehaviour
     public UIButton? _gotoMainMenu, _resumeBttn;
     public UISlider? _musicSlider, _soundFxSlider;
 
-    public override void ActivateUI(bool active)
-    {
-        if (_gotoMainMenu != null) _gotoMainMenu.Interactable = active;
-        if (_resumeBttn != null) _resumeBttn.Interactable = active;
-    }
+    public override void ActivateUI(bool active) =>
+        SetInteractable(active, _gotoMainMenu, _resumeBttn);
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.pause;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.pause);
 
     public override void SetUI()
     {

@@ -22,22 +22,10 @@ public sealed class UISettings : UIBehaviour
         if (_notificSlider != null) _notificSlider.WholeNumbers = true;
     }
 
-    public override void ActivateUI(bool active)
-    {
-        if (_musicSlider != null) _musicSlider.Interactable = active;
-        if (_soundFxSlider != null) _soundFxSlider.Interactable = active;
-        if (_notificSlider != null) _notificSlider.Interactable = active;
-        if (_backBttn != null) _backBttn.Interactable = active;
-        if (_languageBttn != null) _languageBttn.Interactable = active;
-        if (_windowSizeBttn != null) _windowSizeBttn.Interactable = active;
-        if (_fullscreenBttn != null) _fullscreenBttn.Interactable = active;
-        if (_focusPauseBttn != null) _focusPauseBttn.Interactable = active;
-    }
+    public override void ActivateUI(bool active) =>
+        SetInteractable(active, _musicSlider, _soundFxSlider, _notificSlider, _backBttn, _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn);
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.settings;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.settings);
 
     public override void SetUI()
     {

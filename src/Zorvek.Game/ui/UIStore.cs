@@ -10,18 +10,10 @@ public sealed class UIStore : UIBehaviour
     public UILabel? _pack1PriceTxt, _pack1CoinTxt, _pack2PriceTxt, _pack2CoinTxt, _pack3PriceTxt, _pack3CoinTxt;
     public UILabel? _totalCoinTxt;
 
-    public override void ActivateUI(bool active)
-    {
-        if (_pack1BuyBttn != null) _pack1BuyBttn.Interactable = active;
-        if (_pack2BuyBttn != null) _pack2BuyBttn.Interactable = active;
-        if (_pack3BuyBttn != null) _pack3BuyBttn.Interactable = active;
-        if (_backBttn != null) _backBttn.Interactable = active;
-    }
+    public override void ActivateUI(bool active) =>
+        SetInteractable(active, _pack1BuyBttn, _pack2BuyBttn, _pack3BuyBttn, _backBttn);
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.store;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.store);
 
     public override void SetUI()
     {

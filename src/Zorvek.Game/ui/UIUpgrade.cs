@@ -25,18 +25,10 @@ public sealed class UIUpgrade : UIBehaviour
     private static readonly string s_pointMultPoor = PersianShaper.Shape("Not enough coin to upgrade super coin");
     private static readonly string s_pointMultFull = PersianShaper.Shape("Super coin if fully upgraded");
 
-    public override void ActivateUI(bool active)
-    {
-        if (_magnetBttn != null) _magnetBttn.Interactable = active;
-        if (_shieldBttn != null) _shieldBttn.Interactable = active;
-        if (_doubleCoinBttn != null) _doubleCoinBttn.Interactable = active;
-        if (_backBttn != null) _backBttn.Interactable = active;
-    }
+    public override void ActivateUI(bool active) =>
+        SetInteractable(active, _magnetBttn, _shieldBttn, _doubleCoinBttn, _backBttn);
 
-    public override void AfterUp()
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = UIController.UIPanel.upgrade;
-    }
+    public override void AfterUp() => MarkUp(UIController.UIPanel.upgrade);
 
     public override void SetUI()
     {
