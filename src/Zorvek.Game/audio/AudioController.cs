@@ -42,12 +42,7 @@ public sealed partial class AudioController : Component
 
     protected override void Awake()
     {
-        if (_instance_ != null && _instance_ != this && !_instance_.IsDestroyed)
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        _instance_ = this;
+        if (!Singleton.Claim(ref _instance_, this)) return;
         Runtime.Scenes.DontDestroyOnLoad(SceneObject);
         SceneObject.GetComponents(_sourceScratch);
         _musicAudioSource = SourceAt(0);
@@ -61,7 +56,7 @@ public sealed partial class AudioController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance_ == this) _instance_ = null;
+        Singleton.Release(ref _instance_, this);
     }
 
     protected override void Start()

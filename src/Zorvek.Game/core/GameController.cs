@@ -39,13 +39,8 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        if (__instance__ != null && __instance__ != this && !__instance__.IsDestroyed)
-        {
-            // The copy that comes with a reloaded scene: the first controller and its record stay.
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        __instance__ = this;
+        // The copy that comes with a reloaded scene: the first controller and its record stay.
+        if (!Singleton.Claim(ref __instance__, this)) return;
         Runtime.Scenes.DontDestroyOnLoad(SceneObject);
         __isHandheld = Runtime.Host.DeviceKind == DeviceKind.Handheld;
         _dataFile = new GameDataFile(Runtime.Host.DataFolder, Log);
@@ -55,8 +50,7 @@ public sealed partial class GameController : Component
 
     protected override void OnDestroy()
     {
-        if (__instance__ != this) return;
-        __instance__ = null;
+        if (!Singleton.Release(ref __instance__, this)) return;
         Runtime.Scenes.Loaded -= _onSceneLoaded;
     }
 

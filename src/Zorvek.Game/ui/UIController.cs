@@ -71,18 +71,13 @@ public sealed partial class UIController : Component
 
     protected override void Awake()
     {
-        if (__instance__ != null && __instance__ != this && !__instance__.IsDestroyed)
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        __instance__ = this;
+        if (!Singleton.Claim(ref __instance__, this)) return;
         Runtime.Scenes.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (__instance__ == this) __instance__ = null;
+        Singleton.Release(ref __instance__, this);
     }
 
     protected override void Start() => StartTask(InitCo());

@@ -41,17 +41,12 @@ public sealed class UIHud : UIBehaviour
 
     protected override void Awake()
     {
-        if (_instance_ != null && _instance_ != this && !_instance_.IsDestroyed)
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        _instance_ = this;
+        if (!Singleton.Claim(ref _instance_, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance_ == this) _instance_ = null;
+        Singleton.Release(ref _instance_, this);
     }
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.hud);

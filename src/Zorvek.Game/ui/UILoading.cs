@@ -22,17 +22,12 @@ public sealed class UILoading : Component
 
     protected override void Awake()
     {
-        if (_instance_ != null && _instance_ != this && !_instance_.IsDestroyed)
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        _instance_ = this;
+        if (!Singleton.Claim(ref _instance_, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance_ == this) _instance_ = null;
+        Singleton.Release(ref _instance_, this);
     }
 
     /// <summary>Starts a loading from transparent, also over one already running.</summary>
