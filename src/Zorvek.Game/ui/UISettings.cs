@@ -15,7 +15,8 @@ public sealed class UISettings : UIBehaviour
     public UILabel? _languageTxt, _windowSizeTxt, _fullscreenTxt, _focusPauseTxt;
 
     /// <summary>The window sizes offered, smallest first.</summary>
-    public static readonly (int W, int H)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+    public static IReadOnlyList<(int W, int H)> WindowSizes => s_windowSizes;
+    private static readonly (int W, int H)[] s_windowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
     protected override void Start()
     {
@@ -78,8 +79,9 @@ public sealed class UISettings : UIBehaviour
     public void OnWindowSize()
     {
         var (w, h) = GameConfig.Settings.WindowSize;
-        int i = Array.IndexOf(WindowSizes, (w, h));
-        var next = WindowSizes[(i + 1) % WindowSizes.Length];
+        // A size not in the list (given on the command line) steps to the first one.
+        int i = Array.IndexOf(s_windowSizes, (w, h));
+        var next = s_windowSizes[(i + 1) % s_windowSizes.Length];
         GameConfig.Settings.Set(SettingKeys.WindowSize, $"{next.W}x{next.H}", Log);
         Runtime.Host.SetWindowSize(next.W, next.H);
         Changed();
