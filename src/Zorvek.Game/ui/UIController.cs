@@ -99,15 +99,18 @@ public sealed partial class UIController : Component
     {
         if (_runTrigger && _upUIPanel == UIPanel.mainMenu)
         {
+            // A tap or click that lands on a panel's widget (a colour swatch over the runner) is
+            // the widget's alone; only one that no widget took reaches the run target.
+            bool pointerFree = !Runtime.UI.IsPointerOverUI;
             if (GameController.__instance__?.__isHandheld ?? false)
             {
                 if (Input.TouchCount > 0)
                 {
                     var touch = Input.GetTouch(0);
-                    if (touch.Phase == TouchPhase.Began) RunRaycast(new Vector3(touch.Position, 0f));
+                    if (touch.Phase == TouchPhase.Began && pointerFree) RunRaycast(new Vector3(touch.Position, 0f));
                 }
             }
-            else if (Input.MousePressed) RunRaycast(new Vector3(Input.MousePosition, 0f));
+            else if (Input.MousePressed) { if (pointerFree) RunRaycast(new Vector3(Input.MousePosition, 0f)); }
             // On the desktop Enter, Space or the gamepad's start button act as a tap on the run target.
             else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.Start)) StartRun();
         }

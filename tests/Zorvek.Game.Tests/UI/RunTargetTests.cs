@@ -51,4 +51,30 @@ public class RunTargetTests
         s.Host.RunFrames(2);
         Assert.Equal(RunnerHandler.Status.start, runner._status);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_on_a_colour_swatch_over_the_runner_recolours_it_and_does_not_start_a_run(bool touch)
+    {
+        using var s = new GameSession(device: touch ? DeviceKind.Handheld : DeviceKind.Desktop);
+        s.WaitForMainMenu();
+        s.Host.RunSeconds(1f); // the colours' bar has slid home
+        var runner = RunnerHandler._instance_!;
+        var green = s.UI._mainMenu!._panel!.Find("Colours/Colour4")!.GetComponent<UIButton>()!;
+        var centre = green.Rect.Center;
+        // The swatch really lies over the run target: without the panel the click would start a run.
+        var ray = Camera.MainOf(s.Runtime)!.ScreenPointToRay(s.Runtime.UI.ReferenceToScreen(centre));
+        Assert.True(s.Runtime.Physics.Raycast3D(ray, 50f, out _, s.UI._runTriggerMask));
+        var before = runner._material!.MainTexture;
+
+        if (touch) s.Host.Tap(centre);
+        else s.Host.Click(centre);
+        s.Host.RunFrames(30);
+
+        Assert.NotSame(before, runner._material.MainTexture);
+        Assert.Equal(RunnerHandler.Status.idle, runner._status);
+        Assert.True(s.UI._runTrigger);
+        Assert.Equal(UIController.UIPanel.mainMenu, s.UI._upUIPanel);
+    }
 }

@@ -48,14 +48,16 @@ public static class CoverViews
         var o = rt.CreateObject("Splash", parent);
         o.AddComponent(new Canvas { SortOrder = UiPalette.SplashOrder });
         o.AddComponent<UIRect>().Stretch();
-        var image = o.AddComponent(new UIImage { Color = Color.White });
+        // The splash only shows: the pointer passes through it (while it fades over the main
+        // menu, a click on the runner still starts a run).
+        var image = o.AddComponent(new UIImage { Color = Color.White, RaycastTarget = false });
         var splash = o.AddComponent<InitLoading>();
         splash._loadingImg = image;
 
         // The game's name over a row of the runner's cubes, and the studio below.
         var content = rt.CreateObject("Content", o.Transform);
         content.AddComponent<UIRect>().Stretch();
-        splash._contentGroup = content.AddComponent<CanvasGroup>();
+        splash._contentGroup = content.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         var c = content.Transform;
         string[] hexes = ["#3B7BE8", "#E8414F", "#9B5BE0", "#45B85A", "#FFC93C"];
         for (int i = 0; i < hexes.Length; i++)
