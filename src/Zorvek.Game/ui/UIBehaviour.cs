@@ -8,7 +8,10 @@ namespace Zorvek.Game;
 /// The base of every panel: the same slide-in and slide-out for all. Bring-up fills the panel,
 /// shows it with its controls dead, waits 0.4 s, plays "UIUp" on each moving piece, 0.05 s apart,
 /// then wakes the controls and tells the controller it is up. Bring-down plays "UIDown" from the
-/// last part to the first, waits 0.3 s and hides the panel.
+/// last part to the first, waits 0.3 s and hides the panel. The latest of the two called wins: a
+/// sequence overtaken by a newer one on the same panel stops where it stands, so a slide-out still
+/// running never hides a panel brought up again since, nor does an old slide-in mark up a panel
+/// sent down since.
 /// </summary>
 public abstract class UIBehaviour : Component
 {
@@ -20,6 +23,8 @@ public abstract class UIBehaviour : Component
     private static readonly WaitForSeconds s_betweenParts = new(0.05f);
     private static readonly WaitForSeconds s_afterDown = new(0.3f);
     private readonly Action _bringDown;
+    // Counts the bring-ups and bring-downs started on this panel; each sequence holds its number.
+    private int _sequenceTurn;
 
     protected UIBehaviour() => _bringDown = BringDown;
 
@@ -47,12 +52,14 @@ public abstract class UIBehaviour : Component
 
     public IEnumerator BringUpCo()
     {
+        int turn = ++_sequenceTurn;
         SetUI();
         _panel?.SetActive(true);
         ActivateUI(false);
         var ui = UIController.__instance__;
         if (ui != null) ui.bringLastPanelDown = _bringDown;
         yield return s_beforeUp;
+        if (turn != _sequenceTurn) yield break;
         if (ui != null) ui._upUIPanel = UIController.UIPanel.noPanel;
         _uiStat = UIController.UIStat.bringignUp;
         for (int i = 0; i < _UIAnimations.Count; i++)
@@ -60,6 +67,7 @@ public abstract class UIBehaviour : Component
             _UIAnimations[i].Rewind("UIUp");
             _UIAnimations[i].Play("UIUp");
             yield return s_betweenParts;
+            if (turn != _sequenceTurn) yield break;
         }
         _uiStat = UIController.UIStat.up;
         ActivateUI(true);
@@ -68,6 +76,7 @@ public abstract class UIBehaviour : Component
 
     public IEnumerator BringDownCo()
     {
+        int turn = ++_sequenceTurn;
         ActivateUI(false);
         _uiStat = UIController.UIStat.bringingDown;
         for (int i = _UIAnimations.Count - 1; i >= 0; i--)
@@ -75,8 +84,10 @@ public abstract class UIBehaviour : Component
             _UIAnimations[i].Rewind("UIDown");
             _UIAnimations[i].Play("UIDown");
             yield return s_betweenParts;
+            if (turn != _sequenceTurn) yield break;
         }
         yield return s_afterDown;
+        if (turn != _sequenceTurn) yield break;
         _uiStat = UIController.UIStat.down;
         ActivateUI(true);
         _panel?.SetActive(false);
