@@ -48,6 +48,15 @@ public abstract class UIBehaviour : Component
             if (c != null) c.Interactable = active;
     }
 
+    /// <summary>For a panel's way back to the main menu: starts its restart sequence unless a
+    /// restart has already begun (a second back key or click while the cover fades in).</summary>
+    protected bool StartRestart(IEnumerator restart)
+    {
+        if (UIController.__instance__ is { } ui && !ui.BeginRestart()) return false;
+        StartTask(restart);
+        return true;
+    }
+
     public void EnableUI(bool enable) => _panel?.SetActive(enable);
 
     public IEnumerator BringUpCo()

@@ -66,6 +66,9 @@ public sealed partial class UIController : Component
     public int _runTriggerMask;
 
     public int InitCount { get; private set; }
+    /// <summary>A way home has begun: the cover fades in toward the reload. Until the reloaded
+    /// scene starts up again, nothing begins another.</summary>
+    public bool Restarting { get; private set; }
     /// <summary>The dimming layer's opacity now.</summary>
     public float BackDim => _backDimParam;
 
@@ -88,6 +91,7 @@ public sealed partial class UIController : Component
     private IEnumerator InitCo()
     {
         InitCount++;
+        Restarting = false;
         _upUIPanel = UIPanel.noPanel;
         UIHud._instance_?.ResetHud();
         while (UILoading._instance_ is { _loadingDone: false }) yield return null;
@@ -196,6 +200,14 @@ public sealed partial class UIController : Component
         panel?.BringUp();
     }
 
+    /// <summary>Claims the way home for one restart; false when one is already under way.</summary>
+    public bool BeginRestart()
+    {
+        if (Restarting) return false;
+        Restarting = true;
+        return true;
+    }
+
     /// <summary>Shows the game-over panel with the run's results.</summary>
     public void GameOver()
     {
@@ -223,9 +235,9 @@ public sealed partial class UIController : Component
                 Runtime.Host.Minimize();
                 break;
             case UIPanel.gameOver:
-                // An advertisement on screen ends in a revive; going home under it would revive
-                // a runner of the next scene.
-                if (AdvertisementService.Current.IsShowing) return;
+                // A revive under way (paid, or an advertisement on screen) owns the panel: going
+                // home under it would lose the coins and the run, or revive a runner of the next scene.
+                if (_gameOver is { ReviveUnderWay: true }) return;
                 _gameOver?.OnRestart();
                 break;
             case UIPanel.pause:

@@ -63,9 +63,14 @@ public sealed class UIGameOver : UIBehaviour
         AudioController._instance_?.PlayButtonClick(true);
     }
 
+    /// <summary>A revive has begun (paid, or an advertisement on screen) and not yet ended.</summary>
+    public bool ReviveUnderWay =>
+        AdvertisementService.Current.IsShowing || RunnerHandler._instance_ is { Reviving: true };
+
+    /// <summary>Home through the loading cover; not while a revive is under way, and only once.</summary>
     public void OnRestart()
     {
-        StartTask(OnRestartCo());
+        if (ReviveUnderWay || !StartRestart(OnRestartCo())) return;
         AudioController._instance_?.PlayGotoHome();
     }
 

@@ -41,7 +41,7 @@ public sealed class UIPause : UIBehaviour
 
     public void OnRestart()
     {
-        StartTask(OnRestartCo());
+        if (!StartRestart(OnRestartCo())) return;
         AudioController._instance_?.PlayGotoHome();
         AudioController._instance_?.StopMusic();
     }
