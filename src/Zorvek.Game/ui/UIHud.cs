@@ -184,6 +184,14 @@ public sealed class UIHud : UIBehaviour
         }
         _countDownGrp?.SetActive(false);
         CountingDown = false;
+        // Nobody at the window: the run does not go on by itself; the pause panel comes instead,
+        // and its resume counts down afresh.
+        if (FocusPause.PlayerAway(Runtime) && UIController.__instance__ is { } ui)
+        {
+            _countDown = null;
+            ui.OnPauseUp();
+            yield break;
+        }
         var runner = RunnerHandler._instance_;
         if (runner != null)
         {
