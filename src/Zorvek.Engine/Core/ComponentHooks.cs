@@ -19,12 +19,19 @@ internal sealed class ComponentHooks
         OnGUI = Overrides(t, "OnGUI"),
     });
 
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    // Only an override of the hook itself counts: a component may also have methods of the same
+    // name with other parameters (an Update(float) helper), or hide the hook with a new one that the
+    // engine never calls.
     private static bool Overrides(Type t, string name)
     {
+        var hook = typeof(Component).GetMethod(name, Instance | BindingFlags.DeclaredOnly)!;
+        var parameters = Array.ConvertAll(hook.GetParameters(), p => p.ParameterType);
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (m != null) return true;
+            var m = type.GetMethod(name, Instance | BindingFlags.DeclaredOnly, parameters);
+            if (m != null && m.GetBaseDefinition() == hook) return true;
         }
         return false;
     }

@@ -144,11 +144,13 @@ public sealed partial class RunnerHandler
     /// <summary>The runner dies: it freezes, collapses into its cubes and, a second later, ends the run.</summary>
     public void Dead(DeadType deadType)
     {
-        if (_reviving) return;
+        // Two deadly contacts in one physics step (stacked blocks struck together) end the run once.
+        if (_reviving || _dead) return;
         _jumping = _doubleJumping = false;
         _jumpCounter = 0;
         _dead = true;
         _tackling = _dashing = false;
+        _dashDone = false;
         _touchDone = true;
         _touchActive = false;
         if (_runnerFxHandler != null) _runnerFxHandler.SetEmissionRate(_runnerFxHandler._runFx, 0f);
@@ -217,6 +219,12 @@ public sealed partial class RunnerHandler
         _jumping = _doubleJumping = false;
         _jumpCounter = 0;
         _tackling = _dashing = false;
+        // The dash comes back with life: a runner revived on a block feels no landing to release it.
+        // With every move cleared it is running or suspended from this frame on, so a dash asked
+        // for at once is a ground or air dash.
+        _dashDone = false;
+        _running = _grounded;
+        _suspending = !_grounded;
         _maxMotionSpeed = 3f;
         _rigidbody.GravityScale = _gravity;
         _rigidbody.BodyType = RigidbodyType2D.Dynamic;

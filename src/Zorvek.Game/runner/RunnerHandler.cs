@@ -168,6 +168,12 @@ public sealed partial class RunnerHandler : Component
 
     protected override void FixedUpdate()
     {
+        // A paused runner is frozen in whatever move it was in: nothing drives the body, not even a tackle.
+        if (_paused)
+        {
+            _rigidbody.Velocity = Vector2.Zero;
+            return;
+        }
         float k = MathF.Min(Time.FixedDeltaTime * _dashDamp, 1f);
         _motionSpeed += (_maxMotionSpeed - _motionSpeed) * k;
         var v = _rigidbody.Velocity;

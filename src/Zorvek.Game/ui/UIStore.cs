@@ -7,7 +7,7 @@ namespace Zorvek.Game;
 public sealed class UIStore : UIBehaviour
 {
     public UIButton? _pack1BuyBttn, _pack2BuyBttn, _pack3BuyBttn, _backBttn;
-    public UILabel? _pack1PriceTxt, _pack1CoinTxt, _pack2PriceTxt, _pack2CoinTxt, _pack3PriceTxt, _pack3CoinTxt;
+    public UILabel? _coinPackPriceTxt1, _coinPackCoinTxt1, _coinpackPriceTxt2, _coinPackCoinTxt2, _coinpackPriceTxt3, _coinPackCoinTxt3;
     public UILabel? _totalCoinTxt;
 
     public override void ActivateUI(bool active) =>
@@ -24,9 +24,9 @@ public sealed class UIStore : UIBehaviour
     public void SetCoinPackUI()
     {
         if (GameController.__instance__ is not { } g) return;
-        SetPack(g.__coin_pack_1, _pack1PriceTxt, _pack1CoinTxt);
-        SetPack(g.__coin_pack_2, _pack2PriceTxt, _pack2CoinTxt);
-        SetPack(g.__coin_pack_3, _pack3PriceTxt, _pack3CoinTxt);
+        SetPack(g.__coin_pack_1, _coinPackPriceTxt1, _coinPackCoinTxt1);
+        SetPack(g.__coin_pack_2, _coinpackPriceTxt2, _coinPackCoinTxt2);
+        SetPack(g.__coin_pack_3, _coinpackPriceTxt3, _coinPackCoinTxt3);
     }
 
     public void SetTotalCoinUI()

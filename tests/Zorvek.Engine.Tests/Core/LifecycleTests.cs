@@ -154,4 +154,44 @@ public class LifecycleTests
         var e = Assert.Throws<ArgumentException>(() => rt.Scenes.LoadScene("nowhere"));
         Assert.Contains("nowhere", e.Message);
     }
+
+    private class WithOverloads : Component
+    {
+        public int Updates, LateUpdates, FixedUpdates, Helpers;
+        protected internal override void Update() => Updates++;
+        public void Update(float seconds) => Helpers++;
+        protected internal override void LateUpdate() => LateUpdates++;
+        public void LateUpdate(int frame) => Helpers++;
+        protected internal override void FixedUpdate() => FixedUpdates++;
+        private void FixedUpdate(bool first) => Helpers++;
+    }
+
+    private sealed class OverloadInSubclass : WithOverloads
+    {
+        public void Update(string why) => Helpers++;
+    }
+
+    private sealed class OnlyOverloads : Component
+    {
+        public int Calls;
+        public void Update(float seconds) => Calls++;
+        public void FixedUpdate(int step) => Calls++;
+    }
+
+    [Fact]
+    public void Hooks_are_found_beside_overloads_of_the_same_name()
+    {
+        var rt = new Runtime();
+        var plain = rt.CreateObject("plain").AddComponent(new WithOverloads());
+        var derived = rt.CreateObject("derived").AddComponent(new OverloadInSubclass());
+        var helpers = rt.CreateObject("helpers").AddComponent(new OnlyOverloads());
+        Frames.Run(rt, 6);
+        foreach (var c in new WithOverloads[] { plain, derived })
+        {
+            Assert.Equal((6, 6), (c.Updates, c.LateUpdates));
+            Assert.True(c.FixedUpdates > 0);
+            Assert.Equal(0, c.Helpers);
+        }
+        Assert.Equal(0, helpers.Calls);
+    }
 }

@@ -48,6 +48,39 @@ public class PlayerRecordFileTests
         Assert.Equivalent(d, back, strict: true);
     }
 
+    [Theory]
+    [InlineData(7, 6, 2)]
+    [InlineData(6, 1000, 6)]
+    [InlineData(int.MaxValue, 0, 9)]
+    public void Upgrade_levels_past_the_top_are_brought_down_to_it_and_the_rest_of_the_record_kept(int magnet, int shield, int pointMult)
+    {
+        using var folder = new TempFolder();
+        var path = System.IO.Path.Combine(folder.Path, "gdata", "zorvek.dat");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, GameDataCodec.Encode(new GameData
+        {
+            __total_coin = 4321, __max_distance = 88f, __username = "rider",
+            __magnet_upgrd_indx = magnet, __shield_upgrd_indx = shield, __pointMult_upgrd_indx = pointMult,
+        }));
+
+        using var s = new GameSession(folder.Path);
+        var g = s.Game;
+        int top = g.__upgrade_count;
+        var levels = new[] { (magnet, g.MagnetUpgrdIndx(), g.MagnetUpgrdTime(), g.__magnet_upgrd_table),
+            (shield, g.ShieldUpgrdIndx(), g.ShieldUpgrdTime(), g.__shield_upgrd_table),
+            (pointMult, g.PointMultUpgrdIndx(), g.PointMultUpgrdTime(), g.__pointMult_upgrd_table) };
+        foreach (var (saved, loaded, time, table) in levels)
+        {
+            Assert.Equal(Math.Min(saved, top), loaded);
+            Assert.Equal(table[loaded]._upgrdTime, time);
+        }
+        int clamped = levels.Count(l => l.Item1 > top);
+        Assert.Equal(clamped, s.Host.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("upgrade level")));
+        if (magnet >= top) Assert.Equal(-1, g.MagnetUpgrdCost());
+        Assert.Equal((4321, 88f, "rider"), (g.GetTotalCoin(), g.__game_data__.__max_distance, g.Username()));
+        Assert.Empty(Directory.GetFiles(System.IO.Path.GetDirectoryName(path)!, "zorvek.dat.unreadable-*"));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "truncated", b => b[..^5] },

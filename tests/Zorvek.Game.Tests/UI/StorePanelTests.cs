@@ -35,9 +35,9 @@ public class StorePanelTests
 
         var shown = new[]
         {
-            (view._pack1CoinTxt!.Text, view._pack1PriceTxt!.Text),
-            (view._pack2CoinTxt!.Text, view._pack2PriceTxt!.Text),
-            (view._pack3CoinTxt!.Text, view._pack3PriceTxt!.Text),
+            (view._coinPackCoinTxt1!.Text, view._coinPackPriceTxt1!.Text),
+            (view._coinPackCoinTxt2!.Text, view._coinpackPriceTxt2!.Text),
+            (view._coinPackCoinTxt3!.Text, view._coinpackPriceTxt3!.Text),
         };
         for (int pack = 1; pack <= 3; pack++)
             Assert.Equal((Numbers.Text(Pack(s.Game, pack)._coin), Numbers.Text(Pack(s.Game, pack)._price)), shown[pack - 1]);

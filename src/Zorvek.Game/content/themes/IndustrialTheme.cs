@@ -26,8 +26,10 @@ public static class IndustrialTheme
     public static readonly Color DustColor = new(0.24f, 0.21f, 0.19f, 0.75f);
     /// <summary>A low afternoon sun from the front right, warming the faces the camera sees.</summary>
     public static readonly Vector3 SunLocation = new(35f, 38f, 22f);
-    /// <summary>Where the first piece stands: on the basement ground, well behind the start.</summary>
-    public static readonly Vector3 StartAt = new(-30f, -2f, 0f);
+    /// <summary>Where the first piece stands: on the basement ground, well behind the start, and the
+    /// whole yard set back from the track so even its nearest props show their feet on the ground
+    /// behind it. Any nearer, a fence post or a crate reads as a block standing on the lane.</summary>
+    public static readonly Vector3 StartAt = new(-30f, -2f, -3.5f);
 
     /// <summary>All of the above light in the form the theme scene reads.</summary>
     public static ThemeLighting Lighting { get; } = new(AmbientLight, FogColor, FogStart, FogEnd, SunColor, SunIntensity, Exposure: 1.15f, SunSize: 0.03f);

@@ -35,11 +35,11 @@ public static class StoreView
         view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
 
         var pack1 = Tile(rt, body, fixer, view, 1, UiTextKey.Pack1);
-        (view._pack1BuyBttn, view._pack1CoinTxt, view._pack1PriceTxt) = (pack1.Buy, pack1.Coins, pack1.Price);
+        (view._pack1BuyBttn, view._coinPackCoinTxt1, view._coinPackPriceTxt1) = (pack1.Buy, pack1.Coins, pack1.Price);
         var pack2 = Tile(rt, body, fixer, view, 2, UiTextKey.Pack2);
-        (view._pack2BuyBttn, view._pack2CoinTxt, view._pack2PriceTxt) = (pack2.Buy, pack2.Coins, pack2.Price);
+        (view._pack2BuyBttn, view._coinPackCoinTxt2, view._coinpackPriceTxt2) = (pack2.Buy, pack2.Coins, pack2.Price);
         var pack3 = Tile(rt, body, fixer, view, 3, UiTextKey.Pack3);
-        (view._pack3BuyBttn, view._pack3CoinTxt, view._pack3PriceTxt) = (pack3.Buy, pack3.Coins, pack3.Price);
+        (view._pack3BuyBttn, view._coinPackCoinTxt3, view._coinpackPriceTxt3) = (pack3.Buy, pack3.Coins, pack3.Price);
 
         view._backBttn = PanelKit.Button(rt, body, fixer, "Back", PanelKit.TopCentre, new Vector2(0f, BackY), new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);

@@ -7,7 +7,8 @@ namespace Zorvek.Game.Content.Themes.Industrial;
 /// <summary>
 /// The industrial scenery pieces, standing on the basement ground behind the track: near props
 /// (z −6…−10), mid buildings and machines (−12…−20) and a far skyline (−22…−32). Local x runs from 0
-/// to the piece's length; local y 0 is the ground.
+/// to the piece's length; local y 0 is the ground; the theme's start point sets the whole yard a
+/// further 3.5 units back.
 /// </summary>
 internal sealed class IndustrialPieces
 {
