@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
 using Zorvek.Server.Hosting;
 using Zorvek.Server.Ranking;
 
@@ -22,6 +23,7 @@ public static class LeaderboardServer
         });
         // Only the options given count: no appsettings or environment of the host process.
         builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         var (app, board) = await ServerApp.BuildAsync(builder, o, ct);
         try
         {
