@@ -147,7 +147,7 @@ public class BoardTests
     }
 
     [Fact]
-    public async Task A_taken_address_fails_the_start_with_an_IOException()
+    public async Task A_taken_address_fails_the_start_with_AddressTakenException()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
@@ -155,7 +155,7 @@ public class BoardTests
         var folder = Path.Combine(Path.GetTempPath(), "zorvek-server-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            await Assert.ThrowsAnyAsync<IOException>(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions
+            await Assert.ThrowsAsync<AddressTakenException>(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions
             {
                 HashPrefix = TestServer.Prefix, HashSuffix = TestServer.Suffix,
                 DatabasePath = Path.Combine(folder, "lb.db"), Urls = $"http://127.0.0.1:{port}", Log = _ => { },

@@ -10,7 +10,10 @@ public static class LeaderboardServer
 {
     /// <summary>Opens the database, fills the rank index and starts listening; completes once it listens.</summary>
     /// <exception cref="ArgumentException">The options are unusable; the message says each problem.</exception>
-    /// <exception cref="IOException">The address is taken (another server listens there) or cannot be bound.</exception>
+    /// <exception cref="AddressTakenException">Something already listens at the address (an
+    /// <see cref="IOException"/>).</exception>
+    /// <exception cref="IOException">The address cannot be bound for another reason, or the
+    /// database's folder cannot be made.</exception>
     /// <exception cref="Microsoft.Data.Sqlite.SqliteException">The database file cannot be opened.</exception>
     public static async Task<EmbeddedLeaderboard> StartAsync(LeaderboardServerOptions o, CancellationToken ct = default)
     {
@@ -29,10 +32,12 @@ public static class LeaderboardServer
         {
             await app.StartAsync(ct);
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync();
             await board.DisposeAsync();
+            if (e is IOException { InnerException: Microsoft.AspNetCore.Connections.AddressInUseException })
+                throw new AddressTakenException(o.Urls, e);
             throw;
         }
         return new EmbeddedLeaderboard(app, board, o.BasePath);
@@ -67,4 +72,11 @@ public sealed class EmbeddedLeaderboard : IAsyncDisposable
         await _app.DisposeAsync();
         await _board.DisposeAsync();
     }
+}
+
+/// <summary>Another program (or another game window) already listens at the address.</summary>
+public sealed class AddressTakenException(string urls, Exception inner)
+    : IOException($"{urls} is already in use", inner)
+{
+    public string Urls { get; } = urls;
 }
