@@ -16,8 +16,13 @@ public sealed class EmbeddedServerLauncher : IAsyncDisposable
     public const string DatabaseFileName = "leaderboard.db";
 
     private readonly Task<EmbeddedLeaderboard?> _starting;
+    private readonly EngineLog _log;
 
-    private EmbeddedServerLauncher(Task<EmbeddedLeaderboard?> starting) => _starting = starting;
+    private EmbeddedServerLauncher(Task<EmbeddedLeaderboard?> starting, EngineLog log)
+    {
+        _starting = starting;
+        _log = log;
+    }
 
     /// <summary>The base URL the started server answers at, or null when it did not start (the
     /// port was taken or the database could not be opened; the log says which).</summary>
@@ -49,7 +54,7 @@ public sealed class EmbeddedServerLauncher : IAsyncDisposable
             RateLimitBurst = 400,
             Log = log.Info,
         };
-        return new EmbeddedServerLauncher(Task.Run(() => StartAsync(options, log)));
+        return new EmbeddedServerLauncher(Task.Run(() => StartAsync(options, log)), log);
     }
 
     private static async Task<EmbeddedLeaderboard?> StartAsync(LeaderboardServerOptions options, EngineLog log)
@@ -75,6 +80,8 @@ public sealed class EmbeddedServerLauncher : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         var server = await _starting;
-        if (server != null) await server.DisposeAsync();
+        if (server == null) return;
+        await server.DisposeAsync();
+        _log.Info("leaderboard: the game's own server has stopped");
     }
 }
