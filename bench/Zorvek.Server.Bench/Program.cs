@@ -159,6 +159,9 @@ updateMyUser = new Uri(baseUrl, "update_my_user/");
 int pageBelow = (100 - updatePercent) / 2, rankBelow = 100 - updatePercent;
 int pages = (users + Leaderboard.PageSize - 1) / Leaderboard.PageSize;
 long sent = 0, errors = 0;
+standalone?.Refresh();
+var serverCpuBefore = standalone?.TotalProcessorTime ?? TimeSpan.Zero;
+var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 var pausedBefore = GC.GetTotalPauseDuration();
 int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
 var deadline = Stopwatch.StartNew();
@@ -199,6 +202,14 @@ var rankTotal = new Latencies(500_000);
 foreach (var l in ranks) rankTotal.AddRange(l);
 Console.WriteLine($"mixed load, {connections} connections, {updatePercent} % updates, {(rate > 0 ? $"paced at {rate}/s" : "unpaced")}, {elapsed:0.0} s: {total.Count / elapsed:0} requests/s, errors {errors}");
 Console.WriteLine($"  all requests: {total.Summary()}");
+var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
+if (standalone != null)
+{
+    standalone.Refresh();
+    var serverCpu = standalone.TotalProcessorTime - serverCpuBefore;
+    Console.WriteLine($"  CPU per request: server {serverCpu.TotalMicroseconds / total.Count:0} us, load generator {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
+}
+else Console.WriteLine($"  CPU per request, server and load generator together: {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
 Console.WriteLine($"  GC: {GC.CollectionCount(0) - gen0Before} collections ({GC.CollectionCount(2) - gen2Before} full), paused {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms in all");
 Console.WriteLine($"  own rank:     {rankTotal.Summary()}");
 

@@ -18,6 +18,7 @@ public class BadRequestTests
     {
         ["GET instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Get, "fetch_users/"), HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
         ["PUT instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Put, "register_user/") { Content = new StringContent(Form(TestServer.RequestText("Alice")), Encoding.UTF8, "application/x-www-form-urlencoded") }, HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
+        ["an endpoint that does not exist"] = (() => Post("register/", Form(TestServer.RequestText("Alice"))), HttpStatusCode.NotFound, "not_found"),
         ["JSON body, not a form"] = (() => Post("register_user/", TestServer.RequestText("Mallory"), "application/json"), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
         ["empty form"] = (() => Post("fetch_users/", ""), HttpStatusCode.BadRequest, "bad_request"),
         ["no web_data field"] = (() => Post("fetch_users/", "data=" + Uri.EscapeDataString(TestServer.RequestText("Alice", pageNo: 1))), HttpStatusCode.BadRequest, "bad_request"),
@@ -33,6 +34,7 @@ public class BadRequestTests
         ["no username"] = (() => Post("fetch_my_user/", Form($"{{\"hash\":\"{TestServer.HashOf("Alice")}\"}}")), HttpStatusCode.BadRequest, "bad_request"),
         ["no hash"] = (() => Post("fetch_my_user/", Form("{\"username\":\"Alice\"}")), HttpStatusCode.BadRequest, "bad_request"),
         ["body over the limit"] = (() => Post("register_user/", Form(TestServer.RequestText("Alice")) + "&pad=" + new string('x', 5000)), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
+        ["chunked body over the limit"] = (() => new HttpRequestMessage(HttpMethod.Post, "register_user/") { Content = new ChunkedFormContent(Form(TestServer.RequestText("Zed")) + "&pad=" + new string('x', 9000)) }, HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
         ["one huge field"] = (() => Post("register_user/", Form(new string(' ', 6000) + TestServer.RequestText("Zed"))), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
         ["name with a hyphen"] = (() => Post("register_user/", Form(TestServer.RequestText("bad-name"))), HttpStatusCode.BadRequest, "invalid_username"),
         ["name of blanks"] = (() => Post("register_user/", Form(TestServer.RequestText("    "))), HttpStatusCode.BadRequest, "invalid_username"),

@@ -35,6 +35,19 @@ public class BoardTests
     }
 
     [Fact]
+    public async Task A_form_sent_in_chunks_without_a_length_is_served()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "register_user/"))
+        {
+            Content = new ChunkedFormContent("web_data=" + Uri.EscapeDataString(TestServer.RequestText("Chunky"))),
+        };
+        var answer = await server.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, answer.Http);
+        Assert.Equal("success", answer.Status);
+    }
+
+    [Fact]
     public async Task The_best_distance_never_goes_down_also_when_updates_race()
     {
         await using var server = await TestServer.StartAsync();

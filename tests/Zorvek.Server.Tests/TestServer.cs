@@ -100,3 +100,30 @@ public sealed record Answer(HttpStatusCode Http, string Body)
     public static async Task<Answer> ReadAsync(HttpResponseMessage response) =>
         new(response.StatusCode, await response.Content.ReadAsStringAsync());
 }
+
+/// <summary>A body sent without a length, in chunks, as some HTTP clients send forms.</summary>
+public sealed class ChunkedFormContent : HttpContent
+{
+    private readonly byte[] _body;
+
+    public ChunkedFormContent(string body)
+    {
+        _body = System.Text.Encoding.UTF8.GetBytes(body);
+        Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+    }
+
+    protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+    {
+        for (int i = 0; i < _body.Length; i += 1000)
+        {
+            await stream.WriteAsync(_body.AsMemory(i, Math.Min(1000, _body.Length - i)));
+            await stream.FlushAsync();
+        }
+    }
+
+    protected override bool TryComputeLength(out long length)
+    {
+        length = 0;
+        return false;
+    }
+}

@@ -28,6 +28,8 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         routes.Map(basePath + FetchMyUser, context => Serve(context, FetchMyUser, FetchMyUserAsync));
         routes.Map(basePath + UpdateMyUser, context => Serve(context, UpdateMyUser, UpdateMyUserAsync));
         routes.MapGet(basePath + Health, HealthAsync);
+        routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
+            new ResultJson { status = "not_found", reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
     }
 
     private async Task Serve(HttpContext context, string endpoint, Func<RequestJson, CancellationToken, ValueTask<(int, ResultJson)>> handle)
