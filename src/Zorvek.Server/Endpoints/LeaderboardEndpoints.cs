@@ -29,7 +29,7 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         routes.Map(basePath + UpdateMyUser, context => Serve(context, UpdateMyUser, UpdateMyUserAsync));
         routes.MapGet(basePath + Health, HealthAsync);
         routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
-            new ResultJson { status = "not_found", reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
+            new ResultJson { status = Status.NotFound, reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
     }
 
     private async Task Serve(HttpContext context, string endpoint, Func<RequestJson, CancellationToken, ValueTask<(int, ResultJson)>> handle)
@@ -110,8 +110,11 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
     /// <summary>Writes an answer; also used for the rate limiter's and the error handler's.</summary>
     public static Task WriteAsync(HttpContext context, int httpStatus, ResultJson result)
     {
+        // Whole, with its length: one write, no chunked framing, for an answer of a few hundred bytes.
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(result, ProtocolJson.Default.ResultJson);
         context.Response.StatusCode = httpStatus;
         context.Response.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync(context.Response.Body, result, ProtocolJson.Default.ResultJson, context.RequestAborted);
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 }
