@@ -14,6 +14,8 @@ public enum UiTextKey
     Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
     PauseOnFocusLoss, On, Off, Buy, Pack1, Pack2, Pack3, Price, Back, Loading, Advertisement,
     AdThanks, Keys, KeysHint,
+    TrainingText, TrainingJump, TrainingDash, TrainingDive,
+    WorldBeach, WorldVolcano, WorldIndustrial, WorldUnderwater, WorldHere, WorldsPick,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -93,6 +95,16 @@ public static class UiText
         Set(UiTextKey.AdThanks, "ممنون که تماشا کردید", "Thanks for watching");
         Set(UiTextKey.Keys, "کلیدها", "Keys");
         Set(UiTextKey.KeysHint, "بالا: پرش   راست: یورش   پایین: شیرجه   Esc: توقف", "Up: jump   Right: dash   Down: dive   Esc: pause");
+        Set(UiTextKey.TrainingText, "آموزش: هر جا دست آمد، همان حرکت را بزنید", "Training: when the hand shows, make its move");
+        Set(UiTextKey.TrainingJump, "پرش", "Jump");
+        Set(UiTextKey.TrainingDash, "یورش", "Dash");
+        Set(UiTextKey.TrainingDive, "شیرجه", "Dive");
+        Set(UiTextKey.WorldBeach, "ساحل", "Beach");
+        Set(UiTextKey.WorldVolcano, "آتشفشان", "Volcano");
+        Set(UiTextKey.WorldIndustrial, "کارخانه", "Industrial");
+        Set(UiTextKey.WorldUnderwater, "زیر آب", "Underwater");
+        Set(UiTextKey.WorldHere, "اینجا هستید", "You are here");
+        Set(UiTextKey.WorldsPick, "یک دنیا را انتخاب کنید؛ دورهای بعدی از آن ادامه می‌دهند", "Pick a world; the runs after it carry on from there");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;
