@@ -19,6 +19,8 @@ public sealed class TrainingManager : Component
     public AnimationPlayer? _handAnim;
     public SceneObject? _textObj;
     public UILabel? _textTxt;
+    // The text's shadow as the scene gave it; it blinks with the text.
+    private Color _textShadow;
 
     public const string HandRightClip = "TrainingHandRight";
     public const string HandUpClip = "TrainingHandUp";
@@ -39,6 +41,7 @@ public sealed class TrainingManager : Component
         _handAnim = _hand?.GetComponent<AnimationPlayer>();
         _textObj = ui?._trainingText;
         _textTxt = _textObj?.GetComponent<UILabel>();
+        if (_textTxt != null) _textShadow = _textTxt.ShadowColor;
 
         var game = GameController.__instance__;
         if (game == null) return;
@@ -49,7 +52,9 @@ public sealed class TrainingManager : Component
     protected override void Update()
     {
         if (_textObj == null || _textTxt == null || !_textObj.ActiveInHierarchy) return;
-        _textTxt.Color = new Color(1f, 0f, 0f, BlinkAlpha(Time.TimeSeconds));
+        float alpha = BlinkAlpha(Time.TimeSeconds);
+        _textTxt.Color = new Color(1f, 0f, 0f, alpha);
+        _textTxt.ShadowColor = _textShadow.WithAlpha(_textShadow.A * alpha);
     }
 
     /// <summary>The training text's alpha at game time <paramref name="t"/>: shown while sin(7t) is

@@ -16,9 +16,9 @@ public static class TrainingView
 {
     // Above the HUD, below the dimming layer and the panels.
     private const int SortOrder = UiPalette.HudOrder + 5;
-    private const float Swipe = 70f;
+    private const float Swipe = 56f;
     private const float ClipSeconds = 1.5f;
-    private static readonly Vector2 PadCentre = new(0f, -58f);
+    private static readonly Vector2 PadCentre = new(0f, -74f);
     private static readonly Vector2 HandSize = new(124f, 124f);
     // From the glove's centre to its fingertip, in reference pixels (y down).
     private static readonly Vector2 TipOffset = new((0.42f - 0.5f) * 124f, -(0.94f - 0.5f) * 124f);
@@ -40,7 +40,7 @@ public static class TrainingView
         var fixer = root.AddComponent<FontFixer>();
         var watch = root.AddComponent<InputDeviceWatch>();
         var hand = BuildHand(rt, root.Transform, fixer, watch);
-        var text = Label(rt, root.Transform, "TrainingText", TopCentre, new Vector2(0f, 168f), new Vector2(1000f, 60f), 36, TextAlign.Center, new Color(1f, 0f, 0f, 1f));
+        var text = Label(rt, root.Transform, "TrainingText", TopCentre, new Vector2(0f, 126f), new Vector2(1000f, 60f), 36, TextAlign.Center, new Color(1f, 0f, 0f, 1f));
         text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
         text.ShadowOffset = new Vector2(2f, 3f);
         fixer.Add(text, UiTextKey.TrainingText);
@@ -50,12 +50,12 @@ public static class TrainingView
 
     private static SceneObject BuildHand(Runtime rt, Transform parent, FontFixer fixer, InputDeviceWatch watch)
     {
-        var hand = At(rt, parent, "TrainingHand", Centre, new Vector2(250f, -10f), new Vector2(300f, 330f));
+        var hand = At(rt, parent, "TrainingHand", Centre, new Vector2(250f, -10f), new Vector2(300f, 380f));
         var h = hand.Transform;
-        var shadow = At(rt, h, "Shadow", Centre, new Vector2(0f, 8f), new Vector2(318f, 348f));
+        var shadow = At(rt, h, "Shadow", Centre, new Vector2(0f, 8f), new Vector2(318f, 398f));
         Image(shadow, new Color(0f, 0f, 0f, 0.3f), 0.18f).RaycastTarget = false;
-        Image(At(rt, h, "Card", Centre, Vector2.Zero, new Vector2(300f, 330f)), new Color(0.06f, 0.09f, 0.15f, 0.82f), 0.16f).RaycastTarget = false;
-        var pad = At(rt, h, "TouchPad", Centre, PadCentre, new Vector2(240f, 190f));
+        Image(At(rt, h, "Card", Centre, Vector2.Zero, new Vector2(300f, 380f)), new Color(0.06f, 0.09f, 0.15f, 0.82f), 0.16f).RaycastTarget = false;
+        var pad = At(rt, h, "TouchPad", Centre, PadCentre, new Vector2(250f, 200f));
         Image(pad, new Color(1f, 1f, 1f, 0.08f), 0.2f).RaycastTarget = false;
 
         var hint = hand.AddComponent(new TrainingKeyHint { _watch = watch });
@@ -70,7 +70,7 @@ public static class TrainingView
             streakImage.RaycastTarget = false;
             streak.GetComponent<UIRect>()!.Rotation = g.Turn;
 
-            var keyCap = At(rt, group.Transform, "Keys", BottomCentre, new Vector2(-62f, -62f), new Vector2(78f, 78f));
+            var keyCap = At(rt, group.Transform, "Keys", BottomCentre, new Vector2(-62f, -54f), new Vector2(78f, 78f));
             Image(At(rt, keyCap.Transform, "Base", Centre, new Vector2(0f, 5f), new Vector2(78f, 78f)), Color.FromHex("#8A96A8"), 0.28f).RaycastTarget = false;
             Image(At(rt, keyCap.Transform, "Top", Centre, Vector2.Zero, new Vector2(74f, 72f)), Color.FromHex("#F2F5F9"), 0.28f).RaycastTarget = false;
             var arrow = Icon(rt, keyCap.Transform, IconTextures.KeyArrowIcon, Centre, Vector2.Zero, 52f);
@@ -78,14 +78,14 @@ public static class TrainingView
             arrow.SceneObject.GetComponent<UIRect>()!.Rotation = g.Turn;
             keys.Add(keyCap);
 
-            var padButtons = At(rt, group.Transform, "Pads", BottomCentre, new Vector2(-62f, -62f), new Vector2(78f, 78f));
+            var padButtons = At(rt, group.Transform, "Pads", BottomCentre, new Vector2(-62f, -54f), new Vector2(78f, 78f));
             var cross = Icon(rt, padButtons.Transform, IconTextures.PadUpIcon, Centre, g.AButton ? new Vector2(-22f, 0f) : Vector2.Zero, 70f);
             cross.SceneObject.GetComponent<UIRect>()!.Rotation = g.Turn;
             if (g.AButton) Icon(rt, padButtons.Transform, IconTextures.PadAIcon, Centre, new Vector2(34f, 0f), 44f);
             padButtons.SetActive(false);
             pads.Add(padButtons);
 
-            Caption(rt, group.Transform, fixer, g.Caption, BottomCentre, new Vector2(52f, -62f), new Vector2(150f, 60f), 36, TextAlign.Center, UiPalette.Gold);
+            Caption(rt, group.Transform, fixer, g.Caption, BottomCentre, new Vector2(52f, -54f), new Vector2(150f, 60f), 36, TextAlign.Center, UiPalette.Gold);
             group.SetActive(false);
         }
         hint._keys = [.. keys];

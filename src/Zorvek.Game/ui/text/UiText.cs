@@ -8,7 +8,7 @@ public enum LabelLanguage { Persian, English }
 /// the game's own English lines in both languages.</summary>
 public enum UiTextKey
 {
-    TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, WorldsHint, Studio, Colours,
+    TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, Studio, Colours,
     Magnet, Shield, SuperCoin, Full, Coins, Seconds,
     GameOver, Best, ThisRun, Enemies, Boxes, Revive, Watch, MainMenu,
     Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
@@ -55,7 +55,6 @@ public static class UiText
         Set(UiTextKey.Upgrades, "ارتقا", "Upgrades");
         Set(UiTextKey.Leaderboard, "جدول امتیاز", "Leaderboard");
         Set(UiTextKey.Worlds, "دنیاها", "Worlds");
-        Set(UiTextKey.WorldsHint, "هر دور شما را به دنیای بعدی می‌برد", "Every run takes you to the next world");
         Set(UiTextKey.Studio, "وندراک", "Vendrak");
         Set(UiTextKey.Colours, "رنگ دونده", "Runner colour");
         Set(UiTextKey.Magnet, "آهنربا", "Magnet");
