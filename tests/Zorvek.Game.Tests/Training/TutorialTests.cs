@@ -151,7 +151,7 @@ public class TutorialTests
             Assert.All(end._trainingTriggers, t => Assert.False(t.SceneObject.ActiveSelf));
         }
         // Carried along the whole opening, the runner is never stopped or held.
-        s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
+        s.Runtime.CreateObject("cruise").AddComponent(new TrackCruise { _skipTraining = false });
         float past = TutorialPlay.PointX(s, "train-double", "training-end") + 1f;
         bool held = false;
         Assert.True(s.Host.RunUntil(() => { held |= R._training || R._paused; return R._rigidbody.Position.X > past; }, 6000));
@@ -164,7 +164,7 @@ public class TutorialTests
         // The control for the test above: the same cruise on a fresh record stops at the jump prompt.
         using var s = new GameSession();
         s.WaitForMainMenu();
-        s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
+        s.Runtime.CreateObject("cruise").AddComponent(new TrackCruise { _skipTraining = false });
         Assert.True(s.Host.RunUntil(() => TutorialPlay.AtPrompt(R), 6000));
         Assert.Equal(TutorialPlay.PointX(s, "train-jump", "training-up"), R._rigidbody.Position.X, 0.6f);
     }

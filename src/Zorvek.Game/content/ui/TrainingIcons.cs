@@ -4,7 +4,8 @@ using Zorvek.Engine;
 namespace Zorvek.Game.Content.Ui;
 
 // The tutorial's pictures: the pointing glove that shows a swipe, the key cap's arrow, the
-// gamepad's cross with one arm lit, and the wide arrow drawn along the swipe.
+// gamepad's cross with one arm lit, and the wide arrow drawn along the swipe. The glove and the
+// arrow are pictures twice the icons' size, so they are not among the 64-pixel icons.
 public static partial class IconTextures
 {
     private static readonly Lazy<Texture2D> s_hand = new(() => PaintAt("icon-training-hand", 128, Hand));
@@ -14,7 +15,7 @@ public static partial class IconTextures
     private static readonly Lazy<Texture2D> s_swipeArrow = new(() => PaintAt("icon-swipe-arrow", 128, SwipeArrow));
 
     /// <summary>A white glove pointing up with its index finger; the fingertip is at (0.42, 0.94).</summary>
-    public static Texture2D HandIcon => s_hand.Value;
+    internal static Texture2D HandPicture => s_hand.Value;
     /// <summary>An arrow pointing up, for a key cap (turn it for the other keys).</summary>
     public static Texture2D KeyArrowIcon => s_keyArrow.Value;
     /// <summary>A gamepad's cross with its upper arm lit (turn it for the other arms).</summary>
@@ -22,7 +23,7 @@ public static partial class IconTextures
     /// <summary>A gamepad's green A button.</summary>
     public static Texture2D PadAIcon => s_padA.Value;
     /// <summary>A long soft arrow pointing up, laid along a swipe.</summary>
-    public static Texture2D SwipeArrowIcon => s_swipeArrow.Value;
+    internal static Texture2D SwipeArrowPicture => s_swipeArrow.Value;
 
     private static readonly Color Glove = Color.FromHex("#FFFFFF");
     private static readonly Color GloveRim = Color.FromHex("#9AA6B8");

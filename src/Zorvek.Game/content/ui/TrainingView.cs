@@ -50,7 +50,9 @@ public static class TrainingView
 
     private static SceneObject BuildHand(Runtime rt, Transform parent, FontFixer fixer, InputDeviceWatch watch)
     {
-        var hand = At(rt, parent, "TrainingHand", Centre, new Vector2(250f, -10f), new Vector2(300f, 380f));
+        // Up and to the right of the stopped runner, clear of the track just ahead of it.
+        var hand = At(rt, parent, "TrainingHand", Centre, new Vector2(340f, -95f), new Vector2(300f, 380f));
+        hand.GetComponent<UIRect>()!.LocalScale = new Vector2(0.86f, 0.86f);
         var h = hand.Transform;
         var shadow = At(rt, h, "Shadow", Centre, new Vector2(0f, 8f), new Vector2(318f, 398f));
         Image(shadow, new Color(0f, 0f, 0f, 0.3f), 0.18f).RaycastTarget = false;
@@ -66,7 +68,7 @@ public static class TrainingView
             var group = rt.CreateObject(g.Name, h);
             group.AddComponent<UIRect>().Stretch();
             var streak = At(rt, group.Transform, "Streak", Centre, PadCentre, new Vector2(96f, 172f));
-            var streakImage = Image(streak, new Color(1f, 1f, 1f, 0.55f), 0f, IconTextures.SwipeArrowIcon);
+            var streakImage = Image(streak, new Color(1f, 1f, 1f, 0.55f), 0f, IconTextures.SwipeArrowPicture);
             streakImage.RaycastTarget = false;
             streak.GetComponent<UIRect>()!.Rotation = g.Turn;
 
@@ -95,7 +97,7 @@ public static class TrainingView
         Image(ripple, new Color(1f, 1f, 1f, 0.9f), 1f).RaycastTarget = false;
         ripple.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
         var glove = At(rt, h, "Hand", Centre, PadCentre, HandSize);
-        Image(glove, Color.White, 0f, IconTextures.HandIcon).RaycastTarget = false;
+        Image(glove, Color.White, 0f, IconTextures.HandPicture).RaycastTarget = false;
         glove.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
 
         var player = hand.AddComponent(new AnimationPlayer { UseUnscaledTime = true });
