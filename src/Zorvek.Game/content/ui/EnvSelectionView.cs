@@ -75,13 +75,13 @@ public static class EnvSelectionView
             Image(cube, Color.White, 0.08f, WorldPictures.CubeOf(env)).RaycastTarget = false;
         }
 
-        var badge = Rect(rt, faceObj.Transform, "Here", TopCentre, TopCentre, new Vector2(0f, 248f), new Vector2(200f, 38f));
+        var badge = Rect(rt, faceObj.Transform, "Here", TopCentre, TopCentre, new Vector2(0f, 250f), new Vector2(200f, 38f));
         Image(badge, UiPalette.Gold, 0.5f).RaycastTarget = false;
         Icon(rt, badge.Transform, IconTextures.FlagIcon, Left, new Vector2(18f, 0f), 26f);
         Caption(rt, badge.Transform, fixer, UiTextKey.WorldHere, Centre, new Vector2(14f, 0f), new Vector2(160f, 38f), 22, TextAlign.Center, Color.FromHex("#1B2231")).Shadow = false;
         badge.SetActive(false);
 
-        Caption(rt, faceObj.Transform, fixer, s_names[env], TopCentre, new Vector2(0f, 216f), new Vector2(230f, 48f), 32);
+        Caption(rt, faceObj.Transform, fixer, s_names[env], TopCentre, new Vector2(0f, 198f), new Vector2(230f, 48f), 32);
         return (button, ring, badge);
     }
 }

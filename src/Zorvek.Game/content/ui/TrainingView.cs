@@ -10,7 +10,7 @@ namespace Zorvek.Game.Content.Ui;
 /// stopped runner: a glove swipes across a touch pad in the gesture's direction while the key (or
 /// the gamepad button) to press and the move's name show below. Each of the clips
 /// "TrainingHandUp", "TrainingHandRight" and "TrainingHandDown" plays one gesture, looping. The
-/// text blinks red at the top of the screen for the whole stretch.
+/// text blinks red at the foot of the screen for the whole stretch.
 /// </summary>
 public static class TrainingView
 {
@@ -40,7 +40,8 @@ public static class TrainingView
         var fixer = root.AddComponent<FontFixer>();
         var watch = root.AddComponent<InputDeviceWatch>();
         var hand = BuildHand(rt, root.Transform, fixer, watch);
-        var text = Label(rt, root.Transform, "TrainingText", TopCentre, new Vector2(0f, 126f), new Vector2(1000f, 60f), 36, TextAlign.Center, new Color(1f, 0f, 0f, 1f));
+        // At the foot of the screen, clear of the runner, the hand and the message box.
+        var text = Label(rt, root.Transform, "TrainingText", BottomCentre, new Vector2(0f, -52f), new Vector2(1000f, 60f), 38, TextAlign.Center, new Color(1f, 0f, 0f, 1f));
         text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
         text.ShadowOffset = new Vector2(2f, 3f);
         fixer.Add(text, UiTextKey.TrainingText);

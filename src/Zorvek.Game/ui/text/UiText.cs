@@ -94,7 +94,7 @@ public static class UiText
         Set(UiTextKey.AdThanks, "ممنون که تماشا کردید", "Thanks for watching");
         Set(UiTextKey.Keys, "کلیدها", "Keys");
         Set(UiTextKey.KeysHint, "بالا: پرش   راست: یورش   پایین: شیرجه   Esc: توقف", "Up: jump   Right: dash   Down: dive   Esc: pause");
-        Set(UiTextKey.TrainingText, "آموزش: هر جا دست آمد، همان حرکت را بزنید", "Training: when the hand shows, make its move");
+        Set(UiTextKey.TrainingText, "آموزش: حرکتی را که دست نشان می‌دهد بزنید", "Training: make the move the hand shows");
         Set(UiTextKey.TrainingJump, "پرش", "Jump");
         Set(UiTextKey.TrainingDash, "یورش", "Dash");
         Set(UiTextKey.TrainingDive, "شیرجه", "Dive");
