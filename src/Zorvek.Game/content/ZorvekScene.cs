@@ -34,8 +34,9 @@ public static class ZorvekScene
         int envIndex = (GameController.__instance__ ?? built).__env_index;
         var materials = new ThemeMaterials();
         ThemeScene.Build(rt, materials, envIndex);
-        var parts = new ChunkBuilder.Parts { Cube = materials.Cube, CoinModel = PickupModels.Coin, Billboard = BillboardBuilder.DefaultFace };
+        var parts = new ChunkBuilder.Parts { Cube = materials.Cube, CoinModel = PickupModels.Coin, Billboard = BillboardBuilder.DefaultFace, TrainingEnds = [] };
         TrackScene.Build(rt, ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
+        rt.CreateObject("TrainingManager").AddComponent<TrainingManager>()._endTrainingTriggers = [.. parts.TrainingEnds];
         BuildEnemies(rt, materials.Enemy);
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
@@ -167,6 +168,8 @@ public static class ZorvekScene
         ui._gameOver = Ui.GameOverView.Build(rt, t);
         ui._pause = Ui.PauseView.Build(rt, t);
         ui._leaderboard = rt.CreateObject("Leaderboard", t).AddComponent<UILeaderboard>();
+        ui._envSelection = Ui.EnvSelectionView.Build(rt, t);
+        (ui._trainingHand, ui._trainingText) = Ui.TrainingView.Build(rt, t);
         Ui.DialogBoxView.Build(rt, t);
         Ui.CoverViews.Loading(rt, t);
         Ui.CoverViews.Splash(rt, t);

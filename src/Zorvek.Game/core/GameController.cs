@@ -98,6 +98,13 @@ public sealed partial class GameController : Component
         }
         // Beach, volcano, industrial in turn; underwater only when a scene starts with it.
         __env_index = (__env_index + 1) % 3;
+        ReloadStartScene();
+    }
+
+    /// <summary>Reloads the start scene in the theme of <see cref="__env_index"/>; InitScene runs once
+    /// when it has loaded.</summary>
+    private void ReloadStartScene()
+    {
         Runtime.Scenes.LoadScene(GameConfig.__start_scene__);
         if (!_initScenePending)
         {

@@ -15,6 +15,9 @@ public sealed class TrackCruise : Component
 {
     private static readonly FieldInfo s_reviving = typeof(RunnerHandler).GetField("_reviving", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private bool _cruising;
+    /// <summary>Retire the tutorial's stretches as a player who has learned them would find them,
+    /// so their prompts do not hold the runner.</summary>
+    public bool _skipTraining = true;
 
     protected override void Update()
     {
@@ -25,6 +28,8 @@ public sealed class TrackCruise : Component
             if (runner._idle && Time.FrameCount > 30) GameController.__instance__?.OnRun();
             if (!runner._touchActive) return;
             _cruising = true;
+            if (_skipTraining && TrainingManager._instance_ is { } training)
+                foreach (var end in training._endTrainingTriggers) end.DeactivateTriggers();
             // A runner "being rewound" ignores every deadly contact and every pick-up.
             s_reviving.SetValue(runner, true);
             runner._rigidbody.BodyType = RigidbodyType2D.Kinematic;

@@ -114,7 +114,9 @@ public sealed partial class RunnerHandler
     private void TrainingGate()
     {
         var input = handleInput?.Invoke() ?? InputType.na;
-        if (input != _trainingInput) return;
+        // Paused in a stretch with no prompt waiting (the pause panel between two prompts): no
+        // gesture is awaited, so none, not even "no input", lets the runner go.
+        if (_trainingInput == InputType.na || input != _trainingInput) return;
         TrainingManager._instance_?.HideHand();
         CameraHandler._instance_?.SetRunCamera();
         AudioController._instance_?.PlayMusic();

@@ -247,6 +247,9 @@ public sealed partial class UIController : Component
                 // Not while the runner is falling apart or being rewound (its pause button is dead
                 // then too): the rewind would end in a count-down under the pause panel.
                 if (RunnerHandler._instance_ is { _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive }) return;
+                // Nor inside a training stretch, where the pause button is dead too: a pause at a
+                // prompt would resume the run without the gesture it waits for.
+                if (RunnerHandler._instance_ is { _training: true }) return;
                 OnPauseUp();
                 break;
             default:

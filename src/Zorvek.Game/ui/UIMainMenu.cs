@@ -39,12 +39,4 @@ public sealed class UIMainMenu : UIBehaviour
         catch (Exception e) { Log.Info($"could not open {_studioUrl} in a browser ({e.Message})"); }
         AudioController._instance_?.PlayButtonClick(true);
     }
-
-    /// <summary>The worlds button: there is no world to pick (each run moves to the next), so it
-    /// says so.</summary>
-    public void OnEnvSelection()
-    {
-        UIDialogBox._instance_?.Show(PersianShaper.Shape(UiText.Get(UiTextKey.WorldsHint)), UIDialogBox.MsgType.env, 2f, true);
-        AudioController._instance_?.PlayButtonClick(true);
-    }
 }

@@ -158,11 +158,15 @@ public class ChunkLibraryTests
         {
             if (c.TrainingId < 0) continue;
             seen[c.TrainingId]++;
-            var prompt = Assert.Single(c.TrainingPrompts);
-            Assert.Equal(asks[c.TrainingId], prompt.Input);
+            // The double jump asks twice: once on the ground, once in the air.
+            Assert.Equal(c.TrainingId == 3 ? 2 : 1, c.TrainingPrompts.Count);
             Assert.NotNull(c.TrainingStart);
-            Assert.True(c.TrainingStart!.Value.X < prompt.Position.X && prompt.Position.X < c.TrainingEnd!.Value.X,
-                $"{c.Name}: the prompt must lie between the start '[' and the end ']'");
+            foreach (var prompt in c.TrainingPrompts)
+            {
+                Assert.Equal(asks[c.TrainingId], prompt.Input);
+                Assert.True(c.TrainingStart!.Value.X < prompt.Position.X && prompt.Position.X < c.TrainingEnd!.Value.X,
+                    $"{c.Name}: the prompt must lie between the start '[' and the end ']'");
+            }
         }
         Assert.Equal([1, 1, 1, 1], seen);
         foreach (var c in Library.Pool) Assert.True(c.TrainingId < 0 && c.TrainingPrompts.Count == 0, $"{c.Name}: training points belong in the opening list");

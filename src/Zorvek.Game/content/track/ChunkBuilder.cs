@@ -16,6 +16,8 @@ public static class ChunkBuilder
         public required Material Cube { get; init; }
         public required Action<Runtime, Transform> CoinModel { get; init; }
         public Material? Billboard { get; init; }
+        /// <summary>Gathers the end point of every training stretch built, for the tutorial.</summary>
+        public List<ChunkTrainingTrigger>? TrainingEnds { get; init; }
     }
 
     /// <summary>Tall enough that the runner passes through at any height.</summary>
@@ -61,9 +63,7 @@ public static class ChunkBuilder
             chunk._adsExit = Zone<ChunkAdsExit>(rt, root.Transform, "ads-exit", new Vector2(exit, 0f));
             if (layout.Billboard && parts.Billboard != null) BillboardBuilder.Build(rt, root.Transform, entry, exit, parts.Billboard);
         }
-        Marker(rt, root.Transform, "training-start", layout.TrainingStart);
-        Marker(rt, root.Transform, "training-end", layout.TrainingEnd);
-        foreach (var prompt in layout.TrainingPrompts) Marker(rt, root.Transform, "training-" + prompt.Input, prompt.Position);
+        if (TrainingStretch(rt, root.Transform, layout) is { } trainingEnd) parts.TrainingEnds?.Add(trainingEnd);
         return chunk;
     }
 
@@ -164,10 +164,25 @@ public static class ChunkBuilder
         return o.AddComponent<T>();
     }
 
-    private static void Marker(Runtime rt, Transform parent, string name, Vector2? at)
+    // A training stretch: its start point, its prompts and its end point, which knows the other
+    // two so that a learned stretch can be retired. A segment without an end point has none.
+    private static ChunkTrainingTrigger? TrainingStretch(Runtime rt, Transform parent, ChunkLayout layout)
     {
-        if (at is not { } p) return;
-        var o = rt.CreateObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(p, 0f);
+        if (layout.TrainingEnd is not { } endAt) return null;
+        ChunkTrainingTrigger? start = null;
+        if (layout.TrainingStart is { } startAt) start = Zone<ChunkTrainingTrigger>(rt, parent, "training-start", startAt);
+        var prompts = new TrainingTrigger[layout.TrainingPrompts.Count];
+        for (int i = 0; i < prompts.Length; i++)
+        {
+            var prompt = layout.TrainingPrompts[i];
+            prompts[i] = Zone<TrainingTrigger>(rt, parent, "training-" + prompt.Input, prompt.Position);
+            prompts[i]._trainingInput = prompt.Input;
+        }
+        var end = Zone<ChunkTrainingTrigger>(rt, parent, "training-end", endAt);
+        end._trigger = false;
+        end._triggerId = layout.TrainingId;
+        end._startTrainingTrigger = start;
+        end._trainingTriggers = prompts;
+        return end;
     }
 }

@@ -50,7 +50,7 @@ public static class MainMenuView
         menu._settingBttn = Button(rt, c, fixer, "Settings", TopCentre, new Vector2(0f, 0f), size, UiPalette.Teal, static () => UIController.__instance__?.OnSettingUp(), IconTextures.GearIcon, UiTextKey.Settings);
         menu._storeBttn = Button(rt, c, fixer, "Store", TopCentre, new Vector2(0f, 100f), size, UiPalette.Green, static () => UIController.__instance__?.OnStoreUp(), IconTextures.CartIcon, UiTextKey.Store);
         menu._upgradeBttn = Button(rt, c, fixer, "Upgrades", TopCentre, new Vector2(0f, 200f), size, UiPalette.Purple, static () => UIController.__instance__?.OnUpgradeUp(), IconTextures.UpgradeIcon, UiTextKey.Upgrades);
-        menu._envSelectionBttn = Button(rt, c, fixer, "Worlds", TopCentre, new Vector2(0f, 300f), size, UiPalette.Blue, menu.OnEnvSelection, IconTextures.EnvIcon, UiTextKey.Worlds);
+        menu._envSelectionBttn = Button(rt, c, fixer, "Worlds", TopCentre, new Vector2(0f, 300f), size, UiPalette.Blue, static () => UIController.__instance__?.OnEnvSelectionUp(), IconTextures.EnvIcon, UiTextKey.Worlds);
 
         // The runner's colours.
         var colours = Rect(rt, p, "Colours", BottomLeft, BottomLeft, new Vector2(30f, -30f), new Vector2(380f, 96f));

@@ -8,12 +8,14 @@ public enum LabelLanguage { Persian, English }
 /// the game's own English lines in both languages.</summary>
 public enum UiTextKey
 {
-    TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, WorldsHint, Studio, Colours,
+    TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, Studio, Colours,
     Magnet, Shield, SuperCoin, Full, Coins, Seconds,
     GameOver, Best, ThisRun, Enemies, Boxes, Revive, Watch, MainMenu,
     Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
     PauseOnFocusLoss, On, Off, Buy, Pack1, Pack2, Pack3, Price, Back, Loading, Advertisement,
     AdThanks, Keys, KeysHint,
+    TrainingText, TrainingJump, TrainingDash, TrainingDive,
+    WorldBeach, WorldVolcano, WorldIndustrial, WorldUnderwater, WorldHere, WorldsPick,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -53,7 +55,6 @@ public static class UiText
         Set(UiTextKey.Upgrades, "ارتقا", "Upgrades");
         Set(UiTextKey.Leaderboard, "جدول امتیاز", "Leaderboard");
         Set(UiTextKey.Worlds, "دنیاها", "Worlds");
-        Set(UiTextKey.WorldsHint, "هر دور شما را به دنیای بعدی می‌برد", "Every run takes you to the next world");
         Set(UiTextKey.Studio, "وندراک", "Vendrak");
         Set(UiTextKey.Colours, "رنگ دونده", "Runner colour");
         Set(UiTextKey.Magnet, "آهنربا", "Magnet");
@@ -93,6 +94,16 @@ public static class UiText
         Set(UiTextKey.AdThanks, "ممنون که تماشا کردید", "Thanks for watching");
         Set(UiTextKey.Keys, "کلیدها", "Keys");
         Set(UiTextKey.KeysHint, "بالا: پرش   راست: یورش   پایین: شیرجه   Esc: توقف", "Up: jump   Right: dash   Down: dive   Esc: pause");
+        Set(UiTextKey.TrainingText, "آموزش: حرکتی را که دست نشان می‌دهد بزنید", "Training: make the move the hand shows");
+        Set(UiTextKey.TrainingJump, "پرش", "Jump");
+        Set(UiTextKey.TrainingDash, "یورش", "Dash");
+        Set(UiTextKey.TrainingDive, "شیرجه", "Dive");
+        Set(UiTextKey.WorldBeach, "ساحل", "Beach");
+        Set(UiTextKey.WorldVolcano, "آتشفشان", "Volcano");
+        Set(UiTextKey.WorldIndustrial, "کارخانه", "Industrial");
+        Set(UiTextKey.WorldUnderwater, "زیر آب", "Underwater");
+        Set(UiTextKey.WorldHere, "اینجا هستید", "You are here");
+        Set(UiTextKey.WorldsPick, "یک دنیا را انتخاب کنید؛ دورهای بعدی از آن ادامه می‌دهند", "Pick a world; the runs after it carry on from there");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Zorvek.Engine;
+using Zorvek.Game.Content;
+
+namespace Zorvek.Game.Tests.Training;
+
+/// <summary>Plays the real scene's opening like a player who has learned to jump: outside the
+/// training stretches it jumps at every block face ahead; at a prompt it stops and hands over.</summary>
+public static class TutorialPlay
+{
+    public static RunnerHandler Runner => RunnerHandler._instance_ ?? throw new InvalidOperationException("no runner");
+
+    /// <summary>From the main menu: Enter starts the run.</summary>
+    public static void StartRun(GameSession s)
+    {
+        s.WaitForMainMenu();
+        s.Host.PressKey(Key.Enter);
+        s.Host.RunFrame();
+    }
+
+    /// <summary>Runs until the runner waits at a prompt (its awaited gesture), or until it is past
+    /// <paramref name="untilX"/> or dead (null).</summary>
+    public static RunnerHandler.InputType? ToNextPrompt(GameSession s, float untilX = 200f, int maxFrames = 6000)
+    {
+        var r = Runner;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (AtPrompt(r)) return r._trainingInput;
+            if (r._dead || r._rigidbody.Position.X > untilX) return null;
+            if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
+            s.Host.RunFrame();
+        }
+        return null;
+    }
+
+    public static bool AtPrompt(RunnerHandler r) => r._paused && r._training && r._trainingInput != RunnerHandler.InputType.na;
+
+    private static bool BlockAhead(GameSession s, RunnerHandler r) =>
+        s.Runtime.Physics.Raycast(r._rigidbody.Position + new Vector2(0.3f, 0.5f), Vector2.UnitX, 0.9f, Layers.Mask(Layers.Blocks)).Hit;
+
+    public static Key KeyFor(RunnerHandler.InputType input) => input switch
+    {
+        RunnerHandler.InputType.up => Key.Up,
+        RunnerHandler.InputType.right => Key.Right,
+        RunnerHandler.InputType.down => Key.Down,
+        _ => Key.None,
+    };
+
+    /// <summary>The world x of a training point of the named opening segment.</summary>
+    public static float PointX(GameSession s, string chunk, string point)
+    {
+        foreach (var o in s.Runtime.Objects)
+            if (o.Name == "chunk:" + chunk)
+                foreach (var child in o.Transform.Children)
+                    if (child.SceneObject.Name == point) return child.Position.X;
+        throw new InvalidOperationException($"no {point} in {chunk}");
+    }
+
+    /// <summary>Runs until the runner is at <paramref name="x"/>, jumping at blocks as above and
+    /// making the gesture each prompt on the way asks for.</summary>
+    public static void RunTo(GameSession s, float x, int maxFrames = 6000)
+    {
+        var r = Runner;
+        for (int i = 0; i < maxFrames && r._rigidbody.Position.X < x && !r._dead; i++)
+        {
+            if (AtPrompt(r) && i % 30 == 29) s.Host.PressKey(KeyFor(r._trainingInput));
+            else if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
+            s.Host.RunFrame();
+        }
+    }
+}
