@@ -65,7 +65,7 @@ public sealed class DebugOverlay
     {
         ArgumentNullException.ThrowIfNull(text);
         var at = Cursor;
-        _commands.AddText(new RectF(at.X, at.Y, MathF.Max(0, UILetterbox.ReferenceWidth - at.X), FontSize), text, FontSize, TextColor, TextAlign.Left);
+        _commands.AddText(new RectF(at.X, at.Y, MathF.Max(0, UICanvasScale.ReferenceWidth - at.X), FontSize), text, FontSize, TextColor, TextAlign.Left);
         Cursor = new Vector2(at.X, at.Y + FontSize * LineSpacing);
     }
 }
