@@ -61,7 +61,7 @@ public static class DesktopHost
         {
             SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (the back key)
             SetTargetFPS(0);                 // paced in the loop, so the measured frame excludes the wait
-            FitToMonitor(runtime.Host, runtime.Log);
+            FitToMonitor(options.WindowWidth, options.WindowHeight, runtime.Host, runtime.Log);
             if (options.Fullscreen) ToggleBorderlessWindowed();
             renderer = new RaylibRenderer(runtime);
             runtime.Host.MeasureText = renderer.Font.Measure;
@@ -128,19 +128,25 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The monitor's size in the units window sizes are given in: raylib reports it in
+    /// pixels, while a high-DPI window on Windows and Linux is sized in units of the scale factor
+    /// (macOS already reports both in points).</summary>
     private static void ReadMonitor(HostServices host)
     {
         int m = GetCurrentMonitor();
-        host.MonitorWidth = Math.Max(0, GetMonitorWidth(m));
-        host.MonitorHeight = Math.Max(0, GetMonitorHeight(m));
+        float scale = OperatingSystem.IsMacOS() ? 1f : GetWindowScaleDPI().X;
+        if (!(scale >= 1f)) scale = 1f;
+        host.MonitorWidth = Math.Max(0, (int)(GetMonitorWidth(m) / scale));
+        host.MonitorHeight = Math.Max(0, (int)(GetMonitorHeight(m) / scale));
     }
 
     /// <summary>A window opened larger than its monitor (a size saved on a bigger screen) is brought
     /// down to fit and centred, so every corner of the game stays reachable.</summary>
-    private static void FitToMonitor(HostServices host, EngineLog log)
+    /// <remarks>Judged by the size asked for: some window systems clip a new window to the screen
+    /// by themselves.</remarks>
+    private static void FitToMonitor(int w, int h, HostServices host, EngineLog log)
     {
         ReadMonitor(host);
-        int w = GetScreenWidth(), h = GetScreenHeight();
         var (fw, fh) = WindowFit.Reduce(w, h, host.MonitorWidth, host.MonitorHeight);
         if ((fw, fh) == (w, h)) return;
         log.Warning($"window size {w}x{h} does not fit the monitor ({host.MonitorWidth}x{host.MonitorHeight}); reduced to {fw}x{fh}");
