@@ -26,7 +26,10 @@ public static class UiPalette
 
 /// <summary>Building blocks shared by the panels' layouts: rects, images, labels, rounded cards with
 /// a header, buttons with an icon, sliders, and the "UIUp" / "UIDown" slides of a moving part.
-/// Positions are in the 1280×720 reference space, y down.</summary>
+/// Positions are in reference units, y down. The screen is 1280×720 of them at 16:9 and grows on its
+/// longer side at other shapes (1280×960 at 4:3, about 1707×720 at 21:9), so place a piece by the
+/// edge or corner it belongs to: a card centred on the screen stays centred, a corner piece follows
+/// its corner, and a strip that spans the screen stretches between its anchors.</summary>
 public static class PanelKit
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
