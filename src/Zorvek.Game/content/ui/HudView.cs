@@ -20,9 +20,7 @@ public static class HudView
         panel.AddComponent<UIRect>().Stretch();
 
         // The bar spans the screen's width, so its corner pieces sit in the screen's corners.
-        var top = rt.CreateObject("TopBar", panel.Transform);
-        top.AddComponent<UIRect>().SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f)).Pivot = new Vector2(0.5f, 0f);
-        top.GetComponent<UIRect>()!.SizeDelta = new Vector2(0f, 110f);
+        var top = PanelKit.Band(rt, panel.Transform, "TopBar", PanelKit.TopCentre, 110f);
         var topPlayer = top.AddComponent<AnimationPlayer>();
         topPlayer.AddClip(Slide("UIUp", -120f, 0f, 0.3f));
         topPlayer.AddClip(Slide("UIDown", 0f, -120f, 0.25f));

@@ -63,6 +63,19 @@ public static class PanelKit
         return o;
     }
 
+    /// <summary>A band across the whole width of its parent, <paramref name="height"/> tall, on the
+    /// edge <paramref name="edge"/> names (<see cref="TopCentre"/>, <see cref="Centre"/> or
+    /// <see cref="BottomCentre"/>): pieces inside it anchored to its corners sit in the screen's.</summary>
+    public static SceneObject Band(Runtime rt, Transform parent, string name, Vector2 edge, float height, float y = 0f)
+    {
+        var o = rt.CreateObject(name, parent);
+        var rect = o.AddComponent<UIRect>().SetAnchors(new Vector2(0f, edge.Y), new Vector2(1f, edge.Y));
+        rect.Pivot = new Vector2(0.5f, edge.Y);
+        rect.AnchoredPosition = new Vector2(0f, y);
+        rect.SizeDelta = new Vector2(0f, height);
+        return o;
+    }
+
     /// <summary>A rect at a point of its parent, centred on that point.</summary>
     public static SceneObject At(Runtime rt, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         Rect(rt, parent, name, anchor, anchor, position, size);
