@@ -100,7 +100,9 @@ public static class DesktopHost
             float dt = GetFrameTime();
             runtime.Screen.Width = Math.Max(1, GetScreenWidth());
             runtime.Screen.Height = Math.Max(1, GetScreenHeight());
-            ReadMonitor(runtime.Host);
+            // The monitor changes only when the window is moved to another; asking costs a round
+            // trip to the window system, so twice a second is enough.
+            if (frame % 30 == 0 || IsWindowResized()) ReadMonitor(runtime.Host);
 
             input.Poll(runtime.Input, runtime.Screen.Height);
             if (input.FullscreenToggleRequested) ToggleBorderlessWindowed();
