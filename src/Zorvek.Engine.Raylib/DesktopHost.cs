@@ -18,7 +18,9 @@ namespace Zorvek.Engine.Raylib;
 /// clear the frame's input → audio pump. The stats measure exactly that work; the wait that holds
 /// <see cref="HostOptions.TargetFps"/> (0 = unpaced) is outside it. At exit the last frame is saved to
 /// <see cref="HostOptions.ScreenshotPath"/> (directories created), before the window closes.
-/// F11 and Alt+Enter toggle fullscreen (borderless, the desktop's resolution).
+/// F11 and Alt+Enter toggle fullscreen (borderless, at the monitor's size). The window can be resized
+/// by dragging; a size that does not fit the monitor the window is on is reduced to fit, at start
+/// (with a log line) and when the game asks for one. High-DPI windows draw at their pixel size.
 /// </summary>
 public static class DesktopHost
 {
@@ -47,7 +49,7 @@ public static class DesktopHost
 
         stats ??= new FrameStats();
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.ResizableWindow;
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
@@ -59,6 +61,7 @@ public static class DesktopHost
         {
             SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (the back key)
             SetTargetFPS(0);                 // paced in the loop, so the measured frame excludes the wait
+            FitToMonitor(options.WindowWidth, options.WindowHeight, runtime.Host, runtime.Log);
             if (options.Fullscreen) ToggleBorderlessWindowed();
             renderer = new RaylibRenderer(runtime);
             runtime.Host.MeasureText = renderer.Font.Measure;
@@ -68,7 +71,7 @@ public static class DesktopHost
                 if (BrowserOpener.Available) OpenURL(url);
                 else log.Info($"no browser opener on this machine (xdg-open); not opening {url}");
             };
-            var window = new WindowRequests();
+            var window = new WindowRequests(runtime.Host);
             runtime.Host.Minimize = window.RequestMinimize;
             runtime.Host.SetFullscreen = window.RequestFullscreen;
             runtime.Host.SetWindowSize = window.RequestSize;
@@ -97,6 +100,9 @@ public static class DesktopHost
             float dt = GetFrameTime();
             runtime.Screen.Width = Math.Max(1, GetScreenWidth());
             runtime.Screen.Height = Math.Max(1, GetScreenHeight());
+            // The monitor changes only when the window is moved to another; asking costs a round
+            // trip to the window system, so twice a second is enough.
+            if (frame % 30 == 0 || IsWindowResized()) ReadMonitor(runtime.Host);
 
             input.Poll(runtime.Input, runtime.Screen.Height);
             if (input.FullscreenToggleRequested) ToggleBorderlessWindowed();
@@ -124,6 +130,33 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The monitor's size in the units window sizes are given in: raylib reports it in
+    /// pixels, while a high-DPI window on Windows and Linux is sized in units of the scale factor
+    /// (macOS already reports both in points).</summary>
+    private static void ReadMonitor(HostServices host)
+    {
+        int m = GetCurrentMonitor();
+        float scale = OperatingSystem.IsMacOS() ? 1f : GetWindowScaleDPI().X;
+        if (!(scale >= 1f)) scale = 1f;
+        host.MonitorWidth = Math.Max(0, (int)(GetMonitorWidth(m) / scale));
+        host.MonitorHeight = Math.Max(0, (int)(GetMonitorHeight(m) / scale));
+    }
+
+    /// <summary>A window opened larger than its monitor (a size saved on a bigger screen) is brought
+    /// down to fit and centred, so every corner of the game stays reachable.</summary>
+    /// <remarks>Judged by the size asked for: some window systems clip a new window to the screen
+    /// by themselves.</remarks>
+    private static void FitToMonitor(int w, int h, HostServices host, EngineLog log)
+    {
+        ReadMonitor(host);
+        var (fw, fh) = WindowFit.Reduce(w, h, host.MonitorWidth, host.MonitorHeight);
+        if ((fw, fh) == (w, h)) return;
+        log.Warning($"window size {w}x{h} does not fit the monitor ({host.MonitorWidth}x{host.MonitorHeight}); reduced to {fw}x{fh}");
+        SetWindowSize(fw, fh);
+        var origin = GetMonitorPosition(GetCurrentMonitor());
+        SetWindowPosition((int)origin.X + (host.MonitorWidth - fw) / 2, (int)origin.Y + (host.MonitorHeight - fh) / 2);
+    }
+
     /// <summary>The back buffer is undefined after a swap, so the last frame is drawn once more (no
     /// tick in between: the same picture) and read before its own swap.</summary>
     private static void SaveLastFrame(RaylibRenderer renderer, string path, EngineLog log)
@@ -144,7 +177,7 @@ public static class DesktopHost
 
     /// <summary>What the game asked of the window during a frame, carried out before the next one
     /// (never in the middle of a tick).</summary>
-    private sealed class WindowRequests
+    private sealed class WindowRequests(HostServices host)
     {
         private bool _minimize;
         private bool? _fullscreen;
@@ -154,7 +187,8 @@ public static class DesktopHost
         public void RequestFullscreen(bool on) => _fullscreen = on;
         public void RequestSize(int width, int height)
         {
-            if (width >= 160 && height >= 120) _size = (width, height);
+            if (width >= WindowFit.MinWidth && height >= WindowFit.MinHeight)
+                _size = WindowFit.Reduce(width, height, host.MonitorWidth, host.MonitorHeight);
         }
 
         public void Apply()

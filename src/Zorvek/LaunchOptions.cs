@@ -13,8 +13,8 @@ public sealed class LaunchOptions
           --data-dir DIR      folder for the player record, settings and logs
                               (default: the per-user application data folder, Zorvek/)
           --windowed WxH      window size in pixels (default 1280x720, or the last size
-                              chosen in the settings panel)
-          --fullscreen        start full screen (F11 toggles)
+                              chosen in the settings panel); reduced to fit the monitor
+          --fullscreen        start full screen (F11 and Alt+Enter toggle)
           --touch             the mouse acts as a finger: swipes instead of arrow keys
           --headless          no window: fixed 1/60 s frames, nothing drawn, sound recorded
           --frames N          stop after N frames (headless default: 600)
@@ -38,7 +38,7 @@ public sealed class LaunchOptions
         Input script: one event per line, "#" starts a comment; frames count from 1.
           120 key Up          press a key (Up Down Left Right Escape Enter Space …)
           200 swipe 90 120    swipe from the screen centre: angle (0 right, 90 up), length px
-          300 click 640 360   mouse click at a point of the 1280x720 reference space
+          300 click 640 360   mouse click at a reference point (1280x720 at 16:9)
           310 tap 640 360     touch tap at a reference point
           320 type hello      type characters
 

@@ -9,7 +9,8 @@ namespace Zorvek.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a runtime into the open window, once per frame between BeginDrawing and EndDrawing:
 /// sky (or the camera's colour), opaque mesh buckets, transparent ones, particles, then the UI and
-/// the debug overlay inside the letterboxed 1280×720 area. Meshes sharing a mesh and material go out
+/// the debug overlay over the whole window, drawn at the window's pixel size (sharp on a high-DPI
+/// screen, where raylib would otherwise draw at the logical size and stretch). Meshes sharing a mesh and material go out
 /// in one instanced draw; nothing is allocated per frame once the buckets have grown.
 /// Create it after the window is open; dispose it before the window closes.
 /// </summary>
@@ -67,7 +68,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         float aspect = sh <= 0 ? 16f / 9f : sw / (float)sh;
         var view = camera.ViewMatrix;
-        var projection = RaylibConvert.GlPerspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var projection = RaylibConvert.GlPerspective(camera.EffectiveFieldOfView, aspect, camera.NearClip, camera.FarClip);
 
         var lights = _runtime.Registry<DirectionalLight>();
         var sun = lights.Count > 0 ? lights[0] : null;
@@ -85,7 +86,7 @@ public sealed class RaylibRenderer : IDisposable
             Position = pos,
             Target = pos + Vector3.Transform(-Vector3.UnitZ, rot),
             Up = Vector3.Transform(Vector3.UnitY, rot),
-            FovY = camera.FieldOfView,
+            FovY = camera.EffectiveFieldOfView,
             Projection = RL.CameraProjection.Perspective,
         });
         // The engine's own matrices, so near/far and picking match exactly.
@@ -161,15 +162,25 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawInterface(int sw, int sh)
     {
-        var box = UILetterbox.For(sw, sh);
+        // The canvas has the window's shape whatever its pixel count, so the layout (made in the
+        // window's logical size, where the pointer lives) maps onto the framebuffer's pixels with
+        // the same reference units, only a larger scale above a scale factor of 1.
+        int pw = GetRenderWidth(), ph = GetRenderHeight();
+        var box = pw > 0 && ph > 0 && (pw != sw || ph != sh) ? UICanvasScale.For(pw, ph) : UICanvasScale.For(sw, sh);
         _runtime.UI.BuildDrawList();
-        BeginScissorMode((int)MathF.Floor(box.OffsetX), (int)MathF.Floor(box.OffsetY),
-            (int)MathF.Ceiling(UILetterbox.ReferenceWidth * box.Scale), (int)MathF.Ceiling(UILetterbox.ReferenceHeight * box.Scale));
+        RL.Rlgl.DrawRenderBatchActive();
+        // Whatever raylib's own high-DPI matrices say, the painter works in framebuffer pixels.
+        int vw = Math.Max(1, pw > 0 ? pw : sw), vh = Math.Max(1, ph > 0 ? ph : sh);
+        RL.Rlgl.Viewport(0, 0, vw, vh);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
         _ui.Draw(_runtime.UI.DrawList, box);
         _overlay.Clear();
         _runtime.RunGui(_overlay);
         _ui.Draw(_overlay.Commands, box);
-        EndScissorMode();
     }
 
     public void Dispose()

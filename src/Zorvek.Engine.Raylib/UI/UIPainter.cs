@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Zorvek.Engine.Raylib.UI;
 
-/// <summary>Draws UI commands (reference space) into the window through the letterbox: rects
+/// <summary>Draws UI commands (reference space) into the window's pixels through the canvas scale: rects
 /// (rounded when asked), outlines, textures and text, each optionally rotated about its centre.</summary>
 internal sealed class UIPainter
 {
@@ -20,12 +20,12 @@ internal sealed class UIPainter
         _textures = textures;
     }
 
-    public void Draw(ReadOnlySpan<UIDrawCommand> commands, UILetterbox box)
+    public void Draw(ReadOnlySpan<UIDrawCommand> commands, UICanvasScale box)
     {
         for (int i = 0; i < commands.Length; i++) DrawOne(in commands[i], box);
     }
 
-    private void DrawOne(in UIDrawCommand c, UILetterbox box)
+    private void DrawOne(in UIDrawCommand c, UICanvasScale box)
     {
         var topLeft = box.ToWindow(new Vector2(c.Rect.X, c.Rect.Y));
         float w = c.Rect.Width * box.Scale, h = c.Rect.Height * box.Scale;

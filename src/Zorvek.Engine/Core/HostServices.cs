@@ -25,6 +25,10 @@ public sealed class HostServices
     public bool IsFullscreen { get; set; }
     /// <summary>Asks for full screen (true) or a window (false); applied between frames.</summary>
     public Action<bool> SetFullscreen { get; set; } = static _ => { };
-    /// <summary>Asks for a window size in pixels; applied between frames.</summary>
+    /// <summary>Size in pixels of the monitor the window is on; 0×0 when unknown. The host sets it
+    /// every frame.</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
+    /// <summary>Asks for a window size in pixels; applied between frames, reduced to fit the monitor.</summary>
     public Action<int, int> SetWindowSize { get; set; } = static (_, _) => { };
 }

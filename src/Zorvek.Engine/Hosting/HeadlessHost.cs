@@ -11,7 +11,7 @@ namespace Zorvek.Engine.Hosting;
 /// the frame's input. Nothing is drawn.</para>
 /// <para>Input is scheduled for the next frame: <see cref="PressKey"/>, <see cref="Swipe"/> (one finger
 /// from the screen centre, angle in degrees with 0 right and 90 up, length in pixels),
-/// <see cref="Click"/> and <see cref="Tap"/> at points of the 1280×720 reference space, and
+/// <see cref="Click"/> and <see cref="Tap"/> at points of the UI reference space (1280×720 in a 16:9 window), and
 /// <see cref="Type"/>. Every log line is captured in <see cref="Log"/>; every sound played is recorded
 /// by the runtime's audio system.</para>
 /// <example><code>
@@ -36,6 +36,8 @@ public sealed class HeadlessHost
         Options = options ?? new HostOptions();
         Runtime.Screen.Width = Options.WindowWidth;
         Runtime.Screen.Height = Options.WindowHeight;
+        Runtime.Host.MonitorWidth = Options.MonitorWidth;
+        Runtime.Host.MonitorHeight = Options.MonitorHeight;
         _script = Options.Script ?? new InputScript();
         Runtime.Log.AddSink(Log);
         Runtime.Audio.RecordPlays = true;

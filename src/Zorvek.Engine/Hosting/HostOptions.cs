@@ -15,4 +15,7 @@ public sealed class HostOptions
     /// <summary>Input played into the input layer frame by frame.</summary>
     public InputScript? Script { get; set; }
     public string Title { get; set; } = "Zorvek";
+    /// <summary>The monitor a headless host pretends to have (0×0: unknown); a window asks the real one.</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
 }

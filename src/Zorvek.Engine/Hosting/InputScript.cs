@@ -9,7 +9,7 @@ namespace Zorvek.Engine.Hosting;
 /// <code>
 /// 120 key Up            # press a key (Up Down Left Right Escape Enter Space Backspace …)
 /// 200 swipe 90 120      # a one-finger swipe from the screen centre: angle in degrees (0 right, 90 up), length in pixels
-/// 300 click 640 360     # a mouse click at a point of the 1280×720 reference space (top-left origin)
+/// 300 click 640 360     # a mouse click at a point of the UI reference space (top-left origin; 1280×720 at 16:9)
 /// 310 tap 640 360       # a touch tap at a reference-space point
 /// 320 type hello        # characters typed, as into a text field
 /// </code>
@@ -155,7 +155,7 @@ public sealed class InputScript
             _sorted = true;
         }
         while (_next < _actions.Count && _actions[_next].Frame < frame) _next++;
-        var box = UILetterbox.For(screen.Width, screen.Height);
+        var box = UICanvasScale.For(screen.Width, screen.Height);
         var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
         for (int i = _next; i < _actions.Count && _actions[i].Frame == frame; i++)
         {
@@ -178,7 +178,7 @@ public sealed class InputScript
     }
 
     /// <summary>Reference space (top-left origin) to screen pixels (bottom-left origin).</summary>
-    public static Vector2 ToScreen(UILetterbox box, ScreenInfo screen, Vector2 reference)
+    public static Vector2 ToScreen(UICanvasScale box, ScreenInfo screen, Vector2 reference)
     {
         var w = box.ToWindow(reference);
         return new Vector2(w.X, screen.Height - w.Y);

@@ -14,8 +14,25 @@ public readonly record struct Ray3(Vector3 Origin, Vector3 Direction)
 /// tagged "MainCamera" (or else the first enabled) is the main camera.</summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (at <see cref="KeepWidthOfAspect"/> or wider).</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>A window narrower than this aspect (width / height) still sees as much to the sides
+    /// as a window of this aspect would: the vertical view opens up instead of the sides closing
+    /// in. 0 keeps the vertical field of view at every aspect.</summary>
+    public float KeepWidthOfAspect { get; set; }
+
+    /// <summary>The vertical field of view in degrees actually drawn at the window's aspect.</summary>
+    public float EffectiveFieldOfView => FieldOfViewFor(FieldOfView, Aspect, KeepWidthOfAspect);
+
+    /// <summary>The vertical field of view that keeps the horizontal span of <paramref name="fov"/>
+    /// at <paramref name="keepAspect"/> when <paramref name="aspect"/> is narrower.</summary>
+    public static float FieldOfViewFor(float fov, float aspect, float keepAspect)
+    {
+        if (!(keepAspect > 0f) || !(aspect > 0f) || aspect >= keepAspect) return fov;
+        float tan = MathF.Tan(fov * MathF.PI / 360f) * keepAspect / aspect;
+        return MathF.Min(MathF.Atan(tan) * 360f / MathF.PI, 170f);
+    }
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
     public CameraClear Clear { get; set; } = CameraClear.Sky;
@@ -34,7 +51,7 @@ public sealed class Camera : Component
     }
 
     public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
+        Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
 
     /// <summary>The ray from the camera through a screen point (pixels, bottom-left origin).</summary>
     public Ray3 ScreenPointToRay(Vector2 screen)
@@ -42,7 +59,7 @@ public sealed class Camera : Component
         float w = Math.Max(1, Runtime.Screen.Width), h = Math.Max(1, Runtime.Screen.Height);
         float ndcX = screen.X / w * 2f - 1f;
         float ndcY = screen.Y / h * 2f - 1f;
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tan = MathF.Tan(EffectiveFieldOfView * MathF.PI / 360f);
         var rot = Transform.Rotation;
         var local = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, -1f));
         return new Ray3(Transform.Position, Vector3.Normalize(Vector3.Transform(local, rot)));

@@ -3,8 +3,9 @@ namespace Zorvek.Engine;
 /// <summary>
 /// Picks the contextual form of every letter of one line, still in logical order. Marks (harakat)
 /// are skipped when deciding joins and dropped from the output: the font atlas draws glyphs side by
-/// side with no mark placement, so a kept haraka would take a cell of its own. Zero-width controls
-/// (ZWNJ, ZWJ, LRM, RLM) steer the joins and bidi but draw nothing, so they are dropped as well.
+/// side with no mark placement, so a kept haraka would take a cell of its own. ZWNJ and ZWJ steer
+/// the joins and draw nothing, so they are dropped as well; the direction marks (LRM, RLM, ALM) are
+/// transparent to the joins and kept for the line order, which drops them.
 /// </summary>
 internal static class ArabicJoiner
 {
@@ -17,6 +18,7 @@ internal static class ArabicJoiner
         {
             char c = line[i];
             if (IsInvisible(c) || ArabicLetterForms.IsMark(c)) continue;
+            if (ArabicLetterForms.IsDirectionMark(c)) { output[n++] = c; continue; }
 
             if (c == ArabicLetterForms.Lam)
             {
@@ -45,8 +47,8 @@ internal static class ArabicJoiner
         return n;
     }
 
-    /// <summary>Zero-width controls that draw nothing.</summary>
-    public static bool IsInvisible(char c) => c >= '\u200C' && c <= '\u200F';
+    /// <summary>Zero-width joining controls (ZWNJ, ZWJ) that draw nothing.</summary>
+    public static bool IsInvisible(char c) => c is '\u200C' or '\u200D';
 
     /// <summary>Whether the character before <paramref name="i"/> (marks skipped) reaches forward to join it.</summary>
     private static bool JoinsBefore(ReadOnlySpan<char> line, int i)
@@ -71,7 +73,7 @@ internal static class ArabicJoiner
     private static int NextNonMark(ReadOnlySpan<char> line, int i)
     {
         int k = i + 1;
-        while (k < line.Length && ArabicLetterForms.IsMark(line[k])) k++;
+        while (k < line.Length && ArabicLetterForms.JoiningOf(line[k]) == JoiningType.Transparent) k++;
         return k;
     }
 }

@@ -67,7 +67,7 @@ internal static class ArabicLetterForms
         ('\u0646', '\uFEE5', '\uFEE6', '\uFEE7', '\uFEE8'), // noon
         ('\u0647', '\uFEE9', '\uFEEA', '\uFEEB', '\uFEEC'), // heh
         ('\u0648', '\uFEED', '\uFEEE', '\0', '\0'),      // waw
-        ('\u0649', '\uFEEF', '\uFEF0', '\0', '\0'),      // alef maksura
+        ('\u0649', '\uFEEF', '\uFEF0', '\uFBE8', '\uFBE9'), // alef maksura: dual-joining
         ('\u064A', '\uFEF1', '\uFEF2', '\uFEF3', '\uFEF4'), // yeh
         ('\u0671', '\uFB50', '\uFB51', '\0', '\0'),      // alef wasla
         ('\u067E', '\uFB56', '\uFB57', '\uFB58', '\uFB59'), // peh
@@ -105,7 +105,8 @@ internal static class ArabicLetterForms
     {
         if (TryGet(c, out var forms)) return forms.Joining;
         if (c == '\u0640' || c == '\u200D') return JoiningType.Causing; // tatweel, zero-width joiner
-        return IsMark(c) ? JoiningType.Transparent : JoiningType.None;
+        // Marks and the direction marks (LRM, RLM, ALM) sit inside a word without breaking its joins.
+        return IsMark(c) || IsDirectionMark(c) ? JoiningType.Transparent : JoiningType.None;
     }
 
     /// <summary>Combining marks of the Arabic block: harakat, Quranic marks, superscript alef.</summary>
@@ -113,6 +114,9 @@ internal static class ArabicLetterForms
         (c >= '\u064B' && c <= '\u065F') || c == '\u0670' || (c >= '\u0610' && c <= '\u061A')
         || (c >= '\u06D6' && c <= '\u06DC') || (c >= '\u06DF' && c <= '\u06E4')
         || c == '\u06E7' || c == '\u06E8' || (c >= '\u06EA' && c <= '\u06ED');
+
+    /// <summary>LRM, RLM and the Arabic letter mark: they steer the line order and draw nothing.</summary>
+    public static bool IsDirectionMark(char c) => c is '\u200E' or '\u200F' or '\u061C';
 
     public const char Lam = '\u0644';
 

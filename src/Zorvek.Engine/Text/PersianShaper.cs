@@ -11,9 +11,13 @@ namespace Zorvek.Engine;
 /// <item>Each line (split at '\n'; a trailing '\r' stays at its end) is shaped on its own. A line with
 /// an Arabic-script character reads right to left; a line without one is copied as it is.</item>
 /// <item>Harakat and other Arabic marks are dropped (the atlas renderer cannot place marks); they do not
-/// break joins. ZWNJ breaks a join and, like ZWJ, LRM and RLM, is removed.</item>
-/// <item>Digits (ASCII, Persian and Arabic-Indic) with '.', ',', ':', '/', '-' between them and '%'
-/// beside them stay left to right; brackets in right-to-left runs are mirrored.</item>
+/// break joins. ZWNJ breaks a join and, like ZWJ, is removed. LRM, RLM and ALM are transparent to
+/// joins, steer the line order and are removed.</item>
+/// <item>The line order follows the Unicode bidirectional algorithm for a right-to-left line (weak
+/// types, bracket pairs, neutrals): Latin words and numbers read left to right, a number after
+/// Persian letters is an Arabic number ("۱-۵" reads from the right), '%' and '٪' stay with the
+/// number they belong to, a bracket pair keeps both brackets on the same side, and brackets in
+/// right-to-left text are mirrored.</item>
 /// <item>Text with no Arabic-script character comes back as the same instance.</item>
 /// </list>
 /// Shape once and cache the result; this is not meant for per-frame calls.

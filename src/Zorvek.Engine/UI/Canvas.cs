@@ -1,9 +1,10 @@
 namespace Zorvek.Engine;
 
-/// <summary>The root of a UI tree: the 1280×720 reference space, letterboxed into the window.
+/// <summary>The root of a UI tree: the whole window in reference units (1280×720 at 16:9; see
+/// <see cref="UICanvasScale"/>).
 /// Canvases draw in ascending <see cref="SortOrder"/> (equal orders in the order they were first
 /// enabled), so the highest one is on top and is hit-tested first. A canvas starts a fresh tree
-/// in the full reference space even when its object has a parent.</summary>
+/// over the whole canvas even when its object has a parent.</summary>
 public sealed class Canvas : Component
 {
     /// <summary>Set by the UI system the first time the canvas is enabled; breaks sort-order ties.</summary>

@@ -4,8 +4,8 @@ namespace Zorvek.Engine;
 
 /// <summary>
 /// Immediate-mode debug overlay: components add to it in <c>OnGUI</c>, the host draws its commands
-/// on top of everything and clears it each frame. Everything is in reference space (1280×720, y
-/// down). <see cref="Text(string)"/> writes at a running cursor that moves down one line per call.
+/// on top of everything and clears it each frame. Everything is in reference space (y down, 1280×720
+/// at 16:9). <see cref="Text(string)"/> writes at a running cursor that moves down one line per call.
 /// Nothing here allocates; pass strings you keep (build them when the value changes).
 /// </summary>
 public sealed class DebugOverlay
@@ -65,7 +65,7 @@ public sealed class DebugOverlay
     {
         ArgumentNullException.ThrowIfNull(text);
         var at = Cursor;
-        _commands.AddText(new RectF(at.X, at.Y, MathF.Max(0, UILetterbox.ReferenceWidth - at.X), FontSize), text, FontSize, TextColor, TextAlign.Left);
+        _commands.AddText(new RectF(at.X, at.Y, MathF.Max(0, UICanvasScale.ReferenceWidth - at.X), FontSize), text, FontSize, TextColor, TextAlign.Left);
         Cursor = new Vector2(at.X, at.Y + FontSize * LineSpacing);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zorvek.Engine;
 
-/// <summary>A rectangle in UI reference space (1280×720, origin top left, y down).</summary>
+/// <summary>A rectangle in UI reference space (origin top left, y down; see <see cref="UICanvasScale"/>).</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
@@ -20,9 +20,6 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     /// <summary>The rectangle grown by <paramref name="dx"/> on the left and right and
     /// <paramref name="dy"/> on the top and bottom (negative shrinks).</summary>
     public RectF Inflate(float dx, float dy) => new(X - dx, Y - dy, Width + 2 * dx, Height + 2 * dy);
-
-    /// <summary>The full reference space, 1280×720.</summary>
-    public static RectF Reference => new(0, 0, UILetterbox.ReferenceWidth, UILetterbox.ReferenceHeight);
 }
 
 public enum UIDrawKind { Rect, Texture, Text, RectOutline }
@@ -30,7 +27,7 @@ public enum UIDrawKind { Rect, Texture, Text, RectOutline }
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>One thing the backend draws for the UI, in order (later on top). Rect is in reference
-/// space; the backend maps it through the letterbox (<see cref="UILetterbox"/>).</summary>
+/// space; the backend maps it to pixels through <see cref="UICanvasScale"/>.</summary>
 public struct UIDrawCommand
 {
     public UIDrawKind Kind;
@@ -50,22 +47,28 @@ public struct UIDrawCommand
     public float Thickness;
 }
 
-/// <summary>How the 1280×720 reference space sits in a window: uniform scale, centred, bars on the
-/// long sides.</summary>
-public readonly record struct UILetterbox(float Scale, float OffsetX, float OffsetY)
+/// <summary>How the UI's reference space fills a window. The design size is 1280×720; the canvas
+/// keeps that size on the window's shorter side (relative to 16:9) and grows on the longer one, so a
+/// 4:3 window gets a 1280×960 canvas and a 21:9 one about 1680×720. One uniform scale maps the canvas
+/// onto the whole window, with no bars: rects anchored to an edge or a corner follow it, and a rect
+/// anchored to the centre stays centred.</summary>
+public readonly record struct UICanvasScale(float Scale, float Width, float Height)
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    public static UILetterbox For(int screenWidth, int screenHeight)
+    public static UICanvasScale For(int screenWidth, int screenHeight)
     {
+        if (screenWidth <= 0 || screenHeight <= 0) return new UICanvasScale(1f, ReferenceWidth, ReferenceHeight);
         float s = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
-        if (s <= 0) s = 1;
-        return new UILetterbox(s, (screenWidth - ReferenceWidth * s) * 0.5f, (screenHeight - ReferenceHeight * s) * 0.5f);
+        return new UICanvasScale(s, screenWidth / s, screenHeight / s);
     }
 
+    /// <summary>The whole canvas in reference units.</summary>
+    public RectF Rect => new(0, 0, Width, Height);
+
     /// <summary>Window pixels (top-left origin) to reference space.</summary>
-    public Vector2 ToReference(Vector2 windowTopLeft) => new((windowTopLeft.X - OffsetX) / Scale, (windowTopLeft.Y - OffsetY) / Scale);
+    public Vector2 ToReference(Vector2 windowTopLeft) => windowTopLeft / Scale;
     /// <summary>Reference space to window pixels (top-left origin).</summary>
-    public Vector2 ToWindow(Vector2 reference) => new(reference.X * Scale + OffsetX, reference.Y * Scale + OffsetY);
+    public Vector2 ToWindow(Vector2 reference) => reference * Scale;
 }

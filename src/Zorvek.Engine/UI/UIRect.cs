@@ -4,7 +4,7 @@ namespace Zorvek.Engine;
 
 /// <summary>
 /// Where a UI object sits, relative to its parent's rect (the parent object's UIRect, or the whole
-/// 1280×720 reference space under a <see cref="Canvas"/>). Every UI object has one; widgets add it
+/// canvas's whole reference space under a <see cref="Canvas"/>, see <see cref="UICanvasScale"/>). Every UI object has one; widgets add it
 /// when missing. The object's <see cref="Transform"/> gives the parenting only: its position and
 /// scale are not used by the UI.
 /// <para>All values are in reference pixels with the origin at the top left and y DOWN:</para>
@@ -44,7 +44,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The resolved rect in reference space, through the parent chain and its scales.</summary>
-    public RectF Rect => ComputeFrame().World;
+    public RectF Rect => ComputeFrame(UIFrame.Root(Runtime.UI.CanvasRect)).World;
 
     /// <summary>Sets both anchors.</summary>
     public UIRect SetAnchors(Vector2 min, Vector2 max)
@@ -96,18 +96,18 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Walks up the parents; the UI system's tree walk does the same top-down.</summary>
-    internal UIFrame ComputeFrame() => IsCanvasRoot(SceneObject) ? UIFrame.Root : Resolve(FrameAbove(Transform.Parent));
+    internal UIFrame ComputeFrame(in UIFrame root) => IsCanvasRoot(SceneObject) ? root : Resolve(FrameAbove(Transform.Parent, root));
 
-    private static UIFrame FrameAbove(Transform? parent)
+    private static UIFrame FrameAbove(Transform? parent, in UIFrame root)
     {
         for (var t = parent; t != null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            if (IsCanvasRoot(obj)) return UIFrame.Root;
+            if (IsCanvasRoot(obj)) return root;
             var rect = obj.GetComponent<UIRect>();
-            if (rect != null) return rect.ComputeFrame();
+            if (rect != null) return rect.ComputeFrame(root);
         }
-        return UIFrame.Root;
+        return root;
     }
 
     internal static bool IsCanvasRoot(SceneObject obj) => obj.GetComponent<Canvas>() is { Enabled: true };
@@ -140,10 +140,11 @@ internal struct UIFrame
     public bool Interactable;
     public bool BlocksRaycasts;
 
-    public static UIFrame Root => new()
+    /// <summary>A canvas's own frame: the whole canvas (<see cref="UICanvasScale.Rect"/>).</summary>
+    public static UIFrame Root(RectF canvas) => new()
     {
-        Local = RectF.Reference,
-        World = RectF.Reference,
+        Local = canvas,
+        World = canvas,
         Scale = Vector2.One,
         Alpha = 1,
         Interactable = true,

@@ -16,23 +16,28 @@ public sealed partial class UISystem
     private Canvas[] _canvases = new Canvas[8];
     private int _canvasCount;
     private long _nextCanvasSequence;
+    /// <summary>The canvas of the latest walk, so hit-tests agree with what was laid out.</summary>
+    private RectF _canvasRect = new(0, 0, UICanvasScale.ReferenceWidth, UICanvasScale.ReferenceHeight);
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 
     /// <summary>What to draw this frame, back to front (rebuilt by <see cref="BuildDrawList"/>).</summary>
     public ReadOnlySpan<UIDrawCommand> DrawList => _draw.Span;
 
-    /// <summary>How the reference space sits in the window now.</summary>
-    public UILetterbox Letterbox => UILetterbox.For(_runtime.Screen.Width, _runtime.Screen.Height);
+    /// <summary>How the reference space fills the window now.</summary>
+    public UICanvasScale CanvasScale => UICanvasScale.For(_runtime.Screen.Width, _runtime.Screen.Height);
+
+    /// <summary>The whole canvas in reference units: 1280×720 at 16:9, wider or taller otherwise.</summary>
+    public RectF CanvasRect => CanvasScale.Rect;
 
     /// <summary>Screen pixels (origin bottom left, y up, as input gives them) to reference space.</summary>
     public Vector2 ScreenToReference(Vector2 screen) =>
-        Letterbox.ToReference(new Vector2(screen.X, _runtime.Screen.Height - screen.Y));
+        CanvasScale.ToReference(new Vector2(screen.X, _runtime.Screen.Height - screen.Y));
 
     /// <summary>Reference space to screen pixels (origin bottom left, y up).</summary>
     public Vector2 ReferenceToScreen(Vector2 reference)
     {
-        var window = Letterbox.ToWindow(reference);
+        var window = CanvasScale.ToWindow(reference);
         return new Vector2(window.X, _runtime.Screen.Height - window.Y);
     }
 
@@ -40,7 +45,7 @@ public sealed partial class UISystem
     public void BuildDrawList() => Walk(draw: true);
 
     /// <summary>The top widget under a reference-space point: the button, slider or field the hit
-    /// belongs to, else the image or label hit; null over nothing or outside the reference space.</summary>
+    /// belongs to, else the image or label hit; null over nothing or off the canvas.</summary>
     public UIWidget? Raycast(Vector2 reference)
     {
         Walk(draw: false);
@@ -91,11 +96,13 @@ public sealed partial class UISystem
         _hits.Clear();
         SortCanvases();
         double now = _runtime.Time.UnscaledTime;
+        _canvasRect = CanvasRect;
+        var root = UIFrame.Root(_canvasRect);
         for (int i = 0; i < _canvasCount; i++)
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Visit(canvas.SceneObject, UIFrame.Root, null, false, draw, now, isRoot: true);
+            Visit(canvas.SceneObject, root, null, false, draw, now, isRoot: true);
         }
     }
 
@@ -160,7 +167,7 @@ public sealed partial class UISystem
     /// only a group that doesn't block raycasts lets the pointer through.</summary>
     private int TopAt(Vector2 reference)
     {
-        if (!RectF.Reference.Contains(reference)) return -1; // the letterbox bars hold nothing
+        if (!_canvasRect.Contains(reference)) return -1; // off the window holds nothing
         for (int i = _hits.Count - 1; i >= 0; i--)
             if (_hits[i].Contains(reference)) return i;
         return -1;

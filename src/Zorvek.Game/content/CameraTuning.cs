@@ -33,6 +33,10 @@ public static class CameraTuning
     /// <summary>How quickly the pivot catches up with the runner.</summary>
     public const float FollowDamp = 9f;
 
+    /// <summary>The framings are set for 16:9; a narrower window (4:3) opens the view upwards and
+    /// downwards rather than losing track ahead, and a wider one (21:9) shows more of it.</summary>
+    public const float KeepWidthOfAspect = 16f / 9f;
+
     public const float NearClip = 0.3f;
     public const float FarClip = 300f;
 

@@ -1,4 +1,5 @@
 using Zorvek.Engine;
+using Zorvek.Engine.Hosting;
 
 namespace Zorvek.Game;
 
@@ -14,9 +15,24 @@ public sealed class UISettings : UIBehaviour
     public UIButton? _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn;
     public UILabel? _languageTxt, _windowSizeTxt, _fullscreenTxt, _focusPauseTxt;
 
-    /// <summary>The window sizes offered, smallest first.</summary>
+    /// <summary>The standard window sizes, smallest first; only those that fit the monitor are offered.</summary>
     public static IReadOnlyList<(int W, int H)> WindowSizes => s_windowSizes;
-    private static readonly (int W, int H)[] s_windowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+    private static readonly (int W, int H)[] s_windowSizes = [(1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>The sizes the window-size button steps through: the standard ones that fit the
+    /// monitor the window is on, and the monitor's own size.</summary>
+    public IReadOnlyList<(int Width, int Height)> OfferedWindowSizes =>
+        WindowFit.Offered(s_windowSizes, Runtime.Host.MonitorWidth, Runtime.Host.MonitorHeight);
+
+    /// <summary>The saved window size as the window can have it on this monitor.</summary>
+    private (int Width, int Height) FittedWindowSize
+    {
+        get
+        {
+            var (w, h) = GameConfig.Settings.WindowSize;
+            return WindowFit.Reduce(w, h, Runtime.Host.MonitorWidth, Runtime.Host.MonitorHeight);
+        }
+    }
 
     protected override void Start()
     {
@@ -78,12 +94,13 @@ public sealed class UISettings : UIBehaviour
 
     public void OnWindowSize()
     {
-        var (w, h) = GameConfig.Settings.WindowSize;
+        var offered = OfferedWindowSizes;
         // A size not in the list (given on the command line) steps to the first one.
-        int i = Array.IndexOf(s_windowSizes, (w, h));
-        var next = s_windowSizes[(i + 1) % s_windowSizes.Length];
-        GameConfig.Settings.Set(SettingKeys.WindowSize, $"{next.W}x{next.H}", Log);
-        Runtime.Host.SetWindowSize(next.W, next.H);
+        int i = -1;
+        for (int k = 0; k < offered.Count; k++) if (offered[k] == FittedWindowSize) i = k;
+        var next = offered[(i + 1) % offered.Count];
+        GameConfig.Settings.Set(SettingKeys.WindowSize, $"{next.Width}x{next.Height}", Log);
+        Runtime.Host.SetWindowSize(next.Width, next.Height);
         Changed();
     }
 
@@ -112,7 +129,7 @@ public sealed class UISettings : UIBehaviour
     {
         var s = GameConfig.Settings;
         if (_languageTxt != null) _languageTxt.Text = PersianShaper.Shape(UiText.Get(UiTextKey.LanguageName));
-        if (_windowSizeTxt != null) { var (w, h) = s.WindowSize; _windowSizeTxt.Text = $"{w} × {h}"; }
+        if (_windowSizeTxt != null) { var (w, h) = FittedWindowSize; _windowSizeTxt.Text = $"{w} × {h}"; }
         if (_fullscreenTxt != null) _fullscreenTxt.Text = OnOff(s.GetBool(SettingKeys.Fullscreen));
         if (_focusPauseTxt != null) _focusPauseTxt.Text = OnOff(s.GetBool(SettingKeys.PauseOnFocusLoss));
     }

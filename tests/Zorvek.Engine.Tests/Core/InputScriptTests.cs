@@ -36,15 +36,15 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void A_click_at_a_reference_point_lands_through_the_letterbox()
+    public void A_click_at_a_reference_point_lands_through_the_canvas_scale()
     {
         var host = new HeadlessHost(options: new HostOptions { WindowWidth = 1920, WindowHeight = 800 });
-        var script = InputScript.Parse("1 click 0 0\n3 key Escape");
+        var script = InputScript.Parse("1 click 640 360\n3 key Escape");
         var input = host.Runtime.Input;
         script.Apply(1, input, host.Runtime.Screen);
-        // 720 → 800 scale 10/9; the reference rectangle is 1422.2 wide, centred.
-        Assert.Equal((1920 - 1280 * 800f / 720f) / 2, input.MousePosition.X, 2);
-        Assert.Equal(800, input.MousePosition.Y, 2); // top of the window, bottom-left origin
+        // 720 → 800 scale 10/9 over the whole window (the canvas is 1728 wide).
+        Assert.Equal(640 * 800f / 720f, input.MousePosition.X, 2);
+        Assert.Equal(800 - 360 * 800f / 720f, input.MousePosition.Y, 2); // bottom-left origin
         Assert.True(input.MousePressed);
         input.ClearFrame();
         script.Apply(3, input, host.Runtime.Screen);

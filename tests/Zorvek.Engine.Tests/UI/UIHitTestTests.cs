@@ -5,12 +5,12 @@ namespace Zorvek.Engine.Tests.UI;
 public class UIHitTestTests
 {
     // A button with its centre at reference (320, 180), and where that lands on screen (pixels,
-    // origin bottom left) for each window: exact fit, side bars (scale 10/9, 248.9 px bars), and
-    // top/bottom bars (scale 0.625, 175 px bars).
+    // origin bottom left) for each window: exact fit, a wide window (scale 10/9 by the height) and
+    // a square one (scale 0.625 by the width). The canvas fills the window: no bars, no offset.
     [Theory]
     [InlineData(1280, 720, 320f, 540f)]
-    [InlineData(1920, 800, 604.444f, 600f)]
-    [InlineData(800, 800, 200f, 512.5f)]
+    [InlineData(1920, 800, 355.556f, 600f)]
+    [InlineData(800, 800, 200f, 687.5f)]
     public void A_click_at_the_screen_position_of_a_buttons_centre_clicks_it(int width, int height, float sx, float sy)
     {
         var s = new UIScene(width, height);
@@ -25,25 +25,37 @@ public class UIHitTestTests
         Assert.Equal(new Vector2(320, 180), s.UI.PointerPosition, new Vector2Comparer(0.01f));
     }
 
+    // Buttons pinned to the four corners and the centre take a click a few pixels in from the
+    // window's own corners and at its centre, at every shape from 4:3 to 21:9 and beyond.
     [Theory]
-    [InlineData(1920, 800, 100f, 400f)] // left bar
-    [InlineData(1920, 800, 1850f, 400f)] // right bar
-    [InlineData(800, 800, 400f, 50f)] // bottom bar
-    [InlineData(800, 800, 400f, 760f)] // top bar
-    public void A_click_in_a_letterbox_bar_hits_nothing(int width, int height, float sx, float sy)
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 800)]
+    [InlineData(720, 1280)]
+    public void Buttons_anchored_to_corners_sit_in_the_windows_corners(int width, int height)
     {
         var s = new UIScene(width, height);
         var clicks = new List<string>();
-        // A backdrop that reaches well past the reference space into the bars.
-        var backdrop = s.Button(s.Canvas(), "backdrop", 0, 0, 0, 0, clicks);
-        backdrop.Layout.Stretch(-600);
+        var canvas = s.Canvas();
+        foreach (var (name, corner) in new[] { ("tl", new Vector2(0, 0)), ("tr", new Vector2(1, 0)), ("bl", new Vector2(0, 1)), ("br", new Vector2(1, 1)), ("c", new Vector2(0.5f, 0.5f)) })
+        {
+            var b = s.Button(canvas, name, 0, 0, 0, 0, clicks);
+            b.GetComponent<UIRect>()!.Place(corner, corner, Vector2.Zero, new Vector2(60, 40));
+        }
 
-        s.Click(new Vector2(sx, sy));
-        Assert.Empty(clicks);
-        Assert.False(s.UI.IsPointerOverUI);
-
+        s.Click(new Vector2(6, height - 6));          // top left (screen y up)
+        s.Click(new Vector2(width - 6, height - 6));  // top right
+        s.Click(new Vector2(6, 6));                   // bottom left
+        s.Click(new Vector2(width - 6, 6));           // bottom right
         s.Click(new Vector2(width / 2f, height / 2f));
-        Assert.Equal(new[] { "backdrop" }, clicks);
+
+        Assert.Equal(new[] { "tl", "tr", "bl", "br", "c" }, clicks);
+        var canvasRect = s.UI.CanvasRect;
+        Assert.True(canvasRect.Width >= 1280 - 0.01f && canvasRect.Height >= 720 - 0.01f, $"canvas {canvasRect}");
+        Assert.True(MathF.Abs(canvasRect.Width - 1280) < 0.01f || MathF.Abs(canvasRect.Height - 720) < 0.01f, "one side keeps the design size");
+        Assert.Equal(width / (float)height, canvasRect.Width / canvasRect.Height, 3);
     }
 
     [Fact]

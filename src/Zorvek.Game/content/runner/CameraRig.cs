@@ -24,6 +24,7 @@ public static class CameraRig
             FieldOfView = CameraTuning.Idle.Fov,
             NearClip = CameraTuning.NearClip,
             FarClip = CameraTuning.FarClip,
+            KeepWidthOfAspect = CameraTuning.KeepWidthOfAspect,
         });
 
         // Start in the idle framing, already on the runner, so the first frame does not swoop in.

@@ -19,7 +19,8 @@ public static class HudView
         var panel = rt.CreateObject("HudPanel", root.Transform);
         panel.AddComponent<UIRect>().Stretch();
 
-        var top = Rect(rt, panel.Transform, "TopBar", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(1280f, 110f));
+        // The bar spans the screen's width, so its corner pieces sit in the screen's corners.
+        var top = PanelKit.Band(rt, panel.Transform, "TopBar", PanelKit.TopCentre, 110f);
         var topPlayer = top.AddComponent<AnimationPlayer>();
         topPlayer.AddClip(Slide("UIUp", -120f, 0f, 0.3f));
         topPlayer.AddClip(Slide("UIDown", 0f, -120f, 0.25f));

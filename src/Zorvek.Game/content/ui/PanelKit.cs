@@ -26,7 +26,10 @@ public static class UiPalette
 
 /// <summary>Building blocks shared by the panels' layouts: rects, images, labels, rounded cards with
 /// a header, buttons with an icon, sliders, and the "UIUp" / "UIDown" slides of a moving part.
-/// Positions are in the 1280×720 reference space, y down.</summary>
+/// Positions are in reference units, y down. The screen is 1280×720 of them at 16:9 and grows on its
+/// longer side at other shapes (1280×960 at 4:3, about 1707×720 at 21:9), so place a piece by the
+/// edge or corner it belongs to: a card centred on the screen stays centred, a corner piece follows
+/// its corner, and a strip that spans the screen stretches between its anchors.</summary>
 public static class PanelKit
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -57,6 +60,19 @@ public static class PanelKit
     {
         var o = rt.CreateObject(name, parent);
         o.AddComponent<UIRect>().Place(anchor, pivot, position, size);
+        return o;
+    }
+
+    /// <summary>A band across the whole width of its parent, <paramref name="height"/> tall, on the
+    /// edge <paramref name="edge"/> names (<see cref="TopCentre"/>, <see cref="Centre"/> or
+    /// <see cref="BottomCentre"/>): pieces inside it anchored to its corners sit in the screen's.</summary>
+    public static SceneObject Band(Runtime rt, Transform parent, string name, Vector2 edge, float height, float y = 0f)
+    {
+        var o = rt.CreateObject(name, parent);
+        var rect = o.AddComponent<UIRect>().SetAnchors(new Vector2(0f, edge.Y), new Vector2(1f, edge.Y));
+        rect.Pivot = new Vector2(0.5f, edge.Y);
+        rect.AnchoredPosition = new Vector2(0f, y);
+        rect.SizeDelta = new Vector2(0f, height);
         return o;
     }
 
