@@ -14,6 +14,8 @@ public enum UiTextKey
     Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
     PauseOnFocusLoss, On, Off, Buy, Pack1, Pack2, Pack3, Price, Back, Loading, Advertisement,
     AdThanks, Keys, KeysHint,
+    Run, Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, Mute, ReducedMotion,
+    ResumeKeyHint, LeaveKeyHint, SwipeUp, SwipeRight, SwipeDown, GamepadBack, KeysFixed,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -37,6 +39,9 @@ public static class UiText
     public static string Get(UiTextKey key) => Get(key, Language);
 
     public static string Get(UiTextKey key, LabelLanguage language) => s_table[(int)key, (int)language];
+
+    /// <summary>An entry with a key name (or other text) put in for its "{0}".</summary>
+    public static string Format(UiTextKey key, string value) => Get(key).Replace("{0}", value, StringComparison.Ordinal);
 
     /// <summary>The setting's spelling of a language: "fa" or "en".</summary>
     public static string Code(LabelLanguage language) => language == LabelLanguage.English ? "en" : "fa";
@@ -93,6 +98,25 @@ public static class UiText
         Set(UiTextKey.AdThanks, "ممنون که تماشا کردید", "Thanks for watching");
         Set(UiTextKey.Keys, "کلیدها", "Keys");
         Set(UiTextKey.KeysHint, "بالا: پرش   راست: یورش   پایین: شیرجه   Esc: توقف", "Up: jump   Right: dash   Down: dive   Esc: pause");
+        Set(UiTextKey.Run, "بدو", "Run");
+        Set(UiTextKey.Controls, "کنترل‌ها", "Controls");
+        Set(UiTextKey.Gamepad, "دسته بازی", "Gamepad");
+        Set(UiTextKey.Swipes, "کشیدن انگشت", "Swipes");
+        Set(UiTextKey.Jump, "پرش", "Jump");
+        Set(UiTextKey.Dash, "یورش", "Dash");
+        Set(UiTextKey.Dive, "شیرجه", "Dive");
+        Set(UiTextKey.Pause, "توقف", "Pause");
+        Set(UiTextKey.PressAKey, "یک کلید بزنید", "Press a key");
+        Set(UiTextKey.MasterVolume, "همه صداها", "All sound");
+        Set(UiTextKey.Mute, "بی‌صدا (M)", "Mute (M)");
+        Set(UiTextKey.ReducedMotion, "حرکت کمتر", "Reduced motion");
+        Set(UiTextKey.ResumeKeyHint, "{0}: ادامه", "{0}: resume");
+        Set(UiTextKey.LeaveKeyHint, "{0}: ترک دور", "{0}: leave the run");
+        Set(UiTextKey.SwipeUp, "بالا: پرش", "Up: jump");
+        Set(UiTextKey.SwipeRight, "راست: یورش", "Right: dash");
+        Set(UiTextKey.SwipeDown, "پایین: شیرجه", "Down: dive");
+        Set(UiTextKey.GamepadBack, "بازگشت", "Back");
+        Set(UiTextKey.KeysFixed, "Esc: بازگشت   Enter: انتخاب   M: بی‌صدا", "Esc: back   Enter: choose   M: mute");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;
