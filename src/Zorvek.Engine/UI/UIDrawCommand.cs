@@ -25,7 +25,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public static RectF Reference => new(0, 0, UILetterbox.ReferenceWidth, UILetterbox.ReferenceHeight);
 }
 
-public enum UIDrawKind { Rect, Texture, Text, RectOutline }
+public enum UIDrawKind { Rect, Texture, Text, RectOutline, RoundedOutline }
 
 public enum TextAlign { Left, Center, Right }
 
@@ -48,6 +48,8 @@ public struct UIDrawCommand
     public float Rotation;
     /// <summary>Outline thickness for <see cref="UIDrawKind.RectOutline"/>, corner roundness 0..1 for rects.</summary>
     public float Thickness;
+    /// <summary>Corner roundness 0..1 of a <see cref="UIDrawKind.RoundedOutline"/>.</summary>
+    public float Roundness;
 }
 
 /// <summary>How the 1280×720 reference space sits in a window: uniform scale, centred, bars on the

@@ -173,13 +173,14 @@ public sealed partial class UISystem
     }
 
     /// <summary>The nearest control of the focused panel whose centre lies that way from the
-    /// focused one's: distance along the way plus twice the distance across it, so a control
+    /// focused one's, outside its row (or column): distance along the way plus twice the distance across it, so a control
     /// straight ahead beats a closer one off to the side. Null when there is none (no wrapping).</summary>
     private UISelectable? Nearest(Direction dir)
     {
         int at = IndexOf(_selected!);
         if (at < 0) return null;
-        var from = _navs[at].Rect.Center;
+        var current = _navs[at].Rect;
+        var from = current.Center;
         var way = dir switch
         {
             Direction.Up => new Vector2(0, -1),
@@ -195,7 +196,10 @@ public sealed partial class UISystem
             if (i == at || !ReferenceEquals(e.Scope, _scope)) continue;
             var d = e.Rect.Center - from;
             float along = Vector2.Dot(d, way);
-            if (along < 1f) continue;
+            // Not in the same row (or column): that way by more than half the smaller one's size.
+            bool vertical = way.X == 0;
+            float half = 0.5f * (vertical ? MathF.Min(e.Rect.Height, current.Height) : MathF.Min(e.Rect.Width, current.Width));
+            if (along <= MathF.Max(half, 1f)) continue;
             float across = MathF.Abs(d.X * way.Y - d.Y * way.X);
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = e.Selectable; }
@@ -215,18 +219,29 @@ public sealed partial class UISystem
         return pushed;
     }
 
-    /// <summary>A rounded halo drawn just behind the focused control, so it reads as a ring around it.</summary>
+    /// <summary>A soft glow just behind the focused control, drawn before it.</summary>
     private void DrawFocusRing(in UIDrawContext ctx, UISelectable selectable)
     {
-        float gap = FocusRingWidth * MathF.Max(ctx.Scale.X, ctx.Scale.Y);
-        var rect = selectable.HitRect(ctx).Inflate(gap, gap);
-        float alpha = FocusRingPulse ? 0.75f + 0.25f * MathF.Sin((float)(ctx.Time * 5.0)) : 1f;
+        var rect = RingRect(ctx, selectable).Inflate(FocusRingWidth * 0.5f * ctx.Scale.X, FocusRingWidth * 0.5f * ctx.Scale.Y);
         var c = FocusRingColor;
-        // A soft outer glow, then the ring itself.
-        var glow = rect.Inflate(gap * 0.6f, gap * 0.6f);
-        ctx.Buffer.AddRect(glow, ctx.Fade(c with { A = c.A * 0.28f * alpha }), selectable.FocusRingRoundness, ctx.Rotation);
-        ctx.Buffer.AddRect(rect, ctx.Fade(c with { A = c.A * alpha }), selectable.FocusRingRoundness, ctx.Rotation);
+        ctx.Buffer.AddRect(rect, ctx.Fade(c with { A = c.A * 0.3f * RingAlpha(ctx.Time) }), selectable.FocusRingRoundness, ctx.Rotation);
     }
+
+    /// <summary>The ring itself, drawn over the control and everything on it, so nothing hides it.</summary>
+    private void DrawFocusRingOver(in UIDrawContext ctx, UISelectable selectable)
+    {
+        var c = FocusRingColor;
+        float width = FocusRingWidth * 0.6f * MathF.Max(ctx.Scale.X, ctx.Scale.Y);
+        ctx.Buffer.AddRoundedOutline(RingRect(ctx, selectable), ctx.Fade(c with { A = c.A * RingAlpha(ctx.Time) }), selectable.FocusRingRoundness, width, ctx.Rotation);
+    }
+
+    private RectF RingRect(in UIDrawContext ctx, UISelectable selectable)
+    {
+        float gap = FocusRingWidth * MathF.Max(ctx.Scale.X, ctx.Scale.Y);
+        return selectable.HitRect(ctx).Inflate(gap, gap);
+    }
+
+    private float RingAlpha(double time) => FocusRingPulse ? 0.8f + 0.2f * MathF.Sin((float)(time * 5.0)) : 1f;
 }
 
 /// <summary>A control the focus can reach this frame: its panel and where it sits.</summary>

@@ -160,6 +160,7 @@ public sealed partial class UISystem
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, frame, handler, handlerLive, scope, draw, now, isRoot: false);
+        if (draw && selectable != null && ReferenceEquals(selectable, _selected)) DrawFocusRingOver(ctx, selectable);
     }
 
     /// <summary>Index of the top hit target under the point, or −1. A disabled button still

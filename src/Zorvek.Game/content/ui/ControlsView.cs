@@ -10,7 +10,7 @@ public static class ControlsView
 {
     private static readonly Vector2 CardSize = new(1160f, 600f);
     private static readonly Vector2 Column = new(350f, 340f);
-    private const float ColumnsY = 18f, HeadHeight = 54f, RowHeight = 54f, RowStep = 62f, FootY = 392f, BackY = 452f;
+    private const float ColumnsY = 18f, HeadHeight = 54f, RowHeight = 54f, RowStep = 62f, FootY = 374f, BackY = 452f;
 
     private static readonly UiTextKey[] s_moves = [UiTextKey.Jump, UiTextKey.Dash, UiTextKey.Dive, UiTextKey.Pause];
     // The gamepad's fixed layout (the runner and the panel controller read these buttons).

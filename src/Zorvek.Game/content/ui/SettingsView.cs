@@ -75,6 +75,12 @@ public static class SettingsView
             PanelKit.Darker(UiPalette.Gold, 0.85f), static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon, UiTextKey.Controls, fontSize: 26f);
         view._controlsBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
         view._UIAnimations.Add(PanelKit.MovingPart(view._controlsBttn.SceneObject, new Vector2(0f, 30f)));
+
+        // Tab goes down the left column, then the right one, then the foot (the rows of the two
+        // columns do not line up, so reading order would zigzag).
+        UISelectable?[] order = [view._masterSlider, view._muteBttn, view._musicSlider, view._soundFxSlider, view._notificSlider,
+            view._languageBttn, view._windowSizeBttn, view._fullscreenBttn, view._focusPauseBttn, view._reducedMotionBttn, view._backBttn, view._controlsBttn];
+        for (int i = 0; i < order.Length; i++) order[i]!.NavigationOrder = i + 1;
         return view;
     }
 
