@@ -34,7 +34,8 @@ public sealed class SoundSwitch : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.M) && !Runtime.UI.WantsKeyboard) ToggleMute();
+        // Not while typing, nor while a control waits for the player's next key (M may be the answer).
+        if (Input.GetKeyDown(Key.M) && !Runtime.UI.WantsKeyboard && !Runtime.UI.NavigationLocked) ToggleMute();
     }
 
     public void ToggleMute()

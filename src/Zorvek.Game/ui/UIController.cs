@@ -79,6 +79,7 @@ public sealed partial class UIController : Component
     {
         if (!Singleton.Claim(ref __instance__, this)) return;
         Runtime.Scenes.DontDestroyOnLoad(SceneObject);
+        KeyBindings.UseLog(Log);
     }
 
     protected override void OnDestroy()

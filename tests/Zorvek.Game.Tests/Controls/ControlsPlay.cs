@@ -59,15 +59,15 @@ internal static class ControlsPlay
     }
 
     /// <summary>The Tab order of the focused panel, from the focused control round to it again.</summary>
-    public static List<string> TabOrder(GameSession s)
+    public static List<UISelectable> TabOrder(GameSession s)
     {
-        var start = Focused(s);
-        var names = new List<string> { FocusedName(s) };
+        var start = Focused(s)!;
+        var order = new List<UISelectable> { start };
         for (int i = 0; i < 40; i++)
         {
             Press(s, Engine.Key.Tab, 1);
-            if (ReferenceEquals(Focused(s), start)) return names;
-            names.Add(FocusedName(s));
+            if (ReferenceEquals(Focused(s), start)) return order;
+            order.Add(Focused(s)!);
         }
         throw new InvalidOperationException("the Tab order did not come round");
     }
