@@ -3,7 +3,7 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game.Content.Ui;
 
-/// <summary>The controls page's layout: a gold card in three columns — the keys (each key a button
+/// <summary>The controls page's layout: a purple card in three columns — the keys (each key a button
 /// that rebinds it), the gamepad's buttons and the swipes — each under its icon, the keys the game
 /// keeps along the foot, and the back button. The card slides up, the columns follow.</summary>
 public static class ControlsView
@@ -27,7 +27,7 @@ public static class ControlsView
         var view = root.AddComponent<UIControls>();
         view._panel = panel;
 
-        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, PanelKit.Darker(UiPalette.Gold, 0.85f), IconTextures.GamepadIcon, UiTextKey.Controls);
+        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Purple, IconTextures.GamepadIcon, UiTextKey.Controls);
         view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
 
         // The keys, each a button that waits for its new key.
@@ -37,7 +37,7 @@ public static class ControlsView
             var row = RowAt(rt, keys.Transform, fixer, i, s_moves[i]);
             int action = i;
             var button = PanelKit.Button(rt, row.Transform, null, "Key", PanelKit.Right, new Vector2(-8f, 0f), new Vector2(170f, 46f),
-                PanelKit.Darker(UiPalette.Gold, 0.55f), () => view.OnRebind(action), text: "", fontSize: 24f);
+                PanelKit.Darker(UiPalette.Purple, 0.6f), () => view.OnRebind(action), text: "", fontSize: 24f);
             view._keyBttns[i] = button;
             view._keyTxts[i] = PanelKit.CaptionOf(button);
         }
@@ -61,7 +61,7 @@ public static class ControlsView
                 new Vector2(0f, HeadHeight + 10f + i * RowStep + RowHeight * 0.5f), new Vector2(Column.X, RowHeight));
             PanelKit.Image(row, UiPalette.CardInset, 0.5f).RaycastTarget = false;
             var disc = PanelKit.At(rt, row.Transform, "Disc", PanelKit.Left, new Vector2(8f, 0f), new Vector2(44f, 44f));
-            PanelKit.Image(disc, PanelKit.Darker(UiPalette.Gold, 0.55f), 1f).RaycastTarget = false;
+            PanelKit.Image(disc, PanelKit.Darker(UiPalette.Purple, 0.6f), 1f).RaycastTarget = false;
             var arrow = PanelKit.Icon(rt, disc.Transform, IconTextures.ArrowIcon, PanelKit.Centre, Vector2.Zero, 32f);
             arrow.GetComponent<UIRect>()!.Rotation = s_swipes[i].Turn;
             PanelKit.Caption(rt, row.Transform, fixer, s_swipes[i].Caption, PanelKit.Left, new Vector2(66f, 0f), new Vector2(270f, 46f), 24f, TextAlign.Left);
@@ -85,7 +85,7 @@ public static class ControlsView
         var column = PanelKit.Rect(rt, body, name, PanelKit.TopLeft, PanelKit.TopLeft, new Vector2(x, ColumnsY), Column);
         var head = PanelKit.Rect(rt, column.Transform, "Head", PanelKit.TopLeft, PanelKit.TopLeft, Vector2.Zero, new Vector2(Column.X, HeadHeight));
         var disc = PanelKit.At(rt, head.Transform, "Disc", PanelKit.Left, new Vector2(4f, 0f), new Vector2(48f, 48f));
-        PanelKit.Image(disc, PanelKit.Darker(UiPalette.Gold, 0.85f), 1f).RaycastTarget = false;
+        PanelKit.Image(disc, UiPalette.Purple, 1f).RaycastTarget = false;
         PanelKit.Icon(rt, disc.Transform, icon, PanelKit.Centre, Vector2.Zero, 34f);
         PanelKit.Caption(rt, head.Transform, fixer, title, PanelKit.Left, new Vector2(64f, 0f), new Vector2(270f, 48f), 28f, TextAlign.Left, UiPalette.Gold);
         return column;

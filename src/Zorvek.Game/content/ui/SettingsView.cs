@@ -72,7 +72,7 @@ public static class SettingsView
         view._backBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
         view._UIAnimations.Add(PanelKit.MovingPart(view._backBttn.SceneObject, new Vector2(0f, 30f)));
         view._controlsBttn = PanelKit.Button(rt, body, fixer, "Controls", PanelKit.TopCentre, new Vector2(140f, BackY), new Vector2(240f, 64f),
-            PanelKit.Darker(UiPalette.Gold, 0.85f), static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon, UiTextKey.Controls, fontSize: 26f);
+            UiPalette.Purple, static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon, UiTextKey.Controls, fontSize: 26f);
         view._controlsBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
         view._UIAnimations.Add(PanelKit.MovingPart(view._controlsBttn.SceneObject, new Vector2(0f, 30f)));
 

@@ -14,7 +14,7 @@ public enum UiTextKey
     Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
     PauseOnFocusLoss, On, Off, Buy, Pack1, Pack2, Pack3, Price, Back, Loading, Advertisement,
     AdThanks, Keys, KeysHint,
-    Run, Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, Mute, ReducedMotion,
+    Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, ReducedMotion,
     ResumeKeyHint, LeaveKeyHint, SwipeUp, SwipeRight, SwipeDown, GamepadBack, KeysFixed,
 }
 
@@ -98,7 +98,6 @@ public static class UiText
         Set(UiTextKey.AdThanks, "ممنون که تماشا کردید", "Thanks for watching");
         Set(UiTextKey.Keys, "کلیدها", "Keys");
         Set(UiTextKey.KeysHint, "بالا: پرش   راست: یورش   پایین: شیرجه   Esc: توقف", "Up: jump   Right: dash   Down: dive   Esc: pause");
-        Set(UiTextKey.Run, "بدو", "Run");
         Set(UiTextKey.Controls, "کنترل‌ها", "Controls");
         Set(UiTextKey.Gamepad, "دسته بازی", "Gamepad");
         Set(UiTextKey.Swipes, "کشیدن انگشت", "Swipes");
@@ -108,7 +107,6 @@ public static class UiText
         Set(UiTextKey.Pause, "توقف", "Pause");
         Set(UiTextKey.PressAKey, "یک کلید بزنید", "Press a key");
         Set(UiTextKey.MasterVolume, "همه صداها", "All sound");
-        Set(UiTextKey.Mute, "بی‌صدا (M)", "Mute (M)");
         Set(UiTextKey.ReducedMotion, "حرکت کمتر", "Reduced motion");
         Set(UiTextKey.ResumeKeyHint, "{0}: ادامه", "{0}: resume");
         Set(UiTextKey.LeaveKeyHint, "{0}: ترک دور", "{0}: leave the run");
