@@ -44,6 +44,14 @@ public abstract class UIBehaviour : Component
         if (!TakesFocus || _panel == null) return;
         var scope = _panel.GetComponent<FocusScope>() ?? _panel.AddComponent<FocusScope>();
         scope.DefaultSelection = MainAction;
+        scope.Enabled = true;
+    }
+
+    // A panel on its way out never holds the focus (its swatches and sliders stay live while it
+    // slides, and a key meant for what comes next must not press them).
+    private void ReleaseFocus()
+    {
+        if (_panel?.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
     }
 
     public virtual void AfterUp() { }
@@ -106,6 +114,7 @@ public abstract class UIBehaviour : Component
     {
         int turn = ++_sequenceTurn;
         ActivateUI(false);
+        ReleaseFocus();
         _uiStat = UIController.UIStat.bringingDown;
         for (int i = _UIAnimations.Count - 1; i >= 0; i--)
         {

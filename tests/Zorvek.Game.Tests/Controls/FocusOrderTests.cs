@@ -81,4 +81,25 @@ public class FocusOrderTests
         }
         return control.SceneObject.Name;
     }
+
+    [Fact]
+    public void A_panel_on_its_way_out_holds_no_focus_so_a_key_in_the_first_moments_of_a_run_presses_nothing()
+    {
+        using var s = new GameSession();
+        s.WaitForMainMenu();
+        s.Host.RunFrames(20);
+        var menu = s.UI._mainMenu!;
+        TabTo(s, s.UI._mainMenu!._runBttn!);
+        Press(s, Key.Enter, 1);
+        // The menu slides out with its colour swatches still live: none of them takes the focus.
+        Assert.Equal(UIController.UIStat.bringingDown, menu._uiStat);
+        for (int i = 0; i < 4; i++)
+        {
+            Press(s, Key.Tab, 1);
+            Assert.Null(Focused(s));
+        }
+        int colourChanges = s.Runtime.Audio.Plays.Count(p => p.ClipName == s.Audio._changeColor!.Name);
+        Press(s, Key.Space, 1);
+        Assert.Equal(colourChanges, s.Runtime.Audio.Plays.Count(p => p.ClipName == s.Audio._changeColor!.Name));
+    }
 }

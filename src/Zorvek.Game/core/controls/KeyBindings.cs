@@ -19,7 +19,6 @@ public static class KeyBindings
     private static readonly SettingKey[] s_settings = [SettingKeys.KeyJump, SettingKeys.KeyDash, SettingKeys.KeyTackle, SettingKeys.KeyPause];
     private static readonly Key[] s_keys = new Key[s_settings.Length];
     private static GameSettings? s_from;
-    private static string? s_problem;
 
     public static IReadOnlyList<BoundAction> Actions { get; } = [BoundAction.jump, BoundAction.dash, BoundAction.tackle, BoundAction.pause];
 
@@ -60,19 +59,18 @@ public static class KeyBindings
         var settings = GameConfig.Settings;
         if (ReferenceEquals(settings, s_from)) return;
         s_from = settings;
-        s_problem = null;
         for (int i = 0; i < s_settings.Length; i++)
         {
             KeyNames.TryParse(settings.Get(s_settings[i]), out var key);
             if (Array.IndexOf(s_keys, key, 0, i) >= 0)
             {
                 KeyNames.TryParse(s_settings[i].DefaultValue, out var fallback);
-                s_problem = $"settings: \"{s_settings[i].Name}\" names {key}, which another move already has; {(Actions[i])} is on {(Array.IndexOf(s_keys, fallback, 0, i) >= 0 ? "no key" : fallback.ToString())} for this run";
+                var given = key;
                 key = Array.IndexOf(s_keys, fallback, 0, i) >= 0 ? Key.None : fallback;
+                (log ?? s_log)?.Warning($"settings: \"{s_settings[i].Name}\" names {given}, which another move already has; {Actions[i]} is on {(key == Key.None ? "no key" : key.ToString())} for this run");
             }
             s_keys[i] = key;
         }
-        if (s_problem != null) (log ?? s_log)?.Warning(s_problem);
     }
 
     private static EngineLog? s_log;
