@@ -34,6 +34,7 @@ public sealed partial class UISystem
     /// whether it pulses (off for players who want less motion).</summary>
     public Color FocusRingColor { get; set; } = new(1f, 0.79f, 0.24f);
     public float FocusRingWidth { get; set; } = 6f;
+    public Color FocusRingEdgeColor { get; set; } = new(0.04f, 0.05f, 0.09f, 0.6f);
     public bool FocusRingPulse { get; set; } = true;
 
     /// <summary>While true the focus stays where it is and no key moves or presses it (a control
@@ -232,7 +233,11 @@ public sealed partial class UISystem
     {
         var c = FocusRingColor;
         float width = FocusRingWidth * 0.6f * MathF.Max(ctx.Scale.X, ctx.Scale.Y);
-        ctx.Buffer.AddRoundedOutline(RingRect(ctx, selectable), ctx.Fade(c with { A = c.A * RingAlpha(ctx.Time) }), selectable.FocusRingRoundness, width, ctx.Rotation);
+        var rect = RingRect(ctx, selectable);
+        // A dark edge round the outside keeps the ring readable on light ground (sand, sky).
+        float edge = width * 0.5f;
+        ctx.Buffer.AddRoundedOutline(rect.Inflate(edge, edge), ctx.Fade(FocusRingEdgeColor), selectable.FocusRingRoundness, edge * 1.5f, ctx.Rotation);
+        ctx.Buffer.AddRoundedOutline(rect, ctx.Fade(c with { A = c.A * RingAlpha(ctx.Time) }), selectable.FocusRingRoundness, width, ctx.Rotation);
     }
 
     private RectF RingRect(in UIDrawContext ctx, UISelectable selectable)

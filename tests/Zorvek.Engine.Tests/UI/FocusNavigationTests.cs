@@ -251,7 +251,8 @@ public class FocusNavigationTests
         p.S.UI.FocusRingPulse = false;
         p.S.UI.Select(p.B["B"]);
         var ring = p.S.Draw().Where(c => c.Kind == UIDrawKind.RoundedOutline).ToList();
-        var single = Assert.Single(ring);
+        Assert.Equal(2, ring.Count); // a dark edge, then the ring
+        var single = ring[1];
         Assert.True(single.Rect.X < 300 && single.Rect.Right > 420 && single.Rect.Y < 100 && single.Rect.Bottom > 160);
         Assert.Equal(1f, single.Color.A);
 

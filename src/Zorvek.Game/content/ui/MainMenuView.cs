@@ -77,7 +77,8 @@ public static class MainMenuView
             static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon);
 
         // Tap the runner.
-        var hint = At(rt, p, "Hint", BottomCentre, new Vector2(0f, -46f), new Vector2(410f, 62f));
+        // A little larger than its pill, which pulses: the focus ring goes round the pulse.
+        var hint = At(rt, p, "Hint", BottomCentre, new Vector2(0f, -42f), new Vector2(436f, 70f));
         var hintFace = At(rt, hint.Transform, "Face", Centre, Vector2.Zero, new Vector2(410f, 62f));
         var hintImage = Image(hintFace, new Color(0.06f, 0.09f, 0.15f, 0.8f), 1f);
         hintImage.RaycastTarget = false;
