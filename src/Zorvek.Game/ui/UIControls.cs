@@ -17,8 +17,9 @@ public sealed class UIControls : UIBehaviour
 
     private BoundAction? _waitingFor;
     private int _waitFrom;
-    // The key that ended the wait: its release must not reach the back key.
+    // The key (or gamepad B) that ended the wait: its release must not reach the back key.
     private Key _swallowRelease;
+    private GamepadButton _swallowButton;
 
     public override UISelectable? MainAction => _backBttn;
 
@@ -52,14 +53,21 @@ public sealed class UIControls : UIBehaviour
 
     protected override void Update()
     {
-        if (_swallowRelease != Key.None)
+        if (_swallowRelease != Key.None && (Input.GetKeyUp(_swallowRelease) || !Input.GetKey(_swallowRelease)))
         {
-            if (Input.GetKeyUp(_swallowRelease) || !Input.GetKey(_swallowRelease)) { _swallowRelease = Key.None; Input.ClearFrame(); }
+            _swallowRelease = Key.None;
+            Input.ClearFrame();
+        }
+        if (_swallowButton != GamepadButton.None && (Input.GetButtonUp(_swallowButton) || !Input.GetButton(_swallowButton)))
+        {
+            _swallowButton = GamepadButton.None;
+            Input.ClearFrame();
         }
         // The key that asked for the wait (Enter, Space) is not the answer.
         if (_waitingFor is not { } move || Time.FrameCount <= _waitFrom) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.FaceRight))
         {
+            if (Input.GetButtonDown(GamepadButton.FaceRight)) _swallowButton = GamepadButton.FaceRight;
             Swallow(Key.Escape);
             EndWait();
             return;

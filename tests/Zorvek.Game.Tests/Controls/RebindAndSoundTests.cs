@@ -88,7 +88,7 @@ public class RebindAndSoundTests
     }
 
     [Fact]
-    public void Escape_while_waiting_for_a_key_keeps_the_old_one_and_stays_on_the_page()
+    public void Escape_or_B_while_waiting_for_a_key_keeps_the_old_one_and_stays_on_the_page()
     {
         using var s = new GameSession();
         WithFreshSettings(() =>
@@ -101,6 +101,12 @@ public class RebindAndSoundTests
             Assert.Equal(UIPanel.controls, s.UI._upUIPanel);
             Assert.Equal(Key.Right, KeyBindings.KeyOf(BoundAction.dash));
             Assert.Equal("Right", page._keyTxts[1]!.Text);
+
+            PressPad(s, GamepadButton.FaceDown);    // the gamepad's B does the same
+            Assert.Equal(BoundAction.dash, page.WaitingFor);
+            PressPad(s, GamepadButton.FaceRight, 6);
+            Assert.Null(page.WaitingFor);
+            Assert.Equal(UIPanel.controls, s.UI._upUIPanel);
             Press(s, Key.Escape);       // now the back key
             WaitFor(s, UIPanel.mainMenu);
         }, NewFileSettings(s));
