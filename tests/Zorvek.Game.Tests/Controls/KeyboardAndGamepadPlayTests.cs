@@ -173,7 +173,7 @@ public class KeyboardAndGamepadPlayTests
         RunnerHandler._instance_!.Dead(RunnerHandler.DeadType.deadByFalling);
         s.Host.RunFrames(2);
         Press(s, Key.P);
-        Assert.NotEqual(UIPanel.pause, s.UI._upUIPanel);
+        Assert.False(s.UI._pause!._panel!.ActiveSelf); // no pause came up
         WaitFor(s, UIPanel.gameOver);
     }
 

@@ -61,7 +61,7 @@ public class RebindAndSoundTests
             Press(s, Key.Space);
             WaitFor(s, UIPanel.pause);
             Press(s, Key.P);
-            Assert.Equal(UIPanel.pause, s.UI._upUIPanel);
+            Assert.Equal(UIStat.up, s.UI._pause!._uiStat); // P is no longer the pause key
         }, NewFileSettings(s));
     }
 
@@ -98,15 +98,19 @@ public class RebindAndSoundTests
             Press(s, Key.Enter);
             Press(s, Key.Escape, 6);
             Assert.Null(page.WaitingFor);
-            Assert.Equal(UIPanel.controls, s.UI._upUIPanel);
+            Assert.Equal(UIStat.up, page._uiStat);
             Assert.Equal(Key.Right, KeyBindings.KeyOf(BoundAction.dash));
             Assert.Equal("Right", page._keyTxts[1]!.Text);
 
             PressPad(s, GamepadButton.FaceDown);    // the gamepad's B does the same
             Assert.Equal(BoundAction.dash, page.WaitingFor);
-            PressPad(s, GamepadButton.FaceRight, 6);
+            // B held down for a few frames, as a thumb does, then let go.
+            s.Runtime.Input.PressButton(GamepadButton.FaceRight);
+            s.Host.RunFrames(4);
+            s.Runtime.Input.ReleaseButton(GamepadButton.FaceRight);
+            s.Host.RunFrames(3);
             Assert.Null(page.WaitingFor);
-            Assert.Equal(UIPanel.controls, s.UI._upUIPanel);
+            Assert.Equal(UIStat.up, page._uiStat); // not on its way back to the menu
             Press(s, Key.Escape);       // now the back key
             WaitFor(s, UIPanel.mainMenu);
         }, NewFileSettings(s));
