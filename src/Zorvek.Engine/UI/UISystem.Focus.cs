@@ -224,14 +224,14 @@ public sealed partial class UISystem
     private void DrawFocusRing(in UIDrawContext ctx, UISelectable selectable)
     {
         var rect = RingRect(ctx, selectable).Inflate(FocusRingWidth * 0.5f * ctx.Scale.X, FocusRingWidth * 0.5f * ctx.Scale.Y);
-        var c = FocusRingColor;
+        var c = selectable.FocusRingColor ?? FocusRingColor;
         ctx.Buffer.AddRect(rect, ctx.Fade(c with { A = c.A * 0.3f * RingAlpha(ctx.Time) }), selectable.FocusRingRoundness, ctx.Rotation);
     }
 
     /// <summary>The ring itself, drawn over the control and everything on it, so nothing hides it.</summary>
     private void DrawFocusRingOver(in UIDrawContext ctx, UISelectable selectable)
     {
-        var c = FocusRingColor;
+        var c = selectable.FocusRingColor ?? FocusRingColor;
         float width = FocusRingWidth * 0.6f * MathF.Max(ctx.Scale.X, ctx.Scale.Y);
         var rect = RingRect(ctx, selectable);
         // A dark edge round the outside keeps the ring readable on light ground (sand, sky).

@@ -75,6 +75,9 @@ public abstract class UISelectable : UIWidget
     /// lowest first; the others (0) follow in reading order, top to bottom, left to right.</summary>
     public int NavigationOrder { get; set; }
 
+    /// <summary>Its own focus ring colour (for a control the colour of the usual ring), or null.</summary>
+    public Color? FocusRingColor { get; set; }
+
     /// <summary>Corner rounding of its focus ring, 0..1 (as for a rect).</summary>
     public float FocusRingRoundness { get; set; } = 0.5f;
 
