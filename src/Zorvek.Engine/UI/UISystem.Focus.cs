@@ -20,6 +20,7 @@ public sealed partial class UISystem
     private bool _focusMoved;
     private Vector2 _lastMouse;
     private Direction _stickLast;
+    private double _scopeSince;
 
     private enum Direction { None, Up, Down, Left, Right }
 
@@ -36,6 +37,11 @@ public sealed partial class UISystem
     public float FocusRingWidth { get; set; } = 6f;
     public Color FocusRingEdgeColor { get; set; } = new(0.04f, 0.05f, 0.09f, 0.6f);
     public bool FocusRingPulse { get; set; } = true;
+
+    /// <summary>Real seconds after a panel takes the focus during which Enter, Space and A press
+    /// nothing: a press that soon was meant for what came before (A mashed as the jump when the
+    /// game-over panel comes up must not buy a revive).</summary>
+    public float SubmitDelay { get; set; }
 
     /// <summary>While true the focus stays where it is and no key moves or presses it (a control
     /// waiting for the player's next key, as when rebinding).</summary>
@@ -73,6 +79,7 @@ public sealed partial class UISystem
         if (!ReferenceEquals(scope, _scope))
         {
             _scope = scope;
+            _scopeSince = _runtime.Time.UnscaledTime;
             _focusMoved = false;
             SetSelected(null);
         }
@@ -109,7 +116,7 @@ public sealed partial class UISystem
         }
 
         bool submit = input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.FaceDown) || (!editing && input.GetKeyDown(Key.Space));
-        if (!submit) return;
+        if (!submit || _runtime.Time.UnscaledTime - _scopeSince < SubmitDelay) return;
         SubmittedThisFrame = true;
         // Enter in a text field ends its edit (the field saw it first) and goes on to the next control.
         if (_selected is UIInputField) Select(Step(1));

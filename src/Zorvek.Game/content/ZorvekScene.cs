@@ -177,6 +177,7 @@ public static class ZorvekScene
 
         if (!first) return;
         rt.UI.FocusRingColor = Ui.UiPalette.Gold;
+        rt.UI.SubmitDelay = 0.25f;
         ReducedMotion.Apply(rt);
         PurchaseService.Current = GameConfig.Settings.GetBool(SettingKeys.DemoStore) ? new DemoStore() : new NoPaymentProvider();
         AdvertisementService.Current = GameConfig.Settings.GetBool(SettingKeys.DemoAds) ? Ui.CoverViews.AdCard(rt, t) : new NoAdvertisements();

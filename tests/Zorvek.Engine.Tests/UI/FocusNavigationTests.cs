@@ -262,4 +262,24 @@ public class FocusNavigationTests
         Assert.Equal("B", p.Focused);
         Assert.Empty(p.Clicks);
     }
+
+    [Fact]
+    public void A_press_in_the_first_moments_after_a_panel_takes_the_focus_is_not_taken()
+    {
+        var p = new Panel();
+        p.S.UI.SubmitDelay = 0.25f;
+        var top = p.S.Canvas(5, "top");
+        var over = p.S.Node(top, "over", 0, 0, 1280, 720);
+        over.AddComponent<FocusScope>();
+        var clicks = new List<string>();
+        p.S.Button(over, "Revive", 600, 600, 100, 50, clicks);
+        p.S.Frame();
+        p.S.Key(Key.Enter);
+        p.Pad(GamepadButton.FaceDown);
+        Assert.Empty(clicks);
+        Assert.Equal("Revive", p.Focused);
+        for (int i = 0; i < 15; i++) p.S.Frame();
+        p.S.Key(Key.Enter);
+        Assert.Equal(["Revive"], clicks);
+    }
 }

@@ -202,4 +202,23 @@ public class KeyboardAndGamepadPlayTests
         }
         finally { UiText.SetLanguage(LabelLanguage.Persian); }
     }
+
+    [Fact]
+    public void A_mashed_as_the_jump_while_the_game_over_panel_comes_up_buys_no_revive()
+    {
+        using var s = new GameSession();
+        s.Game.__game_data__.__total_coin = 1000;
+        s.WaitForMainMenu();
+        Press(s, Key.Enter);
+        WaitFor(s, UIPanel.hud);
+        s.Host.RunSeconds(1f);
+        RunnerHandler._instance_!.Dead(RunnerHandler.DeadType.deadByFalling);
+        int coins = s.Game.GetTotalCoin();
+        // A every fifth of a second until the panel is up and a moment more.
+        for (int i = 0; i < 60 && s.UI._upUIPanel != UIPanel.gameOver; i++) PressPad(s, GamepadButton.FaceDown, 12);
+        PressPad(s, GamepadButton.FaceDown, 2);
+        Assert.Equal(UIPanel.gameOver, s.UI._upUIPanel);
+        Assert.Equal(coins, s.Game.GetTotalCoin());
+        Assert.Same(s.UI._gameOver!._reviveByCoinBttn, Focused(s));
+    }
 }
