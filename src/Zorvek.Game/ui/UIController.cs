@@ -247,6 +247,8 @@ public sealed partial class UIController : Component
                 return;
             case UIPanel.mainMenu:
                 // The desktop's "send to background": the window is minimised, the menu stays.
+                // Not by the gamepad's B: a player with only a gamepad could not bring it back.
+                if (!Input.GetKeyUp(Key.Escape)) return;
                 Runtime.Host.Minimize();
                 break;
             case UIPanel.gameOver:

@@ -144,6 +144,14 @@ public class KeyboardAndGamepadPlayTests
         Assert.True(s.Host.RunUntil(() => s.UI.InitCount > inits, 900));
         s.WaitForMainMenu();
 
+        // B on the main menu leaves the window as it is (a gamepad could not bring it back).
+        int minimised = 0;
+        s.Runtime.Host.Minimize = () => minimised++;
+        PressPad(s, GamepadButton.FaceRight);
+        Assert.Equal(0, minimised);
+        Press(s, Key.Escape);
+        Assert.Equal(1, minimised);
+
         // Start on the main menu runs at once.
         PressPad(s, GamepadButton.Start);
         WaitFor(s, UIPanel.hud);
