@@ -12,7 +12,16 @@ namespace Zorvek.Engine.Raylib.Input;
 /// </summary>
 public sealed class RaylibInput
 {
-    private static readonly (Key Key, RL.KeyboardKey Raylib, bool Repeats)[] Keys =
+    private static (Key, RL.KeyboardKey, bool)[] BuildKeys()
+    {
+        var keys = new List<(Key, RL.KeyboardKey, bool)>(FixedKeys);
+        // Letters and digits: raylib's codes are the ASCII ones, in order.
+        for (int i = 0; i < 26; i++) keys.Add((Key.A + i, (RL.KeyboardKey)('A' + i), false));
+        for (int i = 0; i < 10; i++) keys.Add((Key.Digit0 + i, (RL.KeyboardKey)('0' + i), false));
+        return keys.ToArray();
+    }
+
+    private static readonly (Key Key, RL.KeyboardKey Raylib, bool Repeats)[] FixedKeys =
     {
         (Key.Up, RL.KeyboardKey.Up, false),
         (Key.Down, RL.KeyboardKey.Down, false),
@@ -29,7 +38,22 @@ public sealed class RaylibInput
         (Key.F1, RL.KeyboardKey.F1, false),
         (Key.F3, RL.KeyboardKey.F3, false),
         (Key.F11, RL.KeyboardKey.F11, false),
+        (Key.LeftShift, RL.KeyboardKey.LeftShift, false),
+        (Key.RightShift, RL.KeyboardKey.RightShift, false),
+        (Key.LeftControl, RL.KeyboardKey.LeftControl, false),
+        (Key.RightControl, RL.KeyboardKey.RightControl, false),
+        (Key.LeftAlt, RL.KeyboardKey.LeftAlt, false),
+        (Key.RightAlt, RL.KeyboardKey.RightAlt, false),
+        (Key.Comma, RL.KeyboardKey.Comma, false),
+        (Key.Period, RL.KeyboardKey.Period, false),
+        (Key.Slash, RL.KeyboardKey.Slash, false),
+        (Key.Semicolon, RL.KeyboardKey.Semicolon, false),
+        (Key.Minus, RL.KeyboardKey.Minus, false),
+        (Key.Equal, RL.KeyboardKey.Equal, false),
     };
+
+    // After the fixed table: static fields start in the order written.
+    private static readonly (Key Key, RL.KeyboardKey Raylib, bool Repeats)[] Keys = BuildKeys();
 
     private static readonly (GamepadButton Button, RL.GamepadButton Raylib)[] Buttons =
     {
@@ -102,6 +126,7 @@ public sealed class RaylibInput
             {
                 var (button, rb) = Buttons[i];
                 if (IsGamepadButtonPressed(0, rb)) input.PressButton(button);
+                else if (IsGamepadButtonReleased(0, rb)) input.ReleaseButton(button);
                 else input.SetButtonHeld(button, IsGamepadButtonDown(0, rb));
             }
             // Sticks in the engine's convention: +y is up (raylib's stick y grows downwards).

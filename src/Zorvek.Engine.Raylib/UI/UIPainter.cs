@@ -50,6 +50,9 @@ internal sealed class UIPainter
             case UIDrawKind.RectOutline:
                 DrawRectangleLinesEx(r, MathF.Max(1f, c.Thickness * box.Scale), color);
                 break;
+            case UIDrawKind.RoundedOutline:
+                DrawRectangleRoundedLinesEx(r, Math.Clamp(c.Roundness, 0f, 1f), RoundSegments, MathF.Max(1f, c.Thickness * box.Scale), color);
+                break;
             case UIDrawKind.Texture:
                 if (c.Texture == null) { FillRect(r, 0, color); break; }
                 var tex = _textures.Get(c.Texture);

@@ -90,7 +90,9 @@ public sealed class HeadlessHost
         RunFrame();
     }
 
-    public void PressKey(Key key) => _script.Key(Frame + 1, key);
+    public void PressKey(Key key, bool shift = false) => _script.Key(Frame + 1, key, shift);
+    /// <summary>A gamepad button pressed next frame and released the frame after.</summary>
+    public void PressButton(GamepadButton button) => _script.Pad(Frame + 1, button);
     public void Swipe(float angleDegrees, float length) => _script.Swipe(Frame + 1, angleDegrees, length);
     public void Click(Vector2 reference) => _script.Click(Frame + 1, reference);
     public void Click(float x, float y) => Click(new Vector2(x, y));

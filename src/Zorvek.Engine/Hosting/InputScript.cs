@@ -7,11 +7,12 @@ namespace Zorvek.Engine.Hosting;
 /// Input played into a host frame by frame, for reproducible demos, tests and bug reports.
 /// Text form, one event per line, <c>#</c> starts a comment:
 /// <code>
-/// 120 key Up            # press a key (Up Down Left Right Escape Enter Space Backspace …)
+/// 120 key Up            # press a key (Up Down Left Right Escape Enter Space Tab A…Z Digit0…Digit9 …; Shift+Tab)
 /// 200 swipe 90 120      # a one-finger swipe from the screen centre: angle in degrees (0 right, 90 up), length in pixels
 /// 300 click 640 360     # a mouse click at a point of the UI reference space (top-left origin; 1280×720 at 16:9)
 /// 310 tap 640 360       # a touch tap at a reference-space point
 /// 320 type hello        # characters typed, as into a text field
+/// 330 pad A             # a gamepad button: A B X Y, Start, Select, Up Down Left Right (the D-pad)
 /// </code>
 /// Frames count from 1 (the first frame the host runs). Each event expands into the per-frame input
 /// it stands for (a swipe is a touch that begins, moves over several frames and ends).
@@ -61,8 +62,10 @@ public sealed class InputScript
         {
             case "key":
                 Need(p, 3);
-                if (!Enum.TryParse<Engine.Key>(p[2], true, out var key) || key is Engine.Key.None or Engine.Key.Count) throw new FormatException($"unknown key '{p[2]}'");
-                Key(frame, key);
+                bool shift = p[2].StartsWith("shift+", StringComparison.OrdinalIgnoreCase);
+                if (shift) p[2] = p[2][6..];
+                if (p[2].Length == 0 || !Enum.TryParse<Engine.Key>(p[2], true, out var key) || !Enum.IsDefined(key) || char.IsDigit(p[2][0]) || key is Engine.Key.None or Engine.Key.Count) throw new FormatException($"unknown key '{p[2]}'");
+                Key(frame, key, shift);
                 break;
             case "swipe":
                 Need(p, 4);
@@ -76,13 +79,38 @@ public sealed class InputScript
                 Need(p, 4);
                 Tap(frame, new Vector2(ParseFloat(p[2], "x"), ParseFloat(p[3], "y")));
                 break;
+            case "pad":
+                Need(p, 3);
+                Pad(frame, ParseButton(p[2]));
+                break;
             case "type":
                 Need(p, 3);
                 Type(frame, line[(line.IndexOf(p[1], StringComparison.Ordinal) + p[1].Length)..].Trim());
                 break;
             default:
-                throw new FormatException($"unknown event '{p[1]}' (key, swipe, click, tap, type)");
+                throw new FormatException($"unknown event '{p[1]}' (key, swipe, click, tap, type, pad)");
         }
+    }
+
+    /// <summary>A gamepad button by its face letter, its D-pad direction or its own name.</summary>
+    public static GamepadButton ParseButton(string name)
+    {
+        var b = name.ToLowerInvariant() switch
+        {
+            "a" => GamepadButton.FaceDown,
+            "b" => GamepadButton.FaceRight,
+            "x" => GamepadButton.FaceLeft,
+            "y" => GamepadButton.FaceUp,
+            "up" => GamepadButton.DpadUp,
+            "down" => GamepadButton.DpadDown,
+            "left" => GamepadButton.DpadLeft,
+            "right" => GamepadButton.DpadRight,
+            _ => GamepadButton.None,
+        };
+        if (b != GamepadButton.None) return b;
+        foreach (var v in Enum.GetValues<GamepadButton>())
+            if (v is not (GamepadButton.None or GamepadButton.Count) && string.Equals(v.ToString(), name, StringComparison.OrdinalIgnoreCase)) return v;
+        throw new FormatException($"unknown gamepad button '{name}'");
     }
 
     private static void Need(string[] p, int n) { if (p.Length < n) throw new FormatException($"'{p[1]}' needs {n - 2} argument(s)"); }
@@ -93,10 +121,22 @@ public sealed class InputScript
 
     // ---- building in code -------------------------------------------------------------------
 
-    public InputScript Key(int frame, Engine.Key key)
+    /// <summary>A key pressed, then released next frame; with <paramref name="shift"/> a shift key
+    /// is held down over it.</summary>
+    public InputScript Key(int frame, Engine.Key key, bool shift = false)
     {
+        if (shift) Add(new ScriptAction(frame, ScriptActionKind.KeyPress, key: Engine.Key.LeftShift));
         Add(new ScriptAction(frame, ScriptActionKind.KeyPress, key: key));
         Add(new ScriptAction(frame + 1, ScriptActionKind.KeyRelease, key: key));
+        if (shift) Add(new ScriptAction(frame + 1, ScriptActionKind.KeyRelease, key: Engine.Key.LeftShift));
+        return this;
+    }
+
+    /// <summary>A gamepad button pressed, then released next frame.</summary>
+    public InputScript Pad(int frame, GamepadButton button)
+    {
+        Add(new ScriptAction(frame, ScriptActionKind.PadPress, button: button));
+        Add(new ScriptAction(frame + 1, ScriptActionKind.PadRelease, button: button));
         return this;
     }
 
@@ -164,6 +204,8 @@ public sealed class InputScript
             {
                 case ScriptActionKind.KeyPress: input.PressKey(a.Key); break;
                 case ScriptActionKind.KeyRelease: input.ReleaseKey(a.Key); break;
+                case ScriptActionKind.PadPress: input.PressButton(a.Button); break;
+                case ScriptActionKind.PadRelease: input.ReleaseButton(a.Button); break;
                 case ScriptActionKind.TouchFromCentre:
                     input.SetTouch(0, new Touch { FingerId = 0, Phase = a.Phase, Position = centre + a.Point });
                     break;
@@ -185,14 +227,15 @@ public sealed class InputScript
     }
 }
 
-internal enum ScriptActionKind { KeyPress, KeyRelease, TouchFromCentre, TouchAtReference, MouseDown, MouseUp, Type }
+internal enum ScriptActionKind { KeyPress, KeyRelease, PadPress, PadRelease, TouchFromCentre, TouchAtReference, MouseDown, MouseUp, Type }
 
 internal readonly struct ScriptAction
 {
-    public ScriptAction(int frame, ScriptActionKind kind, Key key = Engine.Key.None, TouchPhase phase = TouchPhase.Began, Vector2 point = default, string? text = null)
+    public ScriptAction(int frame, ScriptActionKind kind, Key key = Engine.Key.None, TouchPhase phase = TouchPhase.Began, Vector2 point = default, string? text = null, GamepadButton button = GamepadButton.None)
     {
-        Frame = frame; Kind = kind; Key = key; Phase = phase; Point = point; Text = text;
+        Frame = frame; Kind = kind; Key = key; Phase = phase; Point = point; Text = text; Button = button;
     }
+    public GamepadButton Button { get; }
     public int Frame { get; }
     public ScriptActionKind Kind { get; }
     public Key Key { get; }

@@ -12,8 +12,17 @@ public struct Touch
     public Vector2 Position;
 }
 
-/// <summary>Keys the game reads. Escape doubles as the handheld back key.</summary>
-public enum Key { None, Up, Down, Left, Right, Escape, Enter, Space, Backspace, Delete, Home, End, Tab, F1, F3, F11, Count }
+/// <summary>Keys the game reads. Escape doubles as the handheld back key. The letters, digits and
+/// modifiers are there so a player can bind the runner's moves to them.</summary>
+public enum Key
+{
+    None, Up, Down, Left, Right, Escape, Enter, Space, Backspace, Delete, Home, End, Tab, F1, F3, F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Minus, Equal,
+    Count,
+}
 
 public enum GamepadButton { None, DpadUp, DpadDown, DpadLeft, DpadRight, FaceDown, FaceRight, FaceLeft, FaceUp, Start, Select, Count }
 
@@ -33,6 +42,7 @@ public sealed class InputState
     private readonly bool[] _keyReleased = new bool[(int)Key.Count];
     private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padPressed = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padReleased = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly System.Text.StringBuilder _typed = new();
 
@@ -52,6 +62,18 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => _keyReleased[(int)k];
     public bool GetButton(GamepadButton b) => _padDown[(int)b];
     public bool GetButtonDown(GamepadButton b) => _padPressed[(int)b];
+    public bool GetButtonUp(GamepadButton b) => _padReleased[(int)b];
+
+    /// <summary>The first key pressed this frame (in the order of <see cref="Key"/>), or None.</summary>
+    public Key FirstKeyDown()
+    {
+        if (!AnyKeyDown) return Key.None;
+        for (int k = 1; k < (int)Key.Count; k++) if (_keyPressed[k]) return (Key)k;
+        return Key.None;
+    }
+
+    /// <summary>Either shift key is held.</summary>
+    public bool ShiftHeld => _keyDown[(int)Key.LeftShift] || _keyDown[(int)Key.RightShift];
     /// <summary>A stick's position, −1..1 (+y up); held between frames like a key.</summary>
     public float GetAxis(GamepadAxis a) => _axes[(int)a];
     public bool AnyKeyDown { get; private set; }
@@ -93,6 +115,7 @@ public sealed class InputState
     public void SetKeyHeld(Key k, bool held) => _keyDown[(int)k] = held;
 
     public void PressButton(GamepadButton b) { _padPressed[(int)b] = true; _padDown[(int)b] = true; AnyKeyDown = true; }
+    public void ReleaseButton(GamepadButton b) { _padReleased[(int)b] = true; _padDown[(int)b] = false; }
     public void SetButtonHeld(GamepadButton b, bool held) => _padDown[(int)b] = held;
     public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
@@ -106,6 +129,7 @@ public sealed class InputState
         Array.Clear(_keyPressed);
         Array.Clear(_keyReleased);
         Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
         MousePressed = false;
         MouseReleased = false;
         AnyKeyDown = false;

@@ -50,6 +50,13 @@ public sealed class UIButton : UISelectable
 
     internal override void PointerClick() => OnClick.InvokeLogged(Log, this);
 
+    internal override bool Submit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable) return false;
+        OnClick.InvokeLogged(Log, this);
+        return true;
+    }
+
     private void Link(UIImage? image)
     {
         if (_target != null && ReferenceEquals(_target.TintedBy, this)) _target.TintedBy = null;

@@ -30,6 +30,13 @@ internal sealed class UICommandBuffer
         Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = rect, Color = color, Thickness = roundness, Rotation = rotation });
     }
 
+    /// <summary>A rounded outline, <paramref name="thickness"/> reference pixels wide, inside the rect.</summary>
+    public void AddRoundedOutline(RectF rect, Color color, float roundness, float thickness, float rotation = 0)
+    {
+        if (color.A <= 0 || thickness <= 0) return;
+        Add(new UIDrawCommand { Kind = UIDrawKind.RoundedOutline, Rect = rect, Color = color, Thickness = thickness, Roundness = roundness, Rotation = rotation });
+    }
+
     public void AddText(RectF lineBox, string text, float fontSize, Color color, TextAlign align, float rotation = 0)
     {
         if (color.A <= 0 || text.Length == 0) return;

@@ -22,7 +22,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public RectF Inflate(float dx, float dy) => new(X - dx, Y - dy, Width + 2 * dx, Height + 2 * dy);
 }
 
-public enum UIDrawKind { Rect, Texture, Text, RectOutline }
+public enum UIDrawKind { Rect, Texture, Text, RectOutline, RoundedOutline }
 
 public enum TextAlign { Left, Center, Right }
 
@@ -45,6 +45,8 @@ public struct UIDrawCommand
     public float Rotation;
     /// <summary>Outline thickness for <see cref="UIDrawKind.RectOutline"/>, corner roundness 0..1 for rects.</summary>
     public float Thickness;
+    /// <summary>Corner roundness 0..1 of a <see cref="UIDrawKind.RoundedOutline"/>.</summary>
+    public float Roundness;
 }
 
 /// <summary>How the UI's reference space fills a window. The design size is 1280×720; the canvas

@@ -13,6 +13,8 @@ public sealed class UISlider : UISelectable
     private bool _wholeNumbers;
     private Vector2 _handleSize = new(28, 28);
 
+    public UISlider() => FocusRingRoundness = 1f;
+
     /// <summary>Fires with the new value whenever it changes (by drag or by <see cref="Value"/>).</summary>
     public UIEvent<float> OnValueChanged { get; } = new();
     /// <summary>Fires once with the value when a press on the slider ends: the pointer comes up, or
@@ -65,6 +67,29 @@ public sealed class UISlider : UISelectable
         _value = v;
         if (notify && SceneObject != null) OnValueChanged.InvokeLogged(v, Log, this);
         else if (notify) OnValueChanged.Invoke(v);
+    }
+
+    /// <summary>How far one Left or Right key moves the value; 0 for a tenth of the range (one
+    /// step for whole numbers).</summary>
+    public float KeyStep { get; set; }
+
+    internal override bool Adjust(int direction)
+    {
+        float step = KeyStep > 0 ? KeyStep : _wholeNumbers ? 1f : (_max - _min) * 0.1f;
+        float before = _value;
+        Value = _value + direction * step;
+        if (_value == before) return true; // at its end: the key is still the slider's
+        OnRelease.InvokeLogged(_value, Log, this);
+        return true;
+    }
+
+    /// <summary>A two-position switch (whole numbers over one step) flips; other sliders ignore it.</summary>
+    internal override bool Submit()
+    {
+        if (!_wholeNumbers || _max - _min != 1f) return false;
+        Value = _value == _min ? _max : _min;
+        OnRelease.InvokeLogged(_value, Log, this);
+        return true;
     }
 
     internal override void PointerDown(Vector2 reference) => DragTo(reference);

@@ -48,6 +48,7 @@ public sealed partial class UISystem
         SetHovered(hover);
         if (_pressed is { IsActiveAndEnabled: false }) CancelPress(pointer);
 
+        UISelectable? clicked = null;
         if (down)
         {
             if (_pressed != null) CancelPress(pointer);
@@ -55,6 +56,7 @@ public sealed partial class UISystem
             if (target is { IsActiveAndEnabled: true })
             {
                 _pressed = target;
+                clicked = target;
                 _pressSource = source;
                 target.IsPressed = true;
                 target.IsPointerInside = true;
@@ -82,6 +84,8 @@ public sealed partial class UISystem
             else if (!_focused.IsInteractable) SetFocus(null);
             else _focused.ProcessKeys(input);
         }
+
+        Navigate(input, hover, clicked);
     }
 
     /// <summary>Touch 0 when there is one, else the mouse. A press ends when its source reports the
@@ -150,5 +154,6 @@ public sealed partial class UISystem
         // reports the value the drag left.
         if (ReferenceEquals(_pressed, selectable)) CancelPress(PointerPosition);
         if (ReferenceEquals(_focused, selectable)) SetFocus(null, endEdit: false);
+        if (ReferenceEquals(_selected, selectable)) SetSelected(null);
     }
 }

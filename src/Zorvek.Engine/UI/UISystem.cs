@@ -94,6 +94,7 @@ public sealed partial class UISystem
     {
         if (draw) _draw.Clear();
         _hits.Clear();
+        _navs.Clear();
         SortCanvases();
         double now = _runtime.Time.UnscaledTime;
         _canvasRect = CanvasRect;
@@ -102,11 +103,11 @@ public sealed partial class UISystem
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Visit(canvas.SceneObject, root, null, false, draw, now, isRoot: true);
+            Visit(canvas.SceneObject, root, null, false, null, draw, now, isRoot: true);
         }
     }
 
-    private void Visit(SceneObject obj, in UIFrame parent, UISelectable? handler, bool handlerLive, bool draw, double now, bool isRoot)
+    private void Visit(SceneObject obj, in UIFrame parent, UISelectable? handler, bool handlerLive, FocusScope? scope, bool draw, double now, bool isRoot)
     {
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.Components;
@@ -131,6 +132,9 @@ public sealed partial class UISystem
                 case UISelectable { Enabled: true } s:
                     selectable ??= s;
                     break;
+                case FocusScope { Enabled: true } f:
+                    scope = f;
+                    break;
             }
         }
 
@@ -144,9 +148,12 @@ public sealed partial class UISystem
             handler = selectable;
             handlerLive = selectable.IsInteractable;
             if (selectable is UIButton button) _ = button.TargetImage;
+            if (handlerLive && scope != null && selectable.Navigable && !selectable.IsDestroyed)
+                _navs.Add(new NavEntry(selectable, scope, frame.World));
         }
 
         var ctx = new UIDrawContext(_draw, frame, now);
+        if (draw && selectable != null && ReferenceEquals(selectable, _selected)) DrawFocusRing(ctx, selectable);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UIWidget { Enabled: true, IsDestroyed: false } widget) continue;
@@ -159,7 +166,8 @@ public sealed partial class UISystem
 
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, frame, handler, handlerLive, draw, now, isRoot: false);
+            Visit(children[i].SceneObject, frame, handler, handlerLive, scope, draw, now, isRoot: false);
+        if (draw && selectable != null && ReferenceEquals(selectable, _selected)) DrawFocusRingOver(ctx, selectable);
     }
 
     /// <summary>Index of the top hit target under the point, or −1. A disabled button still

@@ -65,6 +65,28 @@ public abstract class UISelectable : UIWidget
     /// <summary>While pressed: whether the pointer is over it now.</summary>
     public bool IsPointerInside { get; internal set; }
 
+    /// <summary>It has the keyboard and gamepad focus (the ring is drawn around it).</summary>
+    public bool IsSelected { get; internal set; }
+
+    /// <summary>Whether the keyboard and gamepad can move the focus onto it.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Its place in its panel's Tab order: controls with an order (1, 2, …) come first,
+    /// lowest first; the others (0) follow in reading order, top to bottom, left to right.</summary>
+    public int NavigationOrder { get; set; }
+
+    /// <summary>Its own focus ring colour (for a control the colour of the usual ring), or null.</summary>
+    public Color? FocusRingColor { get; set; }
+
+    /// <summary>Corner rounding of its focus ring, 0..1 (as for a rect).</summary>
+    public float FocusRingRoundness { get; set; } = 0.5f;
+
+    /// <summary>Enter, Space or the gamepad's A on it; true when it did something.</summary>
+    internal virtual bool Submit() => false;
+
+    /// <summary>Left (−1) or Right (+1) on it; true when it used the key (a slider moves).</summary>
+    internal virtual bool Adjust(int direction) => false;
+
     internal virtual void PointerDown(Vector2 reference) { }
     internal virtual void PointerDrag(Vector2 reference) { }
     internal virtual void PointerUp(Vector2 reference) { }

@@ -101,6 +101,7 @@ public static class ZorvekScene
         obj.AddComponent(new AudioSource());
         obj.AddComponent(new AudioSource { Loop = true });
         var audio = obj.AddComponent<AudioController>();
+        obj.AddComponent<SoundSwitch>();
         AssignClips(audio, GameSoundSet.Shared);
     }
 
@@ -167,6 +168,7 @@ public static class ZorvekScene
         ui._store = Ui.StoreView.Build(rt, t);
         ui._gameOver = Ui.GameOverView.Build(rt, t);
         ui._pause = Ui.PauseView.Build(rt, t);
+        ui._controls = Ui.ControlsView.Build(rt, t);
         ui._leaderboard = rt.CreateObject("Leaderboard", t).AddComponent<UILeaderboard>();
         ui._envSelection = Ui.EnvSelectionView.Build(rt, t);
         (ui._trainingHand, ui._trainingText) = Ui.TrainingView.Build(rt, t);
@@ -177,6 +179,9 @@ public static class ZorvekScene
         root.AddComponent<FocusPause>();
 
         if (!first) return;
+        rt.UI.FocusRingColor = Ui.UiPalette.Gold;
+        rt.UI.SubmitDelay = 0.25f;
+        ReducedMotion.Apply(rt);
         PurchaseService.Current = GameConfig.Settings.GetBool(SettingKeys.DemoStore) ? new DemoStore() : new NoPaymentProvider();
         AdvertisementService.Current = GameConfig.Settings.GetBool(SettingKeys.DemoAds) ? Ui.CoverViews.AdCard(rt, t) : new NoAdvertisements();
     }

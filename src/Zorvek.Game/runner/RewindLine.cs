@@ -26,7 +26,8 @@ public sealed class RewindLine : Component
 
     protected override void LateUpdate()
     {
-        float n = PerlinNoise.Noise01(Time.TimeSeconds * WaverSpeed + _offsetX, 0f);
+        // With reduced motion the line holds still at the middle of its waver.
+        float n = ReducedMotion.On ? 0.5f : PerlinNoise.Noise01(Time.TimeSeconds * WaverSpeed + _offsetX, 0f);
         _transform.LocalPosition = new Vector3(0f, n * WaverHeight + _offsetY, Depth);
     }
 }

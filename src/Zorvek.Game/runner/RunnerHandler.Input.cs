@@ -66,13 +66,13 @@ public sealed partial class RunnerHandler
         return result;
     }
 
-    /// <summary>Arrow keys (and the gamepad's D-pad, A button and left stick): at most one move a
-    /// frame, up before right before down.</summary>
+    /// <summary>The bound keys (the arrows unless the player chose others) and the gamepad's D-pad,
+    /// A button and left stick: at most one move a frame, up before right before down.</summary>
     public InputType HandleKeyboard()
     {
         var stick = StickPushedThisFrame();
         if (!_touchActive) return InputType.na;
-        if (Pressed(Key.Up, GamepadButton.DpadUp, stick == InputType.up) || Input.GetButtonDown(GamepadButton.FaceDown))
+        if (Pressed(KeyBindings.KeyOf(BoundAction.jump), GamepadButton.DpadUp, stick == InputType.up) || Input.GetButtonDown(GamepadButton.FaceDown))
         {
             if (_jumpCounter <= 1)
             {
@@ -80,12 +80,12 @@ public sealed partial class RunnerHandler
                 return InputType.up;
             }
         }
-        if (Pressed(Key.Right, GamepadButton.DpadRight, stick == InputType.right) && !_dashDone)
+        if (Pressed(KeyBindings.KeyOf(BoundAction.dash), GamepadButton.DpadRight, stick == InputType.right) && !_dashDone)
         {
             if (!_training) Dash();
             return InputType.right;
         }
-        if (Pressed(Key.Down, GamepadButton.DpadDown, stick == InputType.down) && !_grounded && !_tackling)
+        if (Pressed(KeyBindings.KeyOf(BoundAction.tackle), GamepadButton.DpadDown, stick == InputType.down) && !_grounded && !_tackling)
         {
             if (!_training) Tackle();
             return InputType.down;

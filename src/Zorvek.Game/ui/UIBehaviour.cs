@@ -12,6 +12,9 @@ namespace Zorvek.Game;
 /// sequence overtaken by a newer one on the same panel stops where it stands, so a slide-out still
 /// running never hides a panel brought up again since, nor does an old slide-in mark up a panel
 /// sent down since.
+/// <para>Every panel is reachable by keyboard and gamepad: its panel object carries a focus scope,
+/// and the focus starts on the control <see cref="MainAction"/> names. A panel that must leave the
+/// keys to the game (the in-run HUD) turns <see cref="TakesFocus"/> off.</para>
 /// </summary>
 public abstract class UIBehaviour : Component
 {
@@ -27,6 +30,29 @@ public abstract class UIBehaviour : Component
     private int _sequenceTurn;
 
     protected UIBehaviour() => _bringDown = BringDown;
+
+    /// <summary>The control the focus starts on when the panel comes up: resume, revive, home…
+    /// Null leaves it to the first control in the panel's order.</summary>
+    public virtual UISelectable? MainAction => null;
+
+    /// <summary>Whether the keyboard and gamepad move a focus over the panel's controls.</summary>
+    public virtual bool TakesFocus => true;
+
+    /// <summary>Names the main action to the focus again (when it changes while the panel is up).</summary>
+    protected void RefreshFocus()
+    {
+        if (!TakesFocus || _panel == null) return;
+        var scope = _panel.GetComponent<FocusScope>() ?? _panel.AddComponent<FocusScope>();
+        scope.DefaultSelection = MainAction;
+        scope.Enabled = true;
+    }
+
+    // A panel on its way out never holds the focus (its swatches and sliders stay live while it
+    // slides, and a key meant for what comes next must not press them).
+    private void ReleaseFocus()
+    {
+        if (_panel?.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
+    }
 
     public virtual void AfterUp() { }
     public virtual void BringDown() => StartTask(BringDownCo());
@@ -63,6 +89,7 @@ public abstract class UIBehaviour : Component
     {
         int turn = ++_sequenceTurn;
         SetUI();
+        RefreshFocus();
         _panel?.SetActive(true);
         ActivateUI(false);
         var ui = UIController.__instance__;
@@ -87,6 +114,7 @@ public abstract class UIBehaviour : Component
     {
         int turn = ++_sequenceTurn;
         ActivateUI(false);
+        ReleaseFocus();
         _uiStat = UIController.UIStat.bringingDown;
         for (int i = _UIAnimations.Count - 1; i >= 0; i--)
         {

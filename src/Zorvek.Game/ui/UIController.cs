@@ -26,6 +26,8 @@ public sealed partial class UIController : Component
         gameOver = 9,
         pause = 10,
         hud = 11,
+        /// <summary>The controls page: keys (rebound there), gamepad, swipes.</summary>
+        controls = 12,
     }
 
     public enum UIStat
@@ -57,6 +59,7 @@ public sealed partial class UIController : Component
     public UIGameOver? _gameOver;
     public UIHud? _hud;
     public UIPause? _pause;
+    public UIControls? _controls;
     /// <summary>Held for the tutorial, which takes them when it starts.</summary>
     public SceneObject? _trainingHand;
     public SceneObject? _trainingText;
@@ -76,6 +79,7 @@ public sealed partial class UIController : Component
     {
         if (!Singleton.Claim(ref __instance__, this)) return;
         Runtime.Scenes.DontDestroyOnLoad(SceneObject);
+        KeyBindings.UseLog(Log);
     }
 
     protected override void OnDestroy()
@@ -115,8 +119,10 @@ public sealed partial class UIController : Component
                 }
             }
             else if (Input.MousePressed) { if (pointerFree) RunRaycast(new Vector3(Input.MousePosition, 0f)); }
-            // On the desktop Enter, Space or the gamepad's start button act as a tap on the run target.
-            else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.Start)) StartRun();
+            // On the desktop the gamepad's start button acts as a tap on the run target; Enter and
+            // Space do too, unless they pressed the focused button (the menu's Run, by default).
+            else if (Input.GetButtonDown(GamepadButton.Start)
+                || (!Runtime.UI.SubmittedThisFrame && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))) StartRun();
         }
 
         _backDimParam = Mathf.MoveTowards(_backDimParam, _backDimVal, 5f * Time.DeltaTime);
@@ -137,6 +143,12 @@ public sealed partial class UIController : Component
         if (Runtime.Physics.Raycast3D(ray, 50f, out _, _runTriggerMask)) StartRun();
     }
 
+    /// <summary>The main menu's Run button: the same as a tap on the runner.</summary>
+    public void OnRunBttn()
+    {
+        if (_runTrigger && _upUIPanel == UIPanel.mainMenu) StartRun();
+    }
+
     private void StartRun()
     {
         GameController.__instance__?.OnRun();
@@ -155,6 +167,7 @@ public sealed partial class UIController : Component
     public void OnSettingUp() => SwitchWithClick(_setting);
     public void OnUpgradeUp() => SwitchWithClick(_upgrade);
     public void OnStoreUp() => SwitchWithClick(_store);
+    public void OnControlsUp() => SwitchWithClick(_controls);
 
     /// <summary>The leaderboard for a registered player, else the registration.</summary>
     public void OnLeaderboardUp() =>
@@ -225,13 +238,17 @@ public sealed partial class UIController : Component
 
     protected override void LateUpdate()
     {
-        if (!Input.GetKeyUp(Key.Escape)) return;
+        PauseKey();
+        // Escape, or the gamepad's B.
+        if (!Input.GetKeyUp(Key.Escape) && !Input.GetButtonUp(GamepadButton.FaceRight)) return;
         switch (_upUIPanel)
         {
             case UIPanel.noPanel:
                 return;
             case UIPanel.mainMenu:
                 // The desktop's "send to background": the window is minimised, the menu stays.
+                // Not by the gamepad's B: a player with only a gamepad could not bring it back.
+                if (!Input.GetKeyUp(Key.Escape)) return;
                 Runtime.Host.Minimize();
                 break;
             case UIPanel.gameOver:
@@ -255,6 +272,33 @@ public sealed partial class UIController : Component
             default:
                 OnMainMenuUp(true);
                 break;
+        }
+        Input.ClearFrame();
+    }
+
+    // ---- the pause key ------------------------------------------------------------------------
+
+    /// <summary>The pause key (P unless rebound) and the gamepad's Start pause a run and resume
+    /// it. Mid-run only when the pause button would work too; on the pause panel once, and not
+    /// when Enter or Space on the same key has just pressed a button.</summary>
+    private void PauseKey()
+    {
+        if (Restarting || Runtime.UI.WantsKeyboard) return;
+        var key = KeyBindings.KeyOf(BoundAction.pause);
+        if (!(key != Key.None && Input.GetKeyDown(key)) && !Input.GetButtonDown(GamepadButton.Start)) return;
+        switch (_upUIPanel)
+        {
+            case UIPanel.hud:
+                if (_hud is not { _uiStat: UIStat.up }) return;
+                if (RunnerHandler._instance_ is { _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive }) return;
+                OnPauseUp();
+                break;
+            case UIPanel.pause:
+                if (_pause is not { _uiStat: UIStat.up } || Runtime.UI.SubmittedThisFrame) return;
+                _pause.OnResume();
+                break;
+            default:
+                return;
         }
         Input.ClearFrame();
     }

@@ -23,6 +23,10 @@ public sealed class UIGameOver : UIBehaviour
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.gameOver);
 
+    /// <summary>The revive while one is offered, else the way home.</summary>
+    public override UISelectable? MainAction =>
+        _reviveByCoinBttn is { SceneObject.ActiveSelf: true } ? _reviveByCoinBttn : _gotoMainMenu;
+
     public override void SetUI()
     {
         var game = GameController.__instance__;

@@ -51,6 +51,10 @@ public sealed class UIHud : UIBehaviour
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.hud);
 
+    /// <summary>Mid-run the keys are the runner's: the pause button is for the mouse (the keys have
+    /// the pause key, Escape and the gamepad's Start).</summary>
+    public override bool TakesFocus => false;
+
     public void SetCoinTxt(int coin)
     {
         if (coin == _shownCoins) return;

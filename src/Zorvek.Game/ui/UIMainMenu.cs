@@ -8,6 +8,12 @@ public sealed class UIMainMenu : UIBehaviour
 {
     public UIButton? _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn;
 
+    /// <summary>The hint under the runner, a button too: the run for the keyboard and gamepad
+    /// (where the focus starts), and the controls page.</summary>
+    public UIButton? _runBttn, _controlsBttn;
+
+    public override UISelectable? MainAction => _runBttn;
+
     /// <summary>The studio's web site, opened by its button.</summary>
     public string _studioUrl = "https://vendrak.studio/zorvek";
 

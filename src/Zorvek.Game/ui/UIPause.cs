@@ -9,6 +9,11 @@ public sealed class UIPause : UIBehaviour
 {
     public UIButton? _gotoMainMenu, _resumeBttn;
     public UISlider? _musicSlider, _soundFxSlider;
+    /// <summary>Which key does what, so the back key is never a surprise: "Enter: resume",
+    /// "Esc: leave the run".</summary>
+    public UILabel? _resumeKeyTxt, _leaveKeyTxt;
+
+    public override UISelectable? MainAction => _resumeBttn;
 
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _gotoMainMenu, _resumeBttn);
@@ -17,6 +22,8 @@ public sealed class UIPause : UIBehaviour
 
     public override void SetUI()
     {
+        if (_resumeKeyTxt != null) _resumeKeyTxt.Text = PersianShaper.Shape(UiText.Format(UiTextKey.ResumeKeyHint, KeyNames.Display(Key.Enter)));
+        if (_leaveKeyTxt != null) _leaveKeyTxt.Text = PersianShaper.Shape(UiText.Format(UiTextKey.LeaveKeyHint, KeyNames.Display(Key.Escape)));
         var data = GameController.__instance__?.__game_data__;
         if (data == null) return;
         _musicSlider?.SetValueWithoutNotify(data.__music_volume);

@@ -5,7 +5,8 @@ namespace Zorvek.Game;
 
 /// <summary>The settings panel: the music and sound volumes and the notification switch, stored in
 /// the player record when the panel goes down; and the desktop's own settings (label language,
-/// window size, full screen, pausing when the window is left), stored in settings.json at once.</summary>
+/// window size, full screen, pausing when the window is left, reduced motion) with the master
+/// volume and its mute, stored in settings.json at once; and the way to the controls page.</summary>
 public sealed class UISettings : UIBehaviour
 {
     public UISlider? _musicSlider, _soundFxSlider, _notificSlider;
@@ -14,6 +15,18 @@ public sealed class UISettings : UIBehaviour
     /// <summary>The desktop rows: each button steps its setting to the next choice.</summary>
     public UIButton? _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn;
     public UILabel? _languageTxt, _windowSizeTxt, _fullscreenTxt, _focusPauseTxt;
+
+    public UISlider? _masterSlider;
+    /// <summary>The mute: its icon shows the state (a speaker, or a crossed-out one).</summary>
+    public UIButton? _muteBttn;
+    public UIImage? _muteIcon;
+    public Texture2D? _soundOnSprt, _soundOffSprt;
+    public UIButton? _reducedMotionBttn, _controlsBttn;
+    public UILabel? _reducedMotionTxt;
+
+    private Action? _soundChanged;
+
+    public override UISelectable? MainAction => _backBttn;
 
     /// <summary>The standard window sizes, smallest first; only those that fit the monitor are offered.</summary>
     public static IReadOnlyList<(int W, int H)> WindowSizes => s_windowSizes;
@@ -37,10 +50,19 @@ public sealed class UISettings : UIBehaviour
     protected override void Start()
     {
         if (_notificSlider != null) _notificSlider.WholeNumbers = true;
+        // M pressed while the panel is up shows at once.
+        _soundChanged = SetSoundUI;
+        if (SoundSwitch._instance_ is { } sound) sound.Changed += _soundChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_soundChanged != null && SoundSwitch._instance_ is { } sound) sound.Changed -= _soundChanged;
     }
 
     public override void ActivateUI(bool active) =>
-        SetInteractable(active, _musicSlider, _soundFxSlider, _notificSlider, _backBttn, _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn);
+        SetInteractable(active, _musicSlider, _soundFxSlider, _notificSlider, _backBttn, _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn,
+            _masterSlider, _muteBttn, _reducedMotionBttn, _controlsBttn);
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.settings);
 
@@ -119,6 +141,30 @@ public sealed class UISettings : UIBehaviour
         Changed();
     }
 
+    public void OnMasterVolChanged()
+    {
+        if (_masterSlider != null) SoundSwitch._instance_?.SetMasterVolume(_masterSlider.Value);
+    }
+
+    public void OnMasterBarPointerUp()
+    {
+        SoundSwitch._instance_?.SaveMasterVolume();
+        AudioController._instance_?.PlaySoundFxVolChange();
+    }
+
+    public void OnMute()
+    {
+        SoundSwitch._instance_?.ToggleMute();
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    public void OnReducedMotion()
+    {
+        GameConfig.Settings.Set(SettingKeys.ReducedMotion, ReducedMotion.On ? "false" : "true", Log);
+        ReducedMotion.Apply(Runtime);
+        Changed();
+    }
+
     private void Changed()
     {
         SetDesktopUI();
@@ -132,6 +178,15 @@ public sealed class UISettings : UIBehaviour
         if (_windowSizeTxt != null) { var (w, h) = FittedWindowSize; _windowSizeTxt.Text = $"{w} × {h}"; }
         if (_fullscreenTxt != null) _fullscreenTxt.Text = OnOff(s.GetBool(SettingKeys.Fullscreen));
         if (_focusPauseTxt != null) _focusPauseTxt.Text = OnOff(s.GetBool(SettingKeys.PauseOnFocusLoss));
+        if (_reducedMotionTxt != null) _reducedMotionTxt.Text = OnOff(ReducedMotion.On);
+        SetSoundUI();
+    }
+
+    private void SetSoundUI()
+    {
+        if (SoundSwitch._instance_ is not { } sound) return;
+        _masterSlider?.SetValueWithoutNotify(sound.MasterVolume);
+        if (_muteIcon != null) _muteIcon.Texture = sound.Muted ? _soundOffSprt : _soundOnSprt;
     }
 
     private static string OnOff(bool on) => PersianShaper.Shape(UiText.Get(on ? UiTextKey.On : UiTextKey.Off));

@@ -7,6 +7,8 @@ namespace Zorvek.Game;
 public sealed class UIStore : UIBehaviour
 {
     public UIButton? _pack1BuyBttn, _pack2BuyBttn, _pack3BuyBttn, _backBttn;
+
+    public override UISelectable? MainAction => _backBttn;
     public UILabel? _coinPackPriceTxt1, _coinPackCoinTxt1, _coinpackPriceTxt2, _coinPackCoinTxt2, _coinpackPriceTxt3, _coinPackCoinTxt3;
     public UILabel? _totalCoinTxt;
 

@@ -7,6 +7,8 @@ namespace Zorvek.Game;
 public sealed class UIUpgrade : UIBehaviour
 {
     public UIButton? _magnetBttn, _shieldBttn, _doubleCoinBttn, _backBttn;
+
+    public override UISelectable? MainAction => _backBttn;
     public List<UIImage> _magnetUpgrdLED = [];
     public UILabel? _magnetCostTxt;
     public List<UIImage> _shieldUpgrdLED = [];

@@ -12,11 +12,33 @@ public class InputScriptTests
     [InlineData("5 swipe 90", "needs 2")]
     [InlineData("5 jump", "unknown event")]
     [InlineData("0 key Up", "count from 1")]
+    [InlineData("5 key 5", "unknown key")]          // a number is not a key, though the enum would take it
+    [InlineData("5 key Shift+", "unknown key")]
+    [InlineData("5 pad Z", "unknown gamepad button")]
+    [InlineData("5 pad", "needs 1")]
     public void Bad_lines_are_refused_with_their_line_number(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# demo\n" + line));
         Assert.Contains("line 2", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_press_and_release_and_shift_is_held_over_a_key()
+    {
+        var script = InputScript.Parse("3 pad A\n3 key Shift+Tab\n4 pad start");
+        var input = new InputState();
+        var screen = new ScreenInfo { Width = 1280, Height = 720 };
+        script.Apply(3, input, screen);
+        Assert.True(input.GetButtonDown(GamepadButton.FaceDown) && input.GetButton(GamepadButton.FaceDown));
+        Assert.True(input.GetKeyDown(Key.Tab) && input.ShiftHeld);
+        input.ClearFrame();
+        script.Apply(4, input, screen);
+        Assert.True(input.GetButtonUp(GamepadButton.FaceDown));
+        Assert.False(input.GetButton(GamepadButton.FaceDown));
+        Assert.True(input.GetButtonDown(GamepadButton.Start));
+        Assert.False(input.ShiftHeld);
+        Assert.Equal(Key.None, input.FirstKeyDown());
     }
 
     [Fact]

@@ -61,8 +61,9 @@ public class WorldsPanelTests
 
     [Theory]
     [InlineData(EnvManager.EnvType.industrial, Key.Right, Key.Right, Key.Enter)]
-    [InlineData(EnvManager.EnvType.underwater, Key.Left, Key.Space)]
-    [InlineData(EnvManager.EnvType.volcano, Key.Down, Key.Up, Key.Right, Key.Enter)] // down to the back button, up to the current card, on to the next
+    [InlineData(EnvManager.EnvType.underwater, Key.Right, Key.Right, Key.Right, Key.Space)]
+    [InlineData(EnvManager.EnvType.volcano, Key.Right, Key.Right, Key.Left, Key.Enter)]
+    [InlineData(EnvManager.EnvType.beach, Key.Left, Key.Enter)] // no card left of the first: the focus stays
     public void The_keys_choose_a_card_and_pick_it(EnvManager.EnvType expected, params Key[] keys)
     {
         using var s = new GameSession();
@@ -77,18 +78,21 @@ public class WorldsPanelTests
     {
         using var s = new GameSession();
         var panel = Open(s);
-        s.Runtime.Input.PressButton(GamepadButton.DpadRight);
+        s.Host.PressButton(GamepadButton.DpadRight);
         s.Host.RunFrames(2);
         Assert.Equal(1, panel.Focus);
-        s.Runtime.Input.PressButton(GamepadButton.FaceRight);
+        s.Host.PressButton(GamepadButton.FaceRight);
         s.Host.RunFrames(2);
         s.WaitForMainMenu();
         Assert.Equal(EnvManager.EnvType.beach, Theme);
 
         panel = Open(s);
-        s.Runtime.Input.PressButton(GamepadButton.DpadLeft);
-        s.Host.RunFrames(2);
-        s.Runtime.Input.PressButton(GamepadButton.FaceDown);
+        for (int i = 0; i < 3; i++)
+        {
+            s.Host.PressButton(GamepadButton.DpadRight);
+            s.Host.RunFrames(2);
+        }
+        s.Host.PressButton(GamepadButton.FaceDown);
         s.Host.RunFrames(2);
         s.WaitForMainMenu();
         Assert.Equal(EnvManager.EnvType.underwater, Theme);
@@ -115,11 +119,7 @@ public class WorldsPanelTests
         using var s = new GameSession(options: new ZorvekSceneOptions { EnvIndex = 3 });
         var panel = Open(s);
         Assert.Equal(3, panel.Focus);
-        for (int i = 0; i < 4; i++)
-        {
-            Assert.Equal(i == 3, panel._hereBadges[i].ActiveSelf);
-            Assert.Equal(i == 3, panel._focusRings[i].ActiveSelf);
-        }
+        for (int i = 0; i < 4; i++) Assert.Equal(i == 3, panel._hereBadges[i].ActiveSelf);
         // The back key while the cover fades in does nothing: the world is on its way.
         Press(s, Key.Left, Key.Enter, Key.Escape);
         s.WaitForMainMenu();

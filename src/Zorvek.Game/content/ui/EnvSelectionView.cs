@@ -25,39 +25,28 @@ public static class EnvSelectionView
         view._UIAnimations.Add(MovingPart(card, new Vector2(0f, 60f)));
 
         var buttons = new UIButton[UIEnvSelection.WorldCount];
-        var rings = new SceneObject[UIEnvSelection.WorldCount];
         var badges = new SceneObject[UIEnvSelection.WorldCount];
         for (int i = 0; i < buttons.Length; i++)
         {
             var tile = Rect(rt, body, "World" + i, TopCentre, Centre, new Vector2((i - 1.5f) * TileStep, TileY), TileSize);
-            (buttons[i], rings[i], badges[i]) = Tile(rt, tile, fixer, view, i);
+            (buttons[i], badges[i]) = Tile(rt, tile, fixer, view, i);
             view._UIAnimations.Add(PoppingPart(tile));
         }
         view._worldBttns = buttons;
-        view._focusRings = rings;
         view._hereBadges = badges;
 
         Caption(rt, body, fixer, UiTextKey.WorldsPick, TopCentre, new Vector2(0f, HelpY), new Vector2(CardSize.X - 80f, 40f), 24, TextAlign.Center, UiPalette.TextDim);
 
-        var backRing = At(rt, body, "BackRing", TopCentre, new Vector2(0f, BackY), new Vector2(256f, 80f));
-        Image(backRing, UiPalette.Gold, 0.5f).RaycastTarget = false;
-        backRing.SetActive(false);
-        view._backFocusRing = backRing;
         view._backBttn = Button(rt, body, fixer, "Back", TopCentre, new Vector2(0f, BackY), new Vector2(240f, 64f),
             UiPalette.Slate, view.OnBack, IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
         view._UIAnimations.Add(MovingPart(view._backBttn.SceneObject, new Vector2(0f, 30f)));
         return view;
     }
 
-    // One world: a gold ring behind (the keyboard's choice), the tile face as the button, the
-    // picture with a row of the theme's blocks at its foot, the badge and the name.
-    private static (UIButton, SceneObject, SceneObject) Tile(Runtime rt, SceneObject tile, FontFixer fixer, UIEnvSelection view, int env)
+    // One world: the tile face as the button, the picture with a row of the theme's blocks at its foot, the badge and the name.
+    private static (UIButton, SceneObject) Tile(Runtime rt, SceneObject tile, FontFixer fixer, UIEnvSelection view, int env)
     {
         var t = tile.Transform;
-        var ring = At(rt, t, "FocusRing", Centre, Vector2.Zero, TileSize + new Vector2(14f, 14f));
-        Image(ring, UiPalette.Gold, 0.12f).RaycastTarget = false;
-        ring.SetActive(false);
-
         var faceObj = At(rt, t, "Face", Centre, Vector2.Zero, TileSize);
         var face = Image(faceObj, UiPalette.CardInset, 0.1f);
         face.RaycastTarget = false;
@@ -82,6 +71,6 @@ public static class EnvSelectionView
         badge.SetActive(false);
 
         Caption(rt, faceObj.Transform, fixer, s_names[env], TopCentre, new Vector2(0f, 198f), new Vector2(230f, 48f), 32);
-        return (button, ring, badge);
+        return (button, badge);
     }
 }

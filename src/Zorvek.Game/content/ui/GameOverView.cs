@@ -38,6 +38,8 @@ public static class GameOverView
         view._watchAdBttn = PanelKit.Button(rt, bar.Transform, fixer, "WatchAd", PanelKit.Centre, Vector2.Zero, new Vector2(220f, 68f),
             UiPalette.Purple, view.OnWatchAd, IconTextures.FilmIcon, UiTextKey.Watch, fontSize: 24f);
         view._reviveByCoinBttn = ReviveButton(rt, bar.Transform, fixer, view, out view._reviveCostTxt);
+        // A gold button: its focus ring is white.
+        view._reviveByCoinBttn.FocusRingColor = Color.White;
         view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 36f)));
         return view;
     }

@@ -72,18 +72,29 @@ public static class MainMenuView
         // The studio.
         var studio = Button(rt, p, fixer, "Studio", BottomRight, new Vector2(-30f, -34f), new Vector2(220f, 64f), UiPalette.Slate, menu.OnGotoVendrak, IconTextures.WebIcon, UiTextKey.Studio, fontSize: 26f);
 
+        // The controls page, beside the studio.
+        menu._controlsBttn = Button(rt, p, fixer, "Controls", BottomRight, new Vector2(-266f, -34f), new Vector2(64f, 64f), UiPalette.Slate,
+            static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon);
+
         // Tap the runner.
-        var hint = At(rt, p, "Hint", BottomCentre, new Vector2(0f, -46f), new Vector2(410f, 62f));
+        // A little larger than its pill, which pulses: the focus ring goes round the pulse.
+        var hint = At(rt, p, "Hint", BottomCentre, new Vector2(0f, -42f), new Vector2(436f, 70f));
         var hintFace = At(rt, hint.Transform, "Face", Centre, Vector2.Zero, new Vector2(410f, 62f));
-        Image(hintFace, new Color(0.06f, 0.09f, 0.15f, 0.8f), 1f).RaycastTarget = false;
+        var hintImage = Image(hintFace, new Color(0.06f, 0.09f, 0.15f, 0.8f), 1f);
+        hintImage.RaycastTarget = false;
         Caption(rt, hintFace.Transform, fixer, UiTextKey.TapToRun, Centre, Vector2.Zero, new Vector2(390f, 62f), 28, TextAlign.Center, Color.White);
         hintFace.AddComponent<ScaleAnimate>();
+        // Pressing the hint runs, like a tap on the runner: Enter, Space or the gamepad's A on it.
+        menu._runBttn = hint.AddComponent(new UIButton { TargetImage = hintImage, FocusRingRoundness = 1f });
+        hint.AddComponent(new UIImage { Color = new Color(0f, 0f, 0f, 0f) }); // the hint's whole pill takes the click
+        menu._runBttn.OnClick.AddListener(static () => UIController.__instance__?.OnRunBttn());
 
         menu._UIAnimations.Add(MovingPart(logo, new Vector2(0f, -160f)));
         menu._UIAnimations.Add(MovingPart(corner, new Vector2(0f, -110f)));
         menu._UIAnimations.Add(MovingPart(column, new Vector2(320f, 0f), 0.32f));
         menu._UIAnimations.Add(MovingPart(colours, new Vector2(0f, 140f)));
         menu._UIAnimations.Add(MovingPart(studio.SceneObject, new Vector2(0f, 120f)));
+        menu._UIAnimations.Add(MovingPart(menu._controlsBttn.SceneObject, new Vector2(0f, 120f)));
         menu._UIAnimations.Add(PoppingPart(hint));
         return menu;
     }

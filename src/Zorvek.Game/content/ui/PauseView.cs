@@ -42,6 +42,12 @@ public static class PauseView
             UiPalette.Slate, view.OnRestart, IconTextures.HomeIcon, UiTextKey.MainMenu, fontSize: 26f);
         Recentre(view._gotoMainMenu, MenuY);
         view._UIAnimations.Add(PanelKit.MovingPart(view._gotoMainMenu.SceneObject, new Vector2(0f, 30f)));
+
+        // Under the card, which key does what: the back key here leaves the run.
+        var keys = PanelKit.Rect(rt, card.Transform, "Keys", PanelKit.BottomCentre, PanelKit.TopCentre, new Vector2(0f, 22f), new Vector2(CardSize.X, 46f));
+        PanelKit.Image(keys, new Color(0f, 0f, 0f, 0.45f), 1f).RaycastTarget = false;
+        view._resumeKeyTxt = PanelKit.Label(rt, keys.Transform, "Resume", PanelKit.Centre, new Vector2(-CardSize.X * 0.25f, 0f), new Vector2(CardSize.X * 0.5f - 20f, 40f), 24f);
+        view._leaveKeyTxt = PanelKit.Label(rt, keys.Transform, "Leave", PanelKit.Centre, new Vector2(CardSize.X * 0.25f, 0f), new Vector2(CardSize.X * 0.5f - 20f, 40f), 24f);
         return view;
     }
 

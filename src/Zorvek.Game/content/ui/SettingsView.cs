@@ -3,15 +3,16 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game.Content.Ui;
 
-/// <summary>The settings panel's layout: a teal card in two columns, the volume sliders and the
-/// notification switch on the left, the desktop's choices (language, window size, full screen,
-/// pausing when the window is left) on the right, each a caption and a button showing the current
-/// choice. The card slides up, the columns slide in from their sides, the back button follows.</summary>
+/// <summary>The settings panel's layout: a teal card in two columns, the master volume with its
+/// mute, the volume sliders and the notification switch on the left, the desktop's choices
+/// (language, window size, full screen, pausing when the window is left, reduced motion) on the
+/// right, each a caption and a button showing the current choice; the back and controls buttons at
+/// the foot. The card slides up, the columns slide in from their sides, the buttons follow.</summary>
 public static class SettingsView
 {
     private static readonly Vector2 CardSize = new(1160f, 600f);
     private static readonly Vector2 LeftColumn = new(500f, 340f), RightColumn = new(580f, 340f);
-    private const float ColumnsY = 22f, SliderRowHeight = 96f, SliderRowStep = 112f, ChoiceRowHeight = 76f, ChoiceRowStep = 88f, BackY = 452f;
+    private const float ColumnsY = 22f, SliderRowHeight = 76f, SliderRowStep = 88f, ChoiceRowHeight = 60f, ChoiceRowStep = 70f, BackY = 452f;
 
     public static UISettings Build(Runtime rt, Transform parent)
     {
@@ -25,14 +26,24 @@ public static class SettingsView
         // The volumes and the notification switch.
         var left = PanelKit.Rect(rt, body, "Sound", PanelKit.TopLeft, PanelKit.TopLeft, new Vector2(30f, ColumnsY), LeftColumn);
         var l = left.Transform;
-        view._musicSlider = SliderRow(rt, l, fixer, 0, IconTextures.MusicIcon, UiTextKey.Music, new Vector2(250f, 14f));
+        // The master volume, narrower, with the mute beside it.
+        view._masterSlider = SliderRow(rt, l, fixer, 0, IconTextures.SoundIcon, UiTextKey.MasterVolume, new Vector2(170f, 14f));
+        view._masterSlider.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-96f, 0f);
+        view._masterSlider.OnValueChanged.AddListener(_ => view.OnMasterVolChanged());
+        view._masterSlider.OnRelease.AddListener(_ => view.OnMasterBarPointerUp());
+        view._muteBttn = PanelKit.Button(rt, view._masterSlider.SceneObject.Transform.Parent!, null, "Mute", PanelKit.Right, new Vector2(-12f, 0f), new Vector2(56f, 52f),
+            PanelKit.Darker(UiPalette.Teal, 0.7f), view.OnMute, IconTextures.SoundIcon);
+        view._muteIcon = IconOf(view._muteBttn.SceneObject);
+        view._soundOnSprt = IconTextures.SoundIcon;
+        view._soundOffSprt = IconTextures.MuteIcon;
+        view._musicSlider = SliderRow(rt, l, fixer, 1, IconTextures.MusicIcon, UiTextKey.Music, new Vector2(250f, 14f));
         view._musicSlider.OnValueChanged.AddListener(_ => view.OnMusicVolChanged());
         view._musicSlider.OnRelease.AddListener(_ => view.OnMusicBarPointerUp());
-        view._soundFxSlider = SliderRow(rt, l, fixer, 1, IconTextures.SoundIcon, UiTextKey.Sound, new Vector2(250f, 14f));
+        view._soundFxSlider = SliderRow(rt, l, fixer, 2, IconTextures.SoundIcon, UiTextKey.Sound, new Vector2(250f, 14f));
         view._soundFxSlider.OnValueChanged.AddListener(_ => view.OnSoundFxVolChanged());
         view._soundFxSlider.OnRelease.AddListener(_ => view.OnSoundFxBarPointerUp());
         // A short whole-number slider with a big knob reads as an on/off switch.
-        view._notificSlider = SliderRow(rt, l, fixer, 2, IconTextures.BellIcon, UiTextKey.Notifications, new Vector2(76f, 34f));
+        view._notificSlider = SliderRow(rt, l, fixer, 3, IconTextures.BellIcon, UiTextKey.Notifications, new Vector2(76f, 34f));
         view._notificSlider.WholeNumbers = true;
         view._notificSlider.BackgroundColor = UiPalette.Slate;
         view._notificSlider.HandleSize = new Vector2(40f, 40f);
@@ -53,12 +64,23 @@ public static class SettingsView
         (view._windowSizeBttn, view._windowSizeTxt) = ChoiceRow(rt, r, fixer, 1, IconTextures.WindowIcon, UiTextKey.WindowSize, view.OnWindowSize);
         (view._fullscreenBttn, view._fullscreenTxt) = ChoiceRow(rt, r, fixer, 2, null, UiTextKey.Fullscreen, view.OnFullscreen);
         (view._focusPauseBttn, view._focusPauseTxt) = ChoiceRow(rt, r, fixer, 3, IconTextures.PauseIcon, UiTextKey.PauseOnFocusLoss, view.OnFocusPause);
+        (view._reducedMotionBttn, view._reducedMotionTxt) = ChoiceRow(rt, r, fixer, 4, IconTextures.StarIcon, UiTextKey.ReducedMotion, view.OnReducedMotion);
         view._UIAnimations.Add(PanelKit.MovingPart(right, new Vector2(50f, 0f)));
 
-        view._backBttn = PanelKit.Button(rt, body, fixer, "Back", PanelKit.TopCentre, new Vector2(0f, BackY), new Vector2(240f, 64f),
+        view._backBttn = PanelKit.Button(rt, body, fixer, "Back", PanelKit.TopCentre, new Vector2(-140f, BackY), new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
         view._backBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
         view._UIAnimations.Add(PanelKit.MovingPart(view._backBttn.SceneObject, new Vector2(0f, 30f)));
+        view._controlsBttn = PanelKit.Button(rt, body, fixer, "Controls", PanelKit.TopCentre, new Vector2(140f, BackY), new Vector2(240f, 64f),
+            UiPalette.Purple, static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon, UiTextKey.Controls, fontSize: 26f);
+        view._controlsBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
+        view._UIAnimations.Add(PanelKit.MovingPart(view._controlsBttn.SceneObject, new Vector2(0f, 30f)));
+
+        // Tab goes down the left column, then the right one, then the foot (the rows of the two
+        // columns do not line up, so reading order would zigzag).
+        UISelectable?[] order = [view._masterSlider, view._muteBttn, view._musicSlider, view._soundFxSlider, view._notificSlider,
+            view._languageBttn, view._windowSizeBttn, view._fullscreenBttn, view._focusPauseBttn, view._reducedMotionBttn, view._backBttn, view._controlsBttn];
+        for (int i = 0; i < order.Length; i++) order[i]!.NavigationOrder = i + 1;
         return view;
     }
 
@@ -66,7 +88,7 @@ public static class SettingsView
     private static UISlider SliderRow(Runtime rt, Transform column, FontFixer fixer, int index, Texture2D icon, UiTextKey caption, Vector2 sliderSize)
     {
         var row = Row(rt, column, caption, new Vector2(0f, index * SliderRowStep + SliderRowHeight * 0.5f), new Vector2(LeftColumn.X, SliderRowHeight));
-        Disc(rt, row.Transform, icon, 62f);
+        Disc(rt, row.Transform, icon, 54f);
         PanelKit.Caption(rt, row.Transform, fixer, caption, PanelKit.Left, new Vector2(90f, 0f), new Vector2(170f, 50f), 28f, TextAlign.Left);
         var slider = PanelKit.Slider(rt, row.Transform, "Slider", PanelKit.Right, new Vector2(-30f, 0f), sliderSize, UiPalette.Teal);
         slider.MinValue = 0f;
@@ -79,9 +101,9 @@ public static class SettingsView
     private static (UIButton, UILabel) ChoiceRow(Runtime rt, Transform column, FontFixer fixer, int index, Texture2D? icon, UiTextKey caption, Action next)
     {
         var row = Row(rt, column, caption, new Vector2(0f, index * ChoiceRowStep + ChoiceRowHeight * 0.5f), new Vector2(RightColumn.X, ChoiceRowHeight));
-        Disc(rt, row.Transform, icon, 54f);
-        PanelKit.Caption(rt, row.Transform, fixer, caption, PanelKit.Left, new Vector2(80f, 0f), new Vector2(290f, 50f), 24f, TextAlign.Left);
-        var button = PanelKit.Button(rt, row.Transform, null, "Choice", PanelKit.Right, new Vector2(-12f, 0f), new Vector2(190f, 56f),
+        Disc(rt, row.Transform, icon, 46f);
+        PanelKit.Caption(rt, row.Transform, fixer, caption, PanelKit.Left, new Vector2(72f, 0f), new Vector2(290f, 50f), 24f, TextAlign.Left);
+        var button = PanelKit.Button(rt, row.Transform, null, "Choice", PanelKit.Right, new Vector2(-10f, 0f), new Vector2(190f, 46f),
             PanelKit.Darker(UiPalette.Teal, 0.7f), next, text: "", fontSize: 24f);
         return (button, PanelKit.CaptionOf(button)!);
     }
@@ -115,4 +137,15 @@ public static class SettingsView
 
     private static void Bar(Runtime rt, Transform parent, Vector2 centre, Vector2 size) =>
         PanelKit.Image(PanelKit.At(rt, parent, "Bar", PanelKit.Centre, centre, size), Color.White, 0.3f).RaycastTarget = false;
+
+    // The icon image of a button built with one.
+    private static UIImage? IconOf(SceneObject button)
+    {
+        foreach (var child in button.Transform.Children)
+        {
+            if (child.SceneObject.GetComponent<UIImage>() is { Texture: not null } image && child.SceneObject.Name == "Icon") return image;
+            if (IconOf(child.SceneObject) is { } found) return found;
+        }
+        return null;
+    }
 }

@@ -22,6 +22,17 @@ public static class SettingKeys
     /// <summary>The game-over panel offers a placeholder advertisement that revives.</summary>
     public static readonly SettingKey DemoAds = Define("demo_ads", SettingRules.Bool, defaultValue: "false");
 
+    /// <summary>The keys of the runner's moves and of the pause (the gamepad's layout is fixed).</summary>
+    public static readonly SettingKey KeyJump = Define("key_jump", SettingRules.BindableKey, defaultValue: "Up");
+    public static readonly SettingKey KeyDash = Define("key_dash", SettingRules.BindableKey, defaultValue: "Right");
+    public static readonly SettingKey KeyTackle = Define("key_tackle", SettingRules.BindableKey, defaultValue: "Down");
+    public static readonly SettingKey KeyPause = Define("key_pause", SettingRules.BindableKey, defaultValue: "P");
+    /// <summary>The gain over every sound, 0 to 1, and the mute (M) that silences all of it.</summary>
+    public static readonly SettingKey MasterVolume = Define("master_volume", SettingRules.Volume, defaultValue: "1");
+    public static readonly SettingKey Mute = Define("mute", SettingRules.Bool, defaultValue: "false");
+    /// <summary>No wavering rewind line, no pulsing widgets or focus ring.</summary>
+    public static readonly SettingKey ReducedMotion = Define("reduced_motion", SettingRules.Bool, defaultValue: "false");
+
     public static IReadOnlyList<SettingKey> All => s_all;
 
     private static SettingKey Define(string name, Func<string, string?> rule, string? defaultValue = null, Func<string>? generate = null, bool secret = false)

@@ -60,4 +60,17 @@ internal static class SettingRules
             && int.TryParse(value.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
             && width >= 160 && height >= 120 && width <= 16384 && height <= 16384;
     }
+
+    /// <summary>A key a move can be bound to, by its name ("Up", "Space", "P").</summary>
+    public static string? BindableKey(string value) =>
+        KeyNames.TryParse(value, out var key) && !KeyNames.IsReserved(key)
+            ? null
+            : $"must name a key that is not kept by the game ({string.Join(", ", KeyNames.Reserved)}), not '{value}'";
+
+    /// <summary>A volume from 0 to 1, written with a dot.</summary>
+    public static string? Volume(string value) =>
+        float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v)
+        && float.IsFinite(v) && v >= 0f && v <= 1f
+            ? null
+            : $"must be a number from 0 to 1, not '{value}'";
 }

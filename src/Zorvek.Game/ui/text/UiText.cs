@@ -16,6 +16,8 @@ public enum UiTextKey
     AdThanks, Keys, KeysHint,
     TrainingText, TrainingJump, TrainingDash, TrainingDive,
     WorldBeach, WorldVolcano, WorldIndustrial, WorldUnderwater, WorldHere, WorldsPick,
+    Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, ReducedMotion,
+    ResumeKeyHint, LeaveKeyHint, SwipeUp, SwipeRight, SwipeDown, GamepadBack, KeysFixed,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -39,6 +41,9 @@ public static class UiText
     public static string Get(UiTextKey key) => Get(key, Language);
 
     public static string Get(UiTextKey key, LabelLanguage language) => s_table[(int)key, (int)language];
+
+    /// <summary>An entry with a key name (or other text) put in for its "{0}".</summary>
+    public static string Format(UiTextKey key, string value) => Get(key).Replace("{0}", value, StringComparison.Ordinal);
 
     /// <summary>The setting's spelling of a language: "fa" or "en".</summary>
     public static string Code(LabelLanguage language) => language == LabelLanguage.English ? "en" : "fa";
@@ -104,6 +109,23 @@ public static class UiText
         Set(UiTextKey.WorldUnderwater, "زیر آب", "Underwater");
         Set(UiTextKey.WorldHere, "اینجا هستید", "You are here");
         Set(UiTextKey.WorldsPick, "یک دنیا را انتخاب کنید؛ دورهای بعدی از آن ادامه می‌دهند", "Pick a world; the runs after it carry on from there");
+        Set(UiTextKey.Controls, "کنترل‌ها", "Controls");
+        Set(UiTextKey.Gamepad, "دسته بازی", "Gamepad");
+        Set(UiTextKey.Swipes, "کشیدن انگشت", "Swipes");
+        Set(UiTextKey.Jump, "پرش", "Jump");
+        Set(UiTextKey.Dash, "یورش", "Dash");
+        Set(UiTextKey.Dive, "شیرجه", "Dive");
+        Set(UiTextKey.Pause, "توقف", "Pause");
+        Set(UiTextKey.PressAKey, "یک کلید بزنید", "Press a key");
+        Set(UiTextKey.MasterVolume, "همه صداها", "All sound");
+        Set(UiTextKey.ReducedMotion, "حرکت کمتر", "Reduced motion");
+        Set(UiTextKey.ResumeKeyHint, "{0}: ادامه", "{0}: resume");
+        Set(UiTextKey.LeaveKeyHint, "{0}: ترک دور", "{0}: leave the run");
+        Set(UiTextKey.SwipeUp, "بالا: پرش", "Up: jump");
+        Set(UiTextKey.SwipeRight, "راست: یورش", "Right: dash");
+        Set(UiTextKey.SwipeDown, "پایین: شیرجه", "Down: dive");
+        Set(UiTextKey.GamepadBack, "بازگشت", "Back");
+        Set(UiTextKey.KeysFixed, "Esc: بازگشت   Enter: انتخاب   M: بی‌صدا", "Esc: back   Enter: choose   M: mute");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;
