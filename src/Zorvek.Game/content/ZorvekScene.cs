@@ -166,7 +166,9 @@ public static class ZorvekScene
         ui._store = Ui.StoreView.Build(rt, t);
         ui._gameOver = Ui.GameOverView.Build(rt, t);
         ui._pause = Ui.PauseView.Build(rt, t);
-        ui._leaderboard = rt.CreateObject("Leaderboard", t).AddComponent<UILeaderboard>();
+        ui._leaderboard = Ui.LeaderboardView.Build(rt, t);
+        ui._register = Ui.RegisterView.Build(rt, t);
+        ui._regVerify = Ui.RegisterView.BuildVerify(rt, t);
         Ui.DialogBoxView.Build(rt, t);
         Ui.CoverViews.Loading(rt, t);
         Ui.CoverViews.Splash(rt, t);

@@ -270,4 +270,25 @@ public static partial class IconTextures
         float needle = Sd.Polygon(q, [V(0.5f, 0.77f), V(0.59f, 0.5f), V(0.5f, 0.23f), V(0.41f, 0.5f)]);
         return Glyph(MathF.Min(ring, MathF.Max(needle, -Sd.Circle(p, c, 0.035f))));
     }
+
+    // A podium of three steps (silver, gold, bronze) with a gold medal over the winner's step.
+    private static Color Podium(Vector2 p)
+    {
+        float medal = Sd.Circle(p, V(0.5f, 0.79f), 0.1f);
+        if (medal < 0f) return medal > -0.03f ? GoldRim : Vector2.Distance(p, V(0.47f, 0.82f)) < 0.035f ? GoldShine : Gold;
+        float silver = Sd.Box(p, V(0.21f, 0.27f), V(0.13f, 0.15f), 0.02f);
+        if (silver < 0f) return Solid(silver, Steel, SteelRim, 0.03f);
+        float gold = Sd.Box(p, V(0.5f, 0.36f), V(0.15f, 0.24f), 0.02f);
+        if (gold < 0f) return Solid(gold, Gold, GoldRim, 0.03f);
+        float bronze = Sd.Box(p, V(0.79f, 0.22f), V(0.13f, 0.1f), 0.02f);
+        return Solid(bronze, Color.FromHex("#D98C4A"), Color.FromHex("#8A4E1C"), 0.03f);
+    }
+
+    // A white figure: a round head over broad shoulders.
+    private static Color User(Vector2 p)
+    {
+        float head = Sd.Circle(p, V(0.5f, 0.68f), 0.16f);
+        float body = MathF.Max(Sd.Ellipse(p, V(0.5f, 0.14f), V(0.33f, 0.32f)), 0.13f - p.Y);
+        return Glyph(MathF.Min(head, body));
+    }
 }
