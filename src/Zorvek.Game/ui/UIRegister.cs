@@ -107,6 +107,8 @@ public sealed partial class UIRegister : UIBehaviour
             _registerDone = true;
         }
         ActivateUI(true);
+        // The keyboard goes back to the name, to mend it after a refusal.
+        if (_uiStat == UIController.UIStat.up) _usernameFld?.Focus();
 
         switch (exchange.Finish(Log))
         {

@@ -274,14 +274,14 @@ public static partial class IconTextures
     // A podium of three steps (silver, gold, bronze) with a gold medal over the winner's step.
     private static Color Podium(Vector2 p)
     {
-        float medal = Sd.Circle(p, V(0.5f, 0.79f), 0.1f);
-        if (medal < 0f) return medal > -0.03f ? GoldRim : Vector2.Distance(p, V(0.47f, 0.82f)) < 0.035f ? GoldShine : Gold;
-        float silver = Sd.Box(p, V(0.21f, 0.27f), V(0.13f, 0.15f), 0.02f);
-        if (silver < 0f) return Solid(silver, Steel, SteelRim, 0.03f);
-        float gold = Sd.Box(p, V(0.5f, 0.36f), V(0.15f, 0.24f), 0.02f);
-        if (gold < 0f) return Solid(gold, Gold, GoldRim, 0.03f);
-        float bronze = Sd.Box(p, V(0.79f, 0.22f), V(0.13f, 0.1f), 0.02f);
-        return Solid(bronze, Color.FromHex("#D98C4A"), Color.FromHex("#8A4E1C"), 0.03f);
+        float medal = Sd.Circle(p, V(0.5f, 0.8f), 0.12f);
+        if (medal < 0f) return medal > -0.035f ? GoldRim : Vector2.Distance(p, V(0.46f, 0.84f)) < 0.04f ? GoldShine : Gold;
+        float silver = Sd.Box(p, V(0.2f, 0.3f), V(0.15f, 0.18f), 0.02f);
+        if (silver < 0f) return Solid(silver, Steel, SteelRim, 0.035f);
+        float gold = Sd.Box(p, V(0.5f, 0.38f), V(0.15f, 0.26f), 0.02f);
+        if (gold < 0f) return Solid(gold, Gold, GoldRim, 0.035f);
+        float bronze = Sd.Box(p, V(0.8f, 0.25f), V(0.15f, 0.13f), 0.02f);
+        return Solid(bronze, Color.FromHex("#D98C4A"), Color.FromHex("#8A4E1C"), 0.035f);
     }
 
     // A white figure: a round head over broad shoulders.

@@ -53,10 +53,10 @@ public static class LeaderboardView
         // Previous page, back, next page.
         var bar = PanelKit.Rect(rt, body, "Bar", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
         var b = bar.Transform;
-        view._prevBttn = PageButton(rt, b, fixer, "Previous", -320f, UiTextKey.Previous, view.OnPrevPage, turn: 0f);
+        view._prevBttn = PageButton(rt, b, fixer, "Previous", -320f, UiTextKey.Previous, view.OnPrevPage, turn: 180f);
         view._backBttn = PanelKit.Button(rt, b, fixer, "Back", PanelKit.Centre, Vector2.Zero, new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
-        view._nextBttn = PageButton(rt, b, fixer, "Next", 320f, UiTextKey.Next, view.OnNextPage, turn: 180f);
+        view._nextBttn = PageButton(rt, b, fixer, "Next", 320f, UiTextKey.Next, view.OnNextPage, turn: 0f);
         view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 30f)));
         return view;
     }
@@ -72,19 +72,22 @@ public static class LeaderboardView
         return new UILeaderboard.UiRecordData { _rankTxt = rank, _nameTxt = name, _distTxt = dist };
     }
 
-    // A page button with an arrow (the back arrow, turned for "next") and its caption; it fades
-    // while dead.
+    // A page button with a triangle (pointing right for "next", turned for "previous", so neither
+    // looks like the back arrow) and its caption; it fades while dead.
     private static UIButton PageButton(Runtime rt, Transform bar, FontFixer fixer, string name, float x, UiTextKey caption, Action onClick, float turn)
     {
         var button = PanelKit.Button(rt, bar, fixer, name, PanelKit.Centre, new Vector2(x, 0f), new Vector2(210f, 64f),
-            PanelKit.Darker(UiPalette.Orange, 0.85f), onClick, IconTextures.BackIcon, caption, fontSize: 26f);
-        // "Next" points right and carries its arrow on the right.
-        if (turn != 0f && button.SceneObject.Find("Face/Icon")?.GetComponent<UIRect>() is { } icon)
+            PanelKit.Darker(UiPalette.Orange, 0.85f), onClick, IconTextures.PlayIcon, caption, fontSize: 26f);
+        // "Next" carries its triangle on the right, "previous" on the left.
+        if (button.SceneObject.Find("Face/Icon")?.GetComponent<UIRect>() is { } icon)
         {
             icon.Rotation = turn;
-            icon.AnchoredPosition = icon.AnchoredPosition with { X = -icon.AnchoredPosition.X };
-            if (button.SceneObject.Find("Face/Caption")?.GetComponent<UIRect>() is { } text)
-                text.AnchoredPosition = text.AnchoredPosition with { X = -text.AnchoredPosition.X };
+            if (turn == 0f)
+            {
+                icon.AnchoredPosition = icon.AnchoredPosition with { X = -icon.AnchoredPosition.X };
+                if (button.SceneObject.Find("Face/Caption")?.GetComponent<UIRect>() is { } text)
+                    text.AnchoredPosition = text.AnchoredPosition with { X = -text.AnchoredPosition.X };
+            }
         }
         var fade = button.SceneObject.AddComponent(new FadeWhenDisabled { _button = button });
         fade._group = button.SceneObject.AddComponent<CanvasGroup>();
