@@ -230,4 +230,66 @@ public sealed class LeaderboardFlowTests
         Assert.True(o.Board._nextBttn!.Interactable && o.Board._prevBttn!.Interactable);
         Assert.Single(stub.To("fetch_users/"));
     }
+
+    [Fact]
+    public void A_registration_in_flight_keeps_its_controls_dead_even_when_the_panel_goes_down()
+    {
+        using var stub = new LeaderboardStub();
+        using var o = new OnlineSession(stub.BaseUrl);
+        stub.Answer = r => r.Endpoint == "register_user/" ? stub.Fake.Answer(r) with { DelayMs = 1500 } : stub.Fake.Answer(r);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        o.Host.Type("kaveh");
+        o.Host.RunFrames(2);
+        o.Host.PressKey(Key.Enter);
+        o.RunUntil(() => stub.To("register_user/").Length == 1, "the registration to be sent");
+
+        // Escape while it is on its way: the panel slides out, its controls stay dead.
+        o.Host.PressKey(Key.Escape);
+        o.WaitFor(UIPanel.mainMenu);
+        Assert.False(o.Register._registerDone);
+        Assert.False(o.Register._registerBttn!.Interactable || o.Register._usernameFld!.Interactable || o.Register._mobileNumFld!.Interactable);
+
+        // The answer still registers the player and brings the leaderboard up.
+        o.WaitFor(UIPanel.leaderboard);
+        Assert.True(o.Register._registerDone);
+        Assert.True(o.Register._registerBttn!.Interactable && o.Register._usernameFld!.Interactable);
+        Assert.Equal("kaveh", o.Game.Username());
+    }
+
+    [Fact]
+    public void Escape_while_typing_a_name_goes_back_to_the_main_menu_and_sends_nothing()
+    {
+        using var stub = new LeaderboardStub();
+        using var o = new OnlineSession(stub.BaseUrl);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        o.Host.Type("kav");
+        o.Host.RunFrames(2);
+        Assert.True(o.Register._usernameFld!.IsFocused);
+        o.Host.PressKey(Key.Escape);
+        o.WaitFor(UIPanel.mainMenu);
+        o.Settle();
+        Assert.Empty(stub.Requests);
+        Assert.False(o.Register._panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_verification_panel_takes_any_code_and_goes_on_to_the_leaderboard()
+    {
+        using var stub = new LeaderboardStub();
+        using var o = new OnlineSession(stub.BaseUrl);
+        var verify = o.UI._regVerify!;
+        o.Session.WaitForMainMenu();
+        o.UI.RegVerifyUp();
+        o.WaitFor(UIPanel.regVerify);
+        Assert.True(verify.VallidateInput("") && verify.VallidateInput("not a code at all"));
+        Assert.True(verify._verifyCodeFld!.IsFocused);
+        o.Host.Type("1234");
+        o.Host.RunFrames(2);
+        o.Click(verify._verifyBttn!);
+        o.WaitFor(UIPanel.register); // a player not registered yet is asked for a name
+        o.Settle();
+        Assert.Empty(stub.Requests);
+    }
 }
