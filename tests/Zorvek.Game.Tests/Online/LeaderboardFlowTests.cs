@@ -39,7 +39,7 @@ public sealed class LeaderboardFlowTests
         string hash = RequestJson.MakeHash(" kaveh");
         var register = Assert.Single(stub.To("register_user/"));
         Assert.StartsWith("application/x-www-form-urlencoded", register.ContentType);
-        Assert.Equal(["web_data"], HttpUtility.ParseQueryString(register.Body).AllKeys);
+        Assert.Equal("web_data", Assert.Single(HttpUtility.ParseQueryString(register.Body).AllKeys));
         Assert.Equal((" kaveh", hash), (register.Username, register.Hash)); // sent as typed, leading blank and all
         Assert.True(o.Game.IsRegistered());
         Assert.Equal((" kaveh", hash), (o.Game.Username(), o.Game.HashCode()));

@@ -13,7 +13,7 @@ public class IconTexturesTests
         nameof(IconTextures.BackIcon), nameof(IconTextures.MusicIcon), nameof(IconTextures.SoundIcon),
         nameof(IconTextures.BellIcon), nameof(IconTextures.SkullIcon), nameof(IconTextures.FlagIcon),
         nameof(IconTextures.LanguageIcon), nameof(IconTextures.WindowIcon), nameof(IconTextures.FilmIcon),
-        nameof(IconTextures.WebIcon),
+        nameof(IconTextures.WebIcon), nameof(IconTextures.UserIcon),
     ];
 
     // Every icon the class offers, so a new one is checked without being listed here.
