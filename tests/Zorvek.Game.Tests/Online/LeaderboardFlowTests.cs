@@ -138,12 +138,15 @@ public sealed class LeaderboardFlowTests
         o.RegisterLocally("runner20");
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.leaderboard);
+        int Answered() => o.Host.Log.Lines.Count(l => l.Message.StartsWith("fetch_users/", StringComparison.Ordinal));
         void Page(Action press, int asked, string firstName)
         {
-            int before = stub.To("fetch_users/").Length;
+            int before = Answered();
             press();
-            o.RunUntil(() => stub.To("fetch_users/").Length == before + 1 && o.Board._nextBttn!.Interactable && o.Host.Log.Lines[^1].Message.StartsWith("fetch_users/"), $"page {asked}");
+            o.RunUntil(() => Answered() == before + 1, $"page {asked}");
             o.Settle(4);
+            Assert.True(o.Board._nextBttn!.Interactable && o.Board._prevBttn!.Interactable);
+            Assert.Equal(before + 1, stub.To("fetch_users/").Length);
             Assert.Equal(asked, stub.To("fetch_users/")[^1].PageNo);
             Assert.Equal(firstName, o.Board._uiRecords[0]._nameTxt!.Text);
         }
