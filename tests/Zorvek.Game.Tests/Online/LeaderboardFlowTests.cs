@@ -295,4 +295,23 @@ public sealed class LeaderboardFlowTests
         o.Settle();
         Assert.Empty(stub.Requests);
     }
+
+    [Fact]
+    public void A_page_answer_without_a_user_list_empties_the_rows_and_keeps_the_page()
+    {
+        using var stub = new LeaderboardStub();
+        using var o = new OnlineSession(stub.BaseUrl);
+        AddRunners(stub, 12);
+        o.RegisterLocally("runner1");
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.leaderboard);
+        o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
+
+        stub.Answer = r => r.Endpoint == "fetch_users/" ? Reply.With("success") : stub.Fake.Answer(r);
+        o.Click(o.Board._nextBttn!);
+        o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "", "the rows to empty");
+        Assert.All(o.Rows(r => r._rankTxt), rank => Assert.Equal("", rank));
+        Assert.Equal(2, o.Board._pageNumber);
+        Assert.Equal("1", o.Board._myRecord._rankTxt!.Text); // the own row keeps its labels
+    }
 }
