@@ -25,28 +25,40 @@ internal sealed record Reply(int Status, string Body, int DelayMs = 0)
     public static Reply With(string status) => Ok(new { status });
 }
 
+/// <summary>What answers behind the stub: a stand-in that keeps users, or a real server.</summary>
+internal interface ILeaderboardBackend
+{
+    Reply Answer(Received request);
+    /// <summary>Puts a user with a best distance on the board (later users reach it later).</summary>
+    void Add(string name, string hash, int distance);
+    /// <summary>The best distance the board holds for a name, or null.</summary>
+    int? DistanceOf(string name);
+}
+
 /// <summary>
 /// A real HTTP server on a free loopback port, under "/zorvek/", answering whatever the test
-/// scripts (by default a server that keeps its users, <see cref="FakeLeaderboard"/>). Every request
-/// is kept for the test to look at.
+/// scripts (by default what its backend answers: a server that keeps its users). Every request is
+/// kept for the test to look at.
 /// </summary>
 internal sealed class LeaderboardStub : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
 
-    public LeaderboardStub(Func<Received, Reply>? answer = null)
+    public LeaderboardStub(ILeaderboardBackend? backend = null)
     {
+        Fake = backend ?? new FakeLeaderboard();
         Port = FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
-        Answer = answer ?? Fake.Answer;
+        Answer = Fake.Answer;
         _ = Task.Run(ServeAsync);
     }
 
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}/zorvek/";
-    public FakeLeaderboard Fake { get; } = new();
+    /// <summary>The board behind the stub.</summary>
+    public ILeaderboardBackend Fake { get; }
     /// <summary>Swapped freely by the test; runs on the server's threads.</summary>
     public volatile Func<Received, Reply> Answer;
     public ConcurrentQueue<Received> Requests { get; } = new();
@@ -136,7 +148,7 @@ internal sealed class SilentServer : IDisposable
 /// <summary>A stand-in that behaves like the game's server: keeps users, refuses a taken name
 /// (without regard to ASCII case), keeps each best distance monotonic, ranks by best distance and
 /// then by who reached it first, and pages nine to a page.</summary>
-internal sealed class FakeLeaderboard
+internal sealed class FakeLeaderboard : ILeaderboardBackend
 {
     private sealed class User(string name, string hash, int distance, long reached)
     {
@@ -185,5 +197,43 @@ internal sealed class FakeLeaderboard
                     return new Reply(404, "{\"status\":\"no_such_endpoint\"}");
             }
         }
+    }
+}
+
+/// <summary>Passes every request on to a real server and its answer back, so the stub still sees
+/// what the game sends.</summary>
+internal sealed class ForwardingBackend(Uri baseUrl) : ILeaderboardBackend
+{
+    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public Reply Answer(Received request) => Post(request.Endpoint, request.Body);
+
+    private Reply Post(string endpoint, string formBody)
+    {
+        using var content = new StringContent(formBody, Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var response = s_http.PostAsync(new Uri(baseUrl, endpoint), content).GetAwaiter().GetResult();
+        return new Reply((int)response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+    }
+
+    private static string Form(RequestJson r) => "web_data=" + Uri.EscapeDataString(r.GetJson());
+
+    public void Add(string name, string hash, int distance)
+    {
+        var registered = Post("register_user/", Form(new RequestJson(name)));
+        if (!registered.Body.Contains("\"success\"", StringComparison.Ordinal)) throw new InvalidOperationException($"{name}: {registered.Body}");
+        if (distance > 0) Post("update_my_user/", Form(new RequestJson(name, RequestJson.MakeHash(name), 0, distance)));
+    }
+
+    public int? DistanceOf(string name)
+    {
+        for (int page = 1; page < 1000; page++)
+        {
+            var reply = Post("fetch_users/", Form(new RequestJson(name, RequestJson.MakeHash(name), page)));
+            using var doc = JsonDocument.Parse(reply.Body);
+            if (!doc.RootElement.TryGetProperty("userList", out var users)) return null;
+            foreach (var u in users.EnumerateArray())
+                if (u.GetProperty("username").GetString() == name) return u.GetProperty("distance").GetInt32();
+        }
+        return null;
     }
 }
