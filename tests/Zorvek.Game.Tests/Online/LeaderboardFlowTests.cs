@@ -26,6 +26,9 @@ public sealed class LeaderboardFlowTests
         o.WaitFor(UIPanel.register);
         int writes = o.Session.Writes;
 
+        // The hidden mobile-number field's text goes nowhere.
+        Assert.False(o.Register._mobileNumFld!.SceneObject.ActiveInHierarchy);
+        o.Register._mobileNumFld.Text = "09121234567";
         // Typed at the keyboard into the field that has the focus, a slip mended, Enter to send.
         Assert.True(o.Register._usernameFld!.IsFocused);
         o.Host.Type(" kavehx");
@@ -44,6 +47,8 @@ public sealed class LeaderboardFlowTests
         Assert.True(o.Game.IsRegistered());
         Assert.Equal((" kaveh", hash), (o.Game.Username(), o.Game.HashCode()));
         Assert.Equal(writes + 1, o.Session.Writes);
+        Assert.All(stub.Requests, r => Assert.Equal("", r.Json.GetProperty("mobileNum").GetString()));
+        Assert.Equal("", o.Game.MobileNum());
 
         var update = Assert.Single(stub.To("update_my_user/"));
         Assert.Equal(1234, update.Distance);
