@@ -24,7 +24,8 @@ public sealed class LaunchOptions
                               managed bytes allocated per frame after warm-up
           --env N             start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater
           --server-url URL    leaderboard server, an http:// URL ending in /zorvek/
-                              (default http://127.0.0.1:5300/zorvek/)
+                              (default http://127.0.0.1:5300/zorvek/, served by the game
+                              itself; with a URL set, the game starts no server)
           --hash-prefix TEXT  request-hash texts shared with the server: exactly 23 and 15
           --hash-suffix TEXT  printable ASCII characters; when none is given they are made
                               once and stored in settings.json in the data folder

@@ -4,6 +4,7 @@ using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
 using Zorvek.Game;
 using Zorvek.Game.Content;
+using Zorvek.Online;
 
 LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
@@ -45,11 +46,16 @@ catch (FormatException e)
     return 2;
 }
 
+// The game's own leaderboard server, unless the settings name another; it starts in the
+// background and the menu does not wait for it.
+var leaderboard = EmbeddedServerLauncher.StartIfDefault(GameConfig.Settings, runtime.Host.DataFolder, runtime.Log);
+
 HostOptions hostOptions;
 try { hostOptions = options.ToHostOptions(GameConfig.Settings); }
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"zorvek: {e.Message}");
+    StopLeaderboard(leaderboard);
     fileLog?.Dispose();
     return 2;
 }
@@ -62,7 +68,13 @@ FrameStats stats;
 if (options.Headless)
 {
     var host = new HeadlessHost(runtime, hostOptions);
-    while (host.Frame < hostOptions.Frames && !runtime.Host.QuitRequested) host.RunFrame();
+    var startUp = new StartUpClock();
+    Report.Extra.Add(startUp.Write);
+    while (host.Frame < hostOptions.Frames && !runtime.Host.QuitRequested)
+    {
+        host.RunFrame();
+        startUp.AfterFrame();
+    }
     if (options.Screenshot != null) runtime.Log.Warning("--screenshot needs a window; nothing saved in --headless");
     stats = host.Stats;
 }
@@ -72,6 +84,7 @@ else
     catch (Zorvek.Engine.Raylib.NoDisplayException e)
     {
         Console.Error.WriteLine($"zorvek: {e.Message}");
+        StopLeaderboard(leaderboard);
         return 3;
     }
 }
@@ -79,5 +92,13 @@ else
 if (options.Report) Console.WriteLine(Report.Json(runtime, stats, options.Headless));
 // Every object goes, so each component's OnDestroy runs before the log closes.
 runtime.Shutdown();
+StopLeaderboard(leaderboard);
 fileLog?.Dispose();
 return 0;
+
+static void StopLeaderboard(EmbeddedServerLauncher? leaderboard)
+{
+    if (leaderboard == null) return;
+    if (!leaderboard.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)))
+        Console.Error.WriteLine("zorvek: the leaderboard server did not stop within 10 s");
+}

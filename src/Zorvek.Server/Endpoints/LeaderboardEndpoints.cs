@@ -1,0 +1,120 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Zorvek.Server.Ranking;
+
+namespace Zorvek.Server.Endpoints;
+
+/// <summary>
+/// The four form endpoints the game posts to, and the health check. Every answer is a
+/// <see cref="ResultJson"/>; a refused request gets a 4xx with the reason. Logs name the endpoint,
+/// the user and the outcome, never the hash.
+/// </summary>
+public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, FormRequestReader reader, int maxDistance, ILogger<LeaderboardEndpoints> log)
+{
+    public const string Register = "register_user/";
+    public const string FetchUsers = "fetch_users/";
+    public const string FetchMyUser = "fetch_my_user/";
+    public const string UpdateMyUser = "update_my_user/";
+    public const string Health = "health";
+
+    /// <summary>Maps the endpoints under <paramref name="basePath"/> ("/…/zorvek/").</summary>
+    public void Map(IEndpointRouteBuilder routes, string basePath)
+    {
+        routes.Map(basePath + Register, context => Serve(context, Register, RegisterAsync));
+        routes.Map(basePath + FetchUsers, context => Serve(context, FetchUsers, FetchUsersAsync));
+        routes.Map(basePath + FetchMyUser, context => Serve(context, FetchMyUser, FetchMyUserAsync));
+        routes.Map(basePath + UpdateMyUser, context => Serve(context, UpdateMyUser, UpdateMyUserAsync));
+        routes.MapGet(basePath + Health, HealthAsync);
+        routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
+            new ResultJson { status = Status.NotFound, reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
+    }
+
+    private async Task Serve(HttpContext context, string endpoint, Func<RequestJson, CancellationToken, ValueTask<(int, ResultJson)>> handle)
+    {
+        var (request, refusal) = await reader.ReadAsync(context);
+        if (refusal == null && NameRules.Problem(request!.username!) is { } nameProblem)
+            refusal = new Refusal(StatusCodes.Status400BadRequest, Status.InvalidUsername, nameProblem);
+        if (refusal == null && !hash.Matches(request!.username!, request.hash!))
+            refusal = new Refusal(StatusCodes.Status403Forbidden, Status.BadHash, "the hash does not belong to this username");
+        if (refusal != null)
+        {
+            log.LogInformation("{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})",
+                endpoint, context.Connection.RemoteIpAddress, refusal.HttpStatus, refusal.Status, refusal.Reason);
+            await WriteAsync(context, refusal.HttpStatus, new ResultJson { status = refusal.Status, reason = refusal.Reason });
+            return;
+        }
+        var (httpStatus, result) = await handle(request!, context.RequestAborted);
+        if (log.IsEnabled(LogLevel.Debug))
+            log.LogDebug("{Endpoint} {Username}: {HttpStatus} {Status}", endpoint, request!.username, httpStatus, result.status);
+        await WriteAsync(context, httpStatus, result);
+    }
+
+    private async ValueTask<(int, ResultJson)> RegisterAsync(RequestJson request, CancellationToken ct)
+    {
+        var user = await board.RegisterAsync(request.username!, ct);
+        if (user == null)
+        {
+            log.LogInformation("register_user/ {Username}: the name is taken", request.username);
+            return Ok(Status.UserAlreadyExist);
+        }
+        log.LogInformation("register_user/ {Username}: registered", request.username);
+        return Ok(Status.Success);
+    }
+
+    private async ValueTask<(int, ResultJson)> FetchUsersAsync(RequestJson request, CancellationToken ct)
+    {
+        if (request.pageNo < 1)
+            return Refuse(StatusCodes.Status400BadRequest, Status.InvalidPage, $"pageNo must be 1 or more, not {request.pageNo}");
+        var page = await board.PageAsync(request.pageNo);
+        if (page.Count == 0) return Ok(Status.NoUserList);
+        var result = new ResultJson { status = Status.Success, userList = new List<UserJson>(page.Count) };
+        foreach (var user in page)
+            result.userList.Add(new UserJson { username = user.Username, distance = (int)Math.Min(user.Key.Distance, int.MaxValue) });
+        return (StatusCodes.Status200OK, result);
+    }
+
+    private async ValueTask<(int, ResultJson)> FetchMyUserAsync(RequestJson request, CancellationToken ct)
+    {
+        var user = await board.FindAsync(request.username!, ct);
+        if (user == null) return UnknownUser();
+        long position = await board.PositionOfAsync(user);
+        return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, rank = (int)Math.Min(position, int.MaxValue) });
+    }
+
+    private async ValueTask<(int, ResultJson)> UpdateMyUserAsync(RequestJson request, CancellationToken ct)
+    {
+        if (request.distance < 0 || request.distance > maxDistance)
+            return Refuse(StatusCodes.Status400BadRequest, Status.InvalidDistance, $"distance must be from 0 to {maxDistance}, not {request.distance}");
+        var user = await board.FindAsync(request.username!, ct);
+        if (user == null) return UnknownUser();
+        await board.ReportDistanceAsync(user, request.distance, ct);
+        return Ok(Status.Success);
+    }
+
+    private async Task HealthAsync(HttpContext context)
+    {
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await JsonSerializer.SerializeAsync(context.Response.Body, new HealthJson { users = await board.CountAsync() }, ProtocolJson.Default.HealthJson, context.RequestAborted);
+    }
+
+    private static (int, ResultJson) Ok(string status) => (StatusCodes.Status200OK, new ResultJson { status = status });
+
+    private static (int, ResultJson) Refuse(int http, string status, string reason) => (http, new ResultJson { status = status, reason = reason });
+
+    private static (int, ResultJson) UnknownUser() =>
+        Refuse(StatusCodes.Status404NotFound, Status.UnknownUser, "no user is registered under this username");
+
+    /// <summary>Writes an answer; also used for the rate limiter's and the error handler's.</summary>
+    public static Task WriteAsync(HttpContext context, int httpStatus, ResultJson result)
+    {
+        // Whole, with its length: one write, no chunked framing, for an answer of a few hundred bytes.
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(result, ProtocolJson.Default.ResultJson);
+        context.Response.StatusCode = httpStatus;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+}

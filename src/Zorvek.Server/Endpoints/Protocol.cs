@@ -1,0 +1,71 @@
+using System.Text.Json.Serialization;
+
+namespace Zorvek.Server.Endpoints;
+
+/// <summary>The game's request, the one form field "web_data". Member names and their order are
+/// the wire format the game writes.</summary>
+public sealed class RequestJson
+{
+    public string? username { get; set; }
+    public string? hash { get; set; }
+    public int score { get; set; }
+    public int distance { get; set; }
+    public int pageNo { get; set; }
+    public string? mobileNum { get; set; }
+    public string? email { get; set; }
+    public string? password { get; set; }
+}
+
+/// <summary>Every answer. <see cref="reason"/> is ours: a refused request says why, for people
+/// and logs; the game reads only the first three.</summary>
+public sealed class ResultJson
+{
+    public string status { get; set; } = "";
+    public int rank { get; set; }
+    public List<UserJson> userList { get; set; } = [];
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? reason { get; set; }
+}
+
+/// <summary>One user of a leaderboard page.</summary>
+public sealed class UserJson
+{
+    public string username { get; set; } = "";
+    public int score { get; set; }
+    public int distance { get; set; }
+}
+
+/// <summary>The statuses the server answers with.</summary>
+public static class Status
+{
+    public const string Success = "success";
+    public const string UserAlreadyExist = "user_already_exist";
+    public const string NoUserList = "no_user_list";
+    public const string BadRequest = "bad_request";
+    public const string MethodNotAllowed = "method_not_allowed";
+    public const string UnsupportedMediaType = "unsupported_media_type";
+    public const string PayloadTooLarge = "payload_too_large";
+    public const string TooManyRequests = "too_many_requests";
+    public const string InvalidUsername = "invalid_username";
+    public const string BadHash = "bad_hash";
+    public const string UnknownUser = "unknown_user";
+    public const string InvalidDistance = "invalid_distance";
+    public const string InvalidPage = "invalid_page";
+    public const string ServerError = "server_error";
+    public const string NotFound = "not_found";
+}
+
+[JsonSourceGenerationOptions(
+    NumberHandling = JsonNumberHandling.Strict,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(RequestJson))]
+[JsonSerializable(typeof(ResultJson))]
+[JsonSerializable(typeof(HealthJson))]
+internal sealed partial class ProtocolJson : JsonSerializerContext;
+
+/// <summary>The health endpoint's answer.</summary>
+public sealed class HealthJson
+{
+    public string status { get; set; } = "ok";
+    public long users { get; set; }
+}

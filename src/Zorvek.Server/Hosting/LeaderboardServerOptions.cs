@@ -1,0 +1,61 @@
+namespace Zorvek.Server;
+
+/// <summary>How a leaderboard server runs; the same for the standalone server and the one the game embeds.</summary>
+public sealed class LeaderboardServerOptions
+{
+    public const int HashPrefixLength = 23;
+    public const int HashSuffixLength = 15;
+
+    /// <summary>Text before the user name in the request hash: 23 printable ASCII characters, as the game's.</summary>
+    public required string HashPrefix { get; init; }
+    /// <summary>Text after the user name in the request hash: 15 printable ASCII characters, as the game's.</summary>
+    public required string HashSuffix { get; init; }
+    /// <summary>The SQLite file of the users; created when missing.</summary>
+    public required string DatabasePath { get; init; }
+    /// <summary>Where to listen, one http://HOST:PORT (port 0 takes a free one).</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:5300";
+    /// <summary>The endpoints' path, starting with "/" and ending in "zorvek/".</summary>
+    public string BasePath { get; init; } = "/zorvek/";
+
+    /// <summary>Requests per second one client address may make, refilled steadily; 0 turns the limit off.</summary>
+    public int RateLimitPerSecond { get; init; } = 10;
+    /// <summary>Requests one client address may make at once before the steady rate applies.</summary>
+    public int RateLimitBurst { get; init; } = 30;
+    /// <summary>The longest request body, in bytes; a game's request is under 300.</summary>
+    public int MaxRequestBytes { get; init; } = 4096;
+    /// <summary>The highest best distance accepted: far beyond any run (the runner's top speed
+    /// reaches a few hundred thousand in an hour), so only a forged number goes over it.</summary>
+    public int MaxDistance { get; init; } = 10_000_000;
+
+    /// <summary>Where the server's log lines go when embedded (the game's log); null for the console.</summary>
+    public Action<string>? Log { get; init; }
+    /// <summary>Writes each request's outcome to the log too (off by default: one line per request is a lot under load).</summary>
+    public bool LogEveryRequest { get; init; }
+
+    /// <summary>Everything wrong with these options, one sentence each; empty when they can be used.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        CheckHashText(problems, "hash prefix", HashPrefix, HashPrefixLength, "--hash-prefix or ZORVEK_HASH_PREFIX");
+        CheckHashText(problems, "hash suffix", HashSuffix, HashSuffixLength, "--hash-suffix or ZORVEK_HASH_SUFFIX");
+        if (string.IsNullOrWhiteSpace(DatabasePath)) problems.Add("the database file is missing: set --db FILE");
+        if (!Uri.TryCreate(Urls, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
+            problems.Add($"the listening address must be one http://HOST:PORT, not '{Urls}'");
+        if (!BasePath.StartsWith('/') || !BasePath.EndsWith("zorvek/", StringComparison.Ordinal) || BasePath.Contains("//", StringComparison.Ordinal))
+            problems.Add($"the base path must start with / and end in zorvek/, not '{BasePath}'");
+        if (RateLimitPerSecond < 0 || RateLimitBurst < 0) problems.Add("the rate limits must not be negative");
+        if (RateLimitPerSecond > 0 && RateLimitBurst < 1) problems.Add("the rate limit burst must be at least 1");
+        if (MaxRequestBytes < 512) problems.Add("the request size limit must be at least 512 bytes");
+        if (MaxDistance < 1) problems.Add("the distance ceiling must be positive");
+        return problems;
+    }
+
+    // The message names the setting and the length found, never the text: it is a secret.
+    private static void CheckHashText(List<string> problems, string what, string? value, int length, string where)
+    {
+        if (string.IsNullOrEmpty(value)) { problems.Add($"the {what} is missing: set {where} (the game's own, {length} characters)"); return; }
+        if (value.Length != length) { problems.Add($"the {what} must be exactly {length} printable ASCII characters; this one has {value.Length}"); return; }
+        foreach (char c in value)
+            if (c < '\x21' || c > '\x7E') { problems.Add($"the {what} must be printable ASCII without spaces"); return; }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+
+namespace Zorvek.Server.Hosting;
+
+/// <summary>
+/// The server run on its own. Settings come the usual way — appsettings.json, then environment
+/// variables (Leaderboard__HashPrefix …), then the command line (--Leaderboard:HashPrefix …) —
+/// and under the game's names too: ZORVEK_HASH_PREFIX / ZORVEK_HASH_SUFFIX over the environment
+/// ones, --hash-prefix / --hash-suffix, --db FILE and --urls over everything.
+/// </summary>
+internal static class StandaloneServer
+{
+    public const string Section = "Leaderboard";
+
+    public const string Usage = """
+        Usage: dotnet run --project src/Zorvek.Server -- --hash-prefix TEXT --hash-suffix TEXT [--db FILE] [--urls http://HOST:PORT]
+
+          --hash-prefix TEXT  the game's request-hash prefix, 23 printable ASCII characters
+          --hash-suffix TEXT  the game's request-hash suffix, 15 printable ASCII characters
+                              (or ZORVEK_HASH_PREFIX / ZORVEK_HASH_SUFFIX in the environment;
+                              write --hash-prefix=TEXT when the text starts with '-')
+          --db FILE           the SQLite database of the users (default leaderboard.db)
+          --urls URL          where to listen (default http://127.0.0.1:5300; for other
+                              machines, e.g. http://0.0.0.0:5300)
+          --base-path PATH    the endpoints' path (default /zorvek/)
+        More settings (rate limits, sizes) under "Leaderboard" in appsettings.json.
+        """;
+
+    private static readonly Dictionary<string, string> s_switches = new()
+    {
+        ["--hash-prefix"] = $"{Section}:HashPrefix",
+        ["--hash-suffix"] = $"{Section}:HashSuffix",
+        ["--db"] = $"{Section}:Database",
+        ["--base-path"] = $"{Section}:BasePath",
+    };
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        AddGameNames(builder.Configuration, args, Environment.GetEnvironmentVariable);
+
+        LeaderboardServerOptions options;
+        try { options = Read(builder.Configuration); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"zorvek-server: {e.Message}");
+            return 2;
+        }
+        var problems = options.Problems();
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems) Console.Error.WriteLine($"zorvek-server: {problem}");
+            Console.Error.WriteLine("(see --help)");
+            return 2;
+        }
+
+        var (app, board) = await ServerApp.BuildAsync(builder, options, CancellationToken.None);
+        try
+        {
+            await app.RunAsync();
+            return 0;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"zorvek-server: cannot listen on {options.Urls}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            await app.DisposeAsync();
+            await board.DisposeAsync();
+        }
+    }
+
+    /// <summary>Adds the game's names above the usual sources (the later source wins).</summary>
+    public static void AddGameNames(IConfigurationBuilder configuration, string[] args, Func<string, string?> environment)
+    {
+        var fromEnvironment = new Dictionary<string, string?>();
+        if (environment("ZORVEK_HASH_PREFIX") is { Length: > 0 } prefix) fromEnvironment[$"{Section}:HashPrefix"] = prefix;
+        if (environment("ZORVEK_HASH_SUFFIX") is { Length: > 0 } suffix) fromEnvironment[$"{Section}:HashSuffix"] = suffix;
+        configuration.AddInMemoryCollection(fromEnvironment);
+        configuration.AddCommandLine(args, s_switches);
+    }
+
+    /// <summary>The options the configuration holds.</summary>
+    /// <exception cref="FormatException">A number setting is not a whole number.</exception>
+    public static LeaderboardServerOptions Read(IConfiguration configuration)
+    {
+        var section = configuration.GetSection(Section);
+        var defaults = new LeaderboardServerOptions { HashPrefix = "", HashSuffix = "", DatabasePath = "" };
+        return new LeaderboardServerOptions
+        {
+            HashPrefix = section["HashPrefix"] ?? "",
+            HashSuffix = section["HashSuffix"] ?? "",
+            DatabasePath = section["Database"] is { Length: > 0 } db ? db : "leaderboard.db",
+            Urls = configuration["urls"] is { Length: > 0 } urls ? urls : defaults.Urls,
+            BasePath = section["BasePath"] is { Length: > 0 } basePath ? basePath : defaults.BasePath,
+            RateLimitPerSecond = Number(section, "RateLimitPerSecond", defaults.RateLimitPerSecond),
+            RateLimitBurst = Number(section, "RateLimitBurst", defaults.RateLimitBurst),
+            MaxRequestBytes = Number(section, "MaxRequestBytes", defaults.MaxRequestBytes),
+            MaxDistance = Number(section, "MaxDistance", defaults.MaxDistance),
+            LogEveryRequest = section["LogEveryRequest"] is "true" or "True",
+        };
+    }
+
+    private static int Number(IConfigurationSection section, string key, int fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text)) return fallback;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            throw new FormatException($"{Section}:{key} must be a whole number, not '{text}'");
+        return value;
+    }
+}

@@ -1,0 +1,3 @@
+using Zorvek.Server.Hosting;
+
+return await StandaloneServer.RunAsync(args);

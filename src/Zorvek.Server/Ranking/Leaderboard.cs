@@ -1,0 +1,75 @@
+using Zorvek.Server.Endpoints;
+using Zorvek.Server.Stores;
+
+namespace Zorvek.Server.Ranking;
+
+/// <summary>
+/// The board itself: the user store for what must last and the rank index for the order, kept in
+/// step. Requests reach it already read and checked (see <see cref="LeaderboardEndpoints"/>).
+/// </summary>
+public sealed class Leaderboard : IAsyncDisposable
+{
+    /// <summary>Users on one page of the game's leaderboard.</summary>
+    public const int PageSize = 9;
+
+    private readonly IUserStore _store;
+    private readonly IRankIndex _index;
+
+    private Leaderboard(IUserStore store, IRankIndex index)
+    {
+        _store = store;
+        _index = index;
+    }
+
+    /// <summary>Takes over the store and fills the index from it.</summary>
+    public static async Task<Leaderboard> OpenAsync(IUserStore store, IRankIndex index, CancellationToken ct = default)
+    {
+        await foreach (var user in store.ReadAllAsync(ct))
+            await index.RaiseAsync(ToRanked(user));
+        return new Leaderboard(store, index);
+    }
+
+    public ValueTask<long> CountAsync() => _index.CountAsync();
+
+    /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case is taken.</summary>
+    public async ValueTask<UserRecord?> RegisterAsync(string username, CancellationToken ct = default)
+    {
+        var user = await _store.TryAddAsync(username, NameRules.Key(username), ct);
+        if (user != null) await _index.RaiseAsync(ToRanked(user));
+        return user;
+    }
+
+    /// <summary>The user registered under exactly this name (as typed), or null.</summary>
+    public async ValueTask<UserRecord?> FindAsync(string username, CancellationToken ct = default)
+    {
+        var user = await _store.FindAsync(NameRules.Key(username), ct);
+        return user != null && string.Equals(user.Username, username, StringComparison.Ordinal) ? user : null;
+    }
+
+    /// <summary>The user's 1-based place on the board, the same place the pages show them at.</summary>
+    public ValueTask<long> PositionOfAsync(UserRecord user) => _index.PositionOfAsync(user.Id);
+
+    /// <summary>The users of page <paramref name="pageNo"/> (from 1): places 9(n−1)+1 to 9n.</summary>
+    public ValueTask<IReadOnlyList<RankedUser>> PageAsync(int pageNo)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(pageNo, 1);
+        return _index.RangeAsync((long)PageSize * (pageNo - 1) + 1, PageSize);
+    }
+
+    /// <summary>Keeps <paramref name="distance"/> as the user's best when it beats the stored one;
+    /// a lower or equal distance changes nothing (the best never goes down, and an equal one does
+    /// not lose the user their earlier place among ties). True when it was raised.</summary>
+    public async ValueTask<bool> ReportDistanceAsync(UserRecord user, long distance, CancellationToken ct = default)
+    {
+        if (distance <= user.BestDistance) return false;
+        var raised = await _store.RaiseBestAsync(user.Id, distance, ct);
+        if (raised == null) return false;
+        await _index.RaiseAsync(ToRanked(raised));
+        return true;
+    }
+
+    public ValueTask DisposeAsync() => _store.DisposeAsync();
+
+    private static RankedUser ToRanked(UserRecord user) =>
+        new(user.Id, user.Username, new RankKey(user.BestDistance, user.BestSequence));
+}

@@ -1,0 +1,95 @@
+using System.Net;
+using System.Text;
+
+namespace Zorvek.Server.Tests;
+
+/// <summary>Requests the server must refuse with a 4xx and a reason, leaving the board as it was.</summary>
+public class BadRequestTests
+{
+    private static string Form(string webData) => "web_data=" + Uri.EscapeDataString(webData);
+
+    private static HttpRequestMessage Post(string endpoint, string body, string contentType = "application/x-www-form-urlencoded") =>
+        new(HttpMethod.Post, endpoint) { Content = new StringContent(body, Encoding.UTF8, contentType) };
+
+    // name → (endpoint, request body, expected HTTP status, expected status text)
+    public static TheoryData<string> Cases => new(CaseTable.Keys);
+
+    private static readonly Dictionary<string, (Func<HttpRequestMessage> Request, HttpStatusCode Http, string Status)> CaseTable = new()
+    {
+        ["GET instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Get, "fetch_users/"), HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
+        ["PUT instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Put, "register_user/") { Content = new StringContent(Form(TestServer.RequestText("Alice")), Encoding.UTF8, "application/x-www-form-urlencoded") }, HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
+        ["an endpoint that does not exist"] = (() => Post("register/", Form(TestServer.RequestText("Alice"))), HttpStatusCode.NotFound, "not_found"),
+        ["JSON body, not a form"] = (() => Post("register_user/", TestServer.RequestText("Mallory"), "application/json"), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
+        ["empty form"] = (() => Post("fetch_users/", ""), HttpStatusCode.BadRequest, "bad_request"),
+        ["no web_data field"] = (() => Post("fetch_users/", "data=" + Uri.EscapeDataString(TestServer.RequestText("Alice", pageNo: 1))), HttpStatusCode.BadRequest, "bad_request"),
+        ["web_data twice"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", distance: 900)) + "&" + Form(TestServer.RequestText("Alice", distance: 900))), HttpStatusCode.BadRequest, "bad_request"),
+        ["not JSON"] = (() => Post("fetch_my_user/", Form("username=Alice")), HttpStatusCode.BadRequest, "bad_request"),
+        ["truncated JSON"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", distance: 900)[..30])), HttpStatusCode.BadRequest, "bad_request"),
+        ["JSON null"] = (() => Post("fetch_my_user/", Form("null")), HttpStatusCode.BadRequest, "bad_request"),
+        ["JSON array"] = (() => Post("fetch_my_user/", Form("[1,2]")), HttpStatusCode.BadRequest, "bad_request"),
+        ["username a number"] = (() => Post("register_user/", Form("{\"username\":12345,\"hash\":\"x\"}")), HttpStatusCode.BadRequest, "bad_request"),
+        ["distance a string"] = (() => Post("update_my_user/", Form($"{{\"username\":\"Alice\",\"hash\":\"{TestServer.HashOf("Alice")}\",\"distance\":\"900\"}}")), HttpStatusCode.BadRequest, "bad_request"),
+        ["distance a fraction"] = (() => Post("update_my_user/", Form($"{{\"username\":\"Alice\",\"hash\":\"{TestServer.HashOf("Alice")}\",\"distance\":900.5}}")), HttpStatusCode.BadRequest, "bad_request"),
+        ["distance beyond int"] = (() => Post("update_my_user/", Form($"{{\"username\":\"Alice\",\"hash\":\"{TestServer.HashOf("Alice")}\",\"distance\":99999999999}}")), HttpStatusCode.BadRequest, "bad_request"),
+        ["no username"] = (() => Post("fetch_my_user/", Form($"{{\"hash\":\"{TestServer.HashOf("Alice")}\"}}")), HttpStatusCode.BadRequest, "bad_request"),
+        ["no hash"] = (() => Post("fetch_my_user/", Form("{\"username\":\"Alice\"}")), HttpStatusCode.BadRequest, "bad_request"),
+        ["body over the limit"] = (() => Post("register_user/", Form(TestServer.RequestText("Alice")) + "&pad=" + new string('x', 5000)), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
+        ["chunked body over the limit"] = (() => new HttpRequestMessage(HttpMethod.Post, "register_user/") { Content = new ChunkedFormContent(Form(TestServer.RequestText("Zed")) + "&pad=" + new string('x', 9000)) }, HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
+        ["one huge field"] = (() => Post("register_user/", Form(new string(' ', 6000) + TestServer.RequestText("Zed"))), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
+        ["name with a hyphen"] = (() => Post("register_user/", Form(TestServer.RequestText("bad-name"))), HttpStatusCode.BadRequest, "invalid_username"),
+        ["name of blanks"] = (() => Post("register_user/", Form(TestServer.RequestText("    "))), HttpStatusCode.BadRequest, "invalid_username"),
+        ["name too short"] = (() => Post("register_user/", Form(TestServer.RequestText("ab"))), HttpStatusCode.BadRequest, "invalid_username"),
+        ["name too long"] = (() => Post("register_user/", Form(TestServer.RequestText("abcdefghijklmnop"))), HttpStatusCode.BadRequest, "invalid_username"),
+        ["empty name"] = (() => Post("register_user/", Form(TestServer.RequestText(""))), HttpStatusCode.BadRequest, "invalid_username"),
+        ["non-ASCII name"] = (() => Post("register_user/", Form(TestServer.RequestText("Zoë1"))), HttpStatusCode.BadRequest, "invalid_username"),
+        ["wrong hash at registration"] = (() => Post("register_user/", Form(TestServer.RequestText("Mallory", TestServer.HashOf("Alice")))), HttpStatusCode.Forbidden, "bad_hash"),
+        ["another user's hash"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", TestServer.HashOf("Bob"), distance: 900))), HttpStatusCode.Forbidden, "bad_hash"),
+        ["hash in capitals"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", TestServer.HashOf("Alice").ToUpperInvariant(), distance: 900))), HttpStatusCode.Forbidden, "bad_hash"),
+        ["hash cut short"] = (() => Post("fetch_my_user/", Form(TestServer.RequestText("Alice", TestServer.HashOf("Alice")[..31]))), HttpStatusCode.Forbidden, "bad_hash"),
+        ["negative distance"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", distance: -5))), HttpStatusCode.BadRequest, "invalid_distance"),
+        ["implausible distance"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", distance: 10_000_001))), HttpStatusCode.BadRequest, "invalid_distance"),
+        ["page 0"] = (() => Post("fetch_users/", Form(TestServer.RequestText("Alice", pageNo: 0))), HttpStatusCode.BadRequest, "invalid_page"),
+        ["negative page"] = (() => Post("fetch_users/", Form(TestServer.RequestText("Alice", pageNo: -1))), HttpStatusCode.BadRequest, "invalid_page"),
+        ["unknown user's rank"] = (() => Post("fetch_my_user/", Form(TestServer.RequestText("Nobody"))), HttpStatusCode.NotFound, "unknown_user"),
+        ["unknown user's update"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Nobody", distance: 900))), HttpStatusCode.NotFound, "unknown_user"),
+        ["registered name in other capitals"] = (() => Post("update_my_user/", Form(TestServer.RequestText("ALICE", distance: 900))), HttpStatusCode.NotFound, "unknown_user"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Refused_with_a_reason_and_nothing_changes(string name)
+    {
+        await using var server = await TestServer.StartAsync();
+        Assert.Equal("success", (await server.RegisterAsync("Alice")).Status);
+        Assert.Equal("success", (await server.UpdateAsync("Alice", 120)).Status);
+        Assert.Equal("success", (await server.RegisterAsync("Bob")).Status);
+
+        var (request, http, status) = CaseTable[name];
+        using var message = request();
+        message.RequestUri = new Uri(server.Server.BaseUrl, message.RequestUri!.OriginalString);
+        var answer = await server.SendAsync(message);
+
+        Assert.Equal(http, answer.Http);
+        Assert.Equal(status, answer.Status);
+        Assert.False(string.IsNullOrWhiteSpace(answer.Json.GetProperty("reason").GetString()));
+        Assert.Equal(2, await server.UserCountAsync());
+        var page = await server.PageAsync(1);
+        Assert.Equal([("Alice", 120), ("Bob", 0)], page.Users);
+    }
+
+    [Fact]
+    public async Task Too_many_requests_from_one_address_are_answered_429_and_the_bucket_refills()
+    {
+        await using var server = await TestServer.StartAsync(o => new LeaderboardServerOptions
+        {
+            HashPrefix = o.HashPrefix, HashSuffix = o.HashSuffix, DatabasePath = o.DatabasePath, Urls = o.Urls, Log = o.Log,
+            RateLimitPerSecond = 2, RateLimitBurst = 3,
+        });
+        var answers = new List<Answer>();
+        for (int i = 0; i < 6; i++) answers.Add(await server.PageAsync(1));
+        Assert.Contains(answers, a => a.Http == HttpStatusCode.TooManyRequests && a.Status == "too_many_requests");
+        Assert.DoesNotContain(answers, a => a.Http is not (HttpStatusCode.OK or HttpStatusCode.TooManyRequests));
+        await Task.Delay(1500);
+        Assert.Equal(HttpStatusCode.OK, (await server.PageAsync(1)).Http);
+    }
+}

@@ -1,0 +1,68 @@
+using Microsoft.Extensions.Configuration;
+using Zorvek.Server.Endpoints;
+using Zorvek.Server.Hosting;
+
+namespace Zorvek.Server.Tests;
+
+/// <summary>The name rules, the options' checks and where the standalone server's settings come from.</summary>
+public class SettingsTests
+{
+    [Theory]
+    [InlineData("abc", null)]
+    [InlineData(" ab", null)]
+    [InlineData("Max Power 2000", null)]
+    [InlineData("abcdefghijklmno", null)]
+    [InlineData("ab", "Use minimum 3 characters for username")]
+    [InlineData("", "Use minimum 3 characters for username")]
+    [InlineData("abcdefghijklmnop", "Use maximum 15 characters for username")]
+    [InlineData("   ", "Just you alphanumeric characters")]
+    [InlineData("a-b", "Just you alphanumeric characters")]
+    [InlineData("ab\tc", "Just you alphanumeric characters")]
+    [InlineData("ÄBC", "Just you alphanumeric characters")]
+    [InlineData("x!", "Just you alphanumeric characters")] // the character rule comes before the length rule
+    public void Names_follow_the_game_rules_in_the_game_order(string name, string? problem) =>
+        Assert.Equal(problem, NameRules.Problem(name));
+
+    [Fact]
+    public async Task The_hash_texts_are_required_and_the_complaint_names_which_one_without_showing_it()
+    {
+        var missingBoth = new LeaderboardServerOptions { HashPrefix = "", HashSuffix = "", DatabasePath = "x.db" }.Problems();
+        Assert.Contains(missingBoth, p => p.Contains("hash prefix is missing", StringComparison.Ordinal));
+        Assert.Contains(missingBoth, p => p.Contains("hash suffix is missing", StringComparison.Ordinal));
+
+        const string shortSuffix = "sixteen?";
+        var wrongSuffix = new LeaderboardServerOptions { HashPrefix = TestServer.Prefix, HashSuffix = shortSuffix, DatabasePath = "x.db" }.Problems();
+        var problem = Assert.Single(wrongSuffix);
+        Assert.Contains("hash suffix", problem, StringComparison.Ordinal);
+        Assert.DoesNotContain(shortSuffix, problem, StringComparison.Ordinal);
+
+        var ex = await Assert.ThrowsAsync<ArgumentException>(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions { HashPrefix = TestServer.Prefix, HashSuffix = "", DatabasePath = "x.db" }));
+        Assert.Contains("hash suffix is missing", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Command_line_beats_the_game_environment_names_which_beat_appsettings()
+    {
+        var file = new Dictionary<string, string?>
+        {
+            ["Leaderboard:HashPrefix"] = "from-file-prefix-23-chr",
+            ["Leaderboard:HashSuffix"] = "from-file-15chr",
+            ["Leaderboard:RateLimitPerSecond"] = "50",
+        };
+        var environment = new Dictionary<string, string> { ["ZORVEK_HASH_PREFIX"] = "from-env--prefix-23-chr", ["ZORVEK_HASH_SUFFIX"] = "from-env--15chr" };
+        string[] args = ["--hash-suffix", "from-cli--15chr", "--db", "/tmp/x/board.db", "--urls", "http://127.0.0.1:6123"];
+
+        var configuration = new ConfigurationManager();
+        configuration.AddInMemoryCollection(file);
+        configuration.AddCommandLine(args); // as the web host adds it, without the game's names
+        StandaloneServer.AddGameNames(configuration, args, name => environment.GetValueOrDefault(name));
+        var o = StandaloneServer.Read(configuration);
+
+        Assert.Equal("from-env--prefix-23-chr", o.HashPrefix);
+        Assert.Equal("from-cli--15chr", o.HashSuffix);
+        Assert.Equal("/tmp/x/board.db", o.DatabasePath);
+        Assert.Equal("http://127.0.0.1:6123", o.Urls);
+        Assert.Equal(50, o.RateLimitPerSecond);
+        Assert.Empty(o.Problems());
+    }
+}

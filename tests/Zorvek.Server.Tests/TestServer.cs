@@ -1,0 +1,129 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Zorvek.Server.Tests;
+
+/// <summary>A real server on a loopback port of its own with its SQLite file in a temp folder,
+/// and a client that posts the game's form.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string Prefix = "pre!fix#23charactersXYZ";
+    public const string Suffix = "suf~fix15charsQ";
+
+    public string Folder { get; }
+    public string DatabasePath => Path.Combine(Folder, "leaderboard.db");
+    public EmbeddedLeaderboard Server { get; private set; } = null!;
+    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
+    public List<string> LogLines { get; } = new();
+
+    private TestServer(string folder) => Folder = folder;
+
+    public static async Task<TestServer> StartAsync(Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null, string? folder = null)
+    {
+        var server = new TestServer(folder ?? Path.Combine(Path.GetTempPath(), "zorvek-server-tests", Guid.NewGuid().ToString("N")));
+        await server.RestartAsync(change, first: true);
+        return server;
+    }
+
+    public LeaderboardServerOptions Options(Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null)
+    {
+        var o = new LeaderboardServerOptions
+        {
+            HashPrefix = Prefix,
+            HashSuffix = Suffix,
+            DatabasePath = DatabasePath,
+            Urls = "http://127.0.0.1:0",
+            RateLimitPerSecond = 0,
+            Log = line => { lock (LogLines) LogLines.Add(line); },
+            LogEveryRequest = true,
+        };
+        return change?.Invoke(o) ?? o;
+    }
+
+    /// <summary>Stops the server and starts a new one on the same database file.</summary>
+    public async Task RestartAsync(Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null, bool first = false)
+    {
+        if (!first) await Server.DisposeAsync();
+        Server = await LeaderboardServer.StartAsync(Options(change));
+    }
+
+    public static string HashOf(string name) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(Prefix + name + Suffix)));
+
+    /// <summary>The game's request text, all eight members in order.</summary>
+    public static string RequestText(string name, string? hash = null, int distance = 0, int pageNo = 0) =>
+        JsonSerializer.Serialize(new { username = name, hash = hash ?? HashOf(name), score = 0, distance, pageNo, mobileNum = "", email = "", password = "" });
+
+    public async Task<Answer> PostFormAsync(string endpoint, string webData)
+    {
+        using var content = new FormUrlEncodedContent([new("web_data", webData)]);
+        using var response = await Http.PostAsync(new Uri(Server.BaseUrl, endpoint), content);
+        return await Answer.ReadAsync(response);
+    }
+
+    public async Task<Answer> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        return await Answer.ReadAsync(response);
+    }
+
+    public Task<Answer> RegisterAsync(string name, string? hash = null) => PostFormAsync("register_user/", RequestText(name, hash));
+    public Task<Answer> UpdateAsync(string name, int distance, string? hash = null) => PostFormAsync("update_my_user/", RequestText(name, hash, distance: distance));
+    public Task<Answer> PageAsync(int pageNo, string asName = "viewer") => PostFormAsync("fetch_users/", RequestText(asName, pageNo: pageNo));
+    public Task<Answer> MyRankAsync(string name) => PostFormAsync("fetch_my_user/", RequestText(name));
+
+    public async Task<long> UserCountAsync()
+    {
+        using var doc = JsonDocument.Parse(await Http.GetStringAsync(new Uri(Server.BaseUrl, "health")));
+        return doc.RootElement.GetProperty("users").GetInt64();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Http.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One answer: the HTTP status and the body read as the game would.</summary>
+public sealed record Answer(HttpStatusCode Http, string Body)
+{
+    public JsonElement Json => JsonDocument.Parse(Body).RootElement;
+    public string Status => Json.GetProperty("status").GetString()!;
+    public int Rank => Json.GetProperty("rank").GetInt32();
+    public (string Name, int Distance)[] Users =>
+        Json.GetProperty("userList").EnumerateArray().Select(u => (u.GetProperty("username").GetString()!, u.GetProperty("distance").GetInt32())).ToArray();
+
+    public static async Task<Answer> ReadAsync(HttpResponseMessage response) =>
+        new(response.StatusCode, await response.Content.ReadAsStringAsync());
+}
+
+/// <summary>A body sent without a length, in chunks, as some HTTP clients send forms.</summary>
+public sealed class ChunkedFormContent : HttpContent
+{
+    private readonly byte[] _body;
+
+    public ChunkedFormContent(string body)
+    {
+        _body = System.Text.Encoding.UTF8.GetBytes(body);
+        Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+    }
+
+    protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+    {
+        for (int i = 0; i < _body.Length; i += 1000)
+        {
+            await stream.WriteAsync(_body.AsMemory(i, Math.Min(1000, _body.Length - i)));
+            await stream.FlushAsync();
+        }
+    }
+
+    protected override bool TryComputeLength(out long length)
+    {
+        length = 0;
+        return false;
+    }
+}
