@@ -5,8 +5,8 @@ using MsgType = Zorvek.Game.UIDialogBox.MsgType;
 
 namespace Zorvek.Game.Tests.Online;
 
-/// <summary>Registration and the leaderboard played through the panels against a server that
-/// keeps its users.</summary>
+/// <summary>Registration and the leaderboard played through the panels against our own server on
+/// loopback (a recording stub in front of it passes every request on).</summary>
 public sealed class LeaderboardFlowTests
 {
     private static void AddRunners(LeaderboardStub stub, int count)
@@ -18,7 +18,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void A_first_registration_stores_the_name_sends_the_best_distance_and_opens_the_leaderboard()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         AddRunners(stub, 3);
         o.Game.SetMaxDistance(1234.9f);
@@ -66,7 +67,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void A_taken_name_is_refused_and_nothing_is_stored_until_another_name_is_taken()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         stub.Fake.Add("Kaveh", RequestJson.MakeHash("Kaveh"), 300);
         o.OpenLeaderboard();
@@ -99,7 +101,8 @@ public sealed class LeaderboardFlowTests
     [InlineData("abcdefghijklmnop", ServerMessages.MaximumLength)]
     public void A_name_that_breaks_a_rule_never_reaches_the_server_and_shows_the_rule(string name, string rule)
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.register);
@@ -120,7 +123,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void Registering_again_replaces_name_and_hash_and_sends_no_update()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         o.RegisterLocally("oldname");
         o.Game.SetMaxDistance(700f);
@@ -137,7 +141,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void Pages_step_by_nine_and_stop_at_the_last_page_that_has_users()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         AddRunners(stub, 22);
         o.RegisterLocally("runner20");
@@ -183,7 +188,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void The_own_row_shows_the_server_rank_beside_the_best_distance_of_this_device()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         AddRunners(stub, 12);
         o.RegisterLocally("runner11"); // the server holds 4000 m for this name
@@ -199,7 +205,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void A_game_over_sends_the_best_distance_only_for_a_registered_player()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         stub.Fake.Add("kaveh", RequestJson.MakeHash("kaveh"), 100);
         o.Session.WaitForMainMenu();
@@ -219,7 +226,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void The_page_buttons_stay_dead_while_a_page_is_on_its_way()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         AddRunners(stub, 12);
         o.RegisterLocally("runner2");
@@ -242,7 +250,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void A_registration_in_flight_keeps_its_controls_dead_even_when_the_panel_goes_down()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         stub.Answer = r => r.Endpoint == "register_user/" ? stub.Fake.Answer(r) with { DelayMs = 1500 } : stub.Fake.Answer(r);
         o.OpenLeaderboard();
@@ -268,7 +277,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void Escape_while_typing_a_name_goes_back_to_the_main_menu_and_sends_nothing()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.register);
@@ -285,7 +295,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void The_verification_panel_takes_any_code_and_goes_on_to_the_leaderboard()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         var verify = o.UI._regVerify!;
         o.Session.WaitForMainMenu();
@@ -304,7 +315,8 @@ public sealed class LeaderboardFlowTests
     [Fact]
     public void A_page_answer_without_a_user_list_empties_the_rows_and_keeps_the_page()
     {
-        using var stub = new LeaderboardStub();
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
         AddRunners(stub, 12);
         o.RegisterLocally("runner1");

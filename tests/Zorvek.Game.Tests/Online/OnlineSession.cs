@@ -12,6 +12,9 @@ namespace Zorvek.Game.Tests.Online;
 /// </summary>
 internal sealed class OnlineSession : IDisposable
 {
+    /// <summary>The request-hash texts of these sessions (and of the test servers).</summary>
+    public const string HashPrefix = "zorvek-test-prefix-0023", HashSuffix = "test-suffix-015";
+
     // Upper bound so a broken exchange cannot hang the run; not a timing assertion.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
@@ -22,8 +25,8 @@ internal sealed class OnlineSession : IDisposable
         GameConfig.Apply(GameSettings.Load(folder, new SettingsOverrides
         {
             ServerUrl = serverUrl,
-            HashPrefix = "zorvek-test-prefix-0023",
-            HashSuffix = "test-suffix-015",
+            HashPrefix = HashPrefix,
+            HashSuffix = HashSuffix,
         }, static _ => null, new EngineLog()));
         ServerExchange.Timeout = timeout ?? TimeSpan.FromSeconds(5);
         Session = new GameSession(folder);
