@@ -34,6 +34,8 @@ public sealed class RaylibInput
         (Key.Delete, RL.KeyboardKey.Delete, true),
         (Key.Home, RL.KeyboardKey.Home, false),
         (Key.End, RL.KeyboardKey.End, false),
+        (Key.PageUp, RL.KeyboardKey.PageUp, false),
+        (Key.PageDown, RL.KeyboardKey.PageDown, false),
         (Key.Tab, RL.KeyboardKey.Tab, false),
         (Key.F1, RL.KeyboardKey.F1, false),
         (Key.F3, RL.KeyboardKey.F3, false),

@@ -169,7 +169,9 @@ public static class ZorvekScene
         ui._gameOver = Ui.GameOverView.Build(rt, t);
         ui._pause = Ui.PauseView.Build(rt, t);
         ui._controls = Ui.ControlsView.Build(rt, t);
-        ui._leaderboard = rt.CreateObject("Leaderboard", t).AddComponent<UILeaderboard>();
+        ui._leaderboard = Ui.LeaderboardView.Build(rt, t);
+        ui._register = Ui.RegisterView.Build(rt, t);
+        ui._regVerify = Ui.RegisterView.BuildVerify(rt, t);
         ui._envSelection = Ui.EnvSelectionView.Build(rt, t);
         (ui._trainingHand, ui._trainingText) = Ui.TrainingView.Build(rt, t);
         Ui.DialogBoxView.Build(rt, t);

@@ -53,8 +53,8 @@ public sealed partial class UIController : Component
     public UISettings? _setting;
     public UIUpgrade? _upgrade;
     public UIStore? _store;
-    public UIBehaviour? _register;
-    public UIBehaviour? _regVerify;
+    public UIRegister? _register;
+    public UIRegVerify? _regVerify;
     public UILeaderboard? _leaderboard;
     public UIGameOver? _gameOver;
     public UIHud? _hud;
@@ -191,7 +191,7 @@ public sealed partial class UIController : Component
         AudioController._instance_?.PlayPauseComeUp();
     }
 
-    // A panel that is not in the game yet (the online ones) is not switched to: the menu stays up.
+    // A panel missing from the scene is not switched to: the menu stays up.
     private void SwitchWithClick(UIBehaviour? panel)
     {
         if (panel is not { _panel: not null }) return;

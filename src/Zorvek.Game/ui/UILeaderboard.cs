@@ -1,15 +1,188 @@
+using System.Collections;
 using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The leaderboard panel. This first cut counts the record updates it is asked to send;
-/// the exchange with the server and the panel's layout arrive with the online services.</summary>
+/// <summary>
+/// The leaderboard: the server's ranking nine users to a page, paged forwards and backwards, and
+/// the player's own rank beside the best distance this device holds. It also sends the best
+/// distance after every run of a registered player, also while the panel is down (its tasks run
+/// on the panel's root, which stays active).
+/// </summary>
 public sealed class UILeaderboard : UIBehaviour
 {
-    public int RecordUpdatesRequested { get; private set; }
+    /// <summary>One row: rank, name and distance.</summary>
+    public sealed class UiRecordData
+    {
+        public UILabel? _rankTxt;
+        public UILabel? _nameTxt;
+        public UILabel? _distTxt;
+
+        public void Set(UserJson user)
+        {
+            if (_nameTxt != null) _nameTxt.Text = user.username ?? "";
+            if (_distTxt != null) _distTxt.Text = Numbers.Text(user.distance);
+        }
+
+        public void Set(int rank, UserJson user)
+        {
+            if (_rankTxt != null) _rankTxt.Text = Numbers.Text(rank);
+            Set(user);
+        }
+
+        public void Set(int rank, string name, int distance)
+        {
+            if (_rankTxt != null) _rankTxt.Text = Numbers.Text(rank);
+            if (_nameTxt != null) _nameTxt.Text = name;
+            if (_distTxt != null) _distTxt.Text = Numbers.Text(distance);
+        }
+
+        public void Clear()
+        {
+            if (_rankTxt != null) _rankTxt.Text = "";
+            if (_nameTxt != null) _nameTxt.Text = "";
+            if (_distTxt != null) _distTxt.Text = "";
+        }
+    }
+
+    /// <summary>Users to a page on the server.</summary>
+    public const int PageSize = 9;
+
+    public UiRecordData[] _uiRecords = [];
+    public UiRecordData _myRecord = new();
+    public UIButton? _backBttn;
+    public UIButton? _prevBttn;
+    public UIButton? _nextBttn;
+
+    public override UISelectable? MainAction => _backBttn;
+    /// <summary>The page asked for last, from 1.</summary>
+    public int _pageNumber = 1;
+    /// <summary>False while a page request is in flight: panel moves then leave the page buttons dead.</summary>
+    public bool _fetchDone = true;
+
+    private int _pagesInFlight;
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.leaderboard);
 
+    public override void ActivateUI(bool active)
+    {
+        if (_fetchDone) SetInteractable(active, _prevBttn, _nextBttn);
+    }
+
+    public override void SetUI()
+    {
+        _pageNumber = 1;
+        StartTask(FetchRecordsCo(0));
+        StartTask(FetchMyRecordsCo());
+    }
+
+    protected override void Update()
+    {
+        // Page Up / Page Down page through the buttons, so a dead button stays dead; the arrows and
+        // the D-pad move the panels' focus onto the page buttons like any other control.
+        if (_uiStat != UIController.UIStat.up || Runtime.UI.WantsKeyboard) return;
+        if (Input.GetKeyDown(Key.PageUp)) _prevBttn?.Click();
+        else if (Input.GetKeyDown(Key.PageDown)) _nextBttn?.Click();
+    }
+
+    public void OnNextPage()
+    {
+        StartTask(FetchRecordsCo(1));
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    public void OnPrevPage()
+    {
+        StartTask(FetchRecordsCo(-1));
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
     /// <summary>Sends the player's best distance to the server.</summary>
-    public void UpdateMyRecord() => RecordUpdatesRequested++;
+    public void UpdateMyRecord() => StartTask(UpdateMyRecordCo());
+
+    /// <summary>Asks for the page <paramref name="page"/> steps (0, +1 or −1) from the last one;
+    /// previous on page 1 asks for page 1 again.</summary>
+    public IEnumerator FetchRecordsCo(int page)
+    {
+        int remembered = _pageNumber;
+        _pageNumber = Math.Max(_pageNumber + page, 1);
+        var game = GameController.__instance__;
+        var exchange = ServerExchange.Send(GameConfig.__fetch_users_url__,
+            new RequestJson(game?.Username() ?? "", game?.HashCode() ?? "", _pageNumber));
+        ActivateUI(false);
+        _pagesInFlight++;
+        _fetchDone = false;
+        try
+        {
+            yield return exchange.Wait();
+        }
+        finally
+        {
+            // Also when the task is stopped: the buttons must not stay dead for good.
+            if (--_pagesInFlight == 0) _fetchDone = true;
+        }
+        ActivateUI(true);
+
+        var outcome = exchange.Finish(Log);
+        if (outcome == ExchangeOutcome.Answered && exchange.Result!.status == "success")
+        {
+            ClearUi();
+            var users = exchange.Result.userList;
+            if (users == null) yield break;
+            for (int i = 0; i < users.Length && i < _uiRecords.Length; i++)
+                if (users[i] != null) _uiRecords[i].Set(PageSize * (_pageNumber - 1) + i + 1, users[i]);
+            yield break;
+        }
+        // Whatever else came back ("no_user_list", a failure, an answer not understood), the rows
+        // still show the page before, so the page number goes back to it.
+        _pageNumber = remembered;
+        if (outcome == ExchangeOutcome.Failed)
+            ServerMessages.Show(ServerMessages.ServerConnectionFailed, UIDialogBox.MsgType.leaderboard, 2f);
+    }
+
+    /// <summary>Asks for the player's own rank and shows it beside the device's best distance.</summary>
+    public IEnumerator FetchMyRecordsCo()
+    {
+        var game = GameController.__instance__;
+        string name = game?.Username() ?? "";
+        var exchange = ServerExchange.Send(GameConfig.__fetch_my_user_url__, new RequestJson(name, game?.HashCode() ?? ""));
+        yield return exchange.Wait();
+
+        switch (exchange.Finish(Log))
+        {
+            case ExchangeOutcome.Failed:
+                ServerMessages.Show(ServerMessages.ServerConnectionFailed, UIDialogBox.MsgType.leaderboard, 2f);
+                break;
+            case ExchangeOutcome.Answered when exchange.Result!.status == "success":
+                _myRecord.Set(exchange.Result.rank, name, GameController.__instance__?.MaxDistance() ?? 0);
+                break;
+        }
+    }
+
+    /// <summary>Sends the best distance (score 0) under the stored name.</summary>
+    public IEnumerator UpdateMyRecordCo()
+    {
+        var game = GameController.__instance__;
+        var exchange = ServerExchange.Send(GameConfig.__update_my_user_url__,
+            new RequestJson(game?.Username() ?? "", game?.HashCode() ?? "", 0, game?.MaxDistance() ?? 0));
+        ActivateUI(false);
+        yield return exchange.Wait();
+        ActivateUI(true);
+
+        switch (exchange.Finish(Log))
+        {
+            case ExchangeOutcome.Failed:
+                ServerMessages.Show(ServerMessages.ServerConnectionFailed, UIDialogBox.MsgType.leaderboard, 2f);
+                break;
+            case ExchangeOutcome.Answered when exchange.Result!.status != "success":
+                ServerMessages.Show(ServerMessages.ServerConnectionFailed, UIDialogBox.MsgType.mission, 2f);
+                break;
+        }
+    }
+
+    /// <summary>Empties the page rows; the player's own row keeps what it shows.</summary>
+    public void ClearUi()
+    {
+        foreach (var row in _uiRecords) row.Clear();
+    }
 }

@@ -2,11 +2,13 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The main menu: settings, store, worlds and upgrades, the runner's colours and the
+/// <summary>The main menu: settings, store, upgrades, leaderboard and worlds, the runner's colours and the
 /// studio's web site. A tap on the runner itself starts the run (the panel controller's job).</summary>
 public sealed class UIMainMenu : UIBehaviour
 {
     public UIButton? _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn;
+    /// <summary>The leaderboard (or the registration, for a player not registered yet).</summary>
+    public UIButton? _leaderboardBttn;
 
     /// <summary>The hint under the runner, a button too: the run for the keyboard and gamepad
     /// (where the focus starts), and the controls page.</summary>
@@ -29,7 +31,7 @@ public sealed class UIMainMenu : UIBehaviour
     }
 
     public override void ActivateUI(bool active) =>
-        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn);
+        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn);
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.mainMenu);
 

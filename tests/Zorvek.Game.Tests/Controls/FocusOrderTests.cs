@@ -10,11 +10,13 @@ public class FocusOrderTests
 {
     public static TheoryData<string, string[]> Orders() => new()
     {
-        { "mainMenu", ["_runBttn", "_controlsBttn", "Studio", "_settingBttn", "_storeBttn", "_upgradeBttn", "_envSelectionBttn", "Colour1", "Colour2", "Colour3", "Colour4"] },
+        { "mainMenu", ["_runBttn", "_controlsBttn", "Studio", "_settingBttn", "_storeBttn", "_upgradeBttn", "_leaderboardBttn", "_envSelectionBttn", "Colour1", "Colour2", "Colour3", "Colour4"] },
         { "settings", ["_backBttn", "_controlsBttn", "_masterSlider", "_muteBttn", "_musicSlider", "_soundFxSlider", "_notificSlider",
             "_languageBttn", "_windowSizeBttn", "_fullscreenBttn", "_focusPauseBttn", "_reducedMotionBttn"] },
         { "store", ["_backBttn", "_pack1BuyBttn", "_pack2BuyBttn", "_pack3BuyBttn"] },
         { "upgrade", ["_backBttn", "_magnetBttn", "_shieldBttn", "_doubleCoinBttn"] },
+        { "envSelection", ["_worldBttns[0]", "_worldBttns[1]", "_worldBttns[2]", "_worldBttns[3]", "_backBttn"] },
+        { "register", ["_usernameFld", "Back", "_registerBttn"] },
         { "controls", ["_backBttn", "_keyBttns[0]", "_keyBttns[1]", "_keyBttns[2]", "_keyBttns[3]"] },
         { "pause", ["_resumeBttn", "_gotoMainMenu", "_musicSlider", "_soundFxSlider"] },
         { "gameOver", ["_reviveByCoinBttn", "_gotoMainMenu"] },
@@ -43,6 +45,8 @@ public class FocusOrderTests
             case "store": s.UI.OnStoreUp(); WaitFor(s, UIPanel.store); return s.UI._store!;
             case "upgrade": s.UI.OnUpgradeUp(); WaitFor(s, UIPanel.upgrade); return s.UI._upgrade!;
             case "controls": s.UI.OnControlsUp(); WaitFor(s, UIPanel.controls); return s.UI._controls!;
+            case "envSelection": s.UI.OnEnvSelectionUp(); WaitFor(s, UIPanel.envSelection); return s.UI._envSelection!;
+            case "register": s.UI.OnLeaderboardUp(); WaitFor(s, UIPanel.register); return s.UI._register!;
         }
         Press(s, Key.Enter);
         WaitFor(s, UIPanel.hud);

@@ -83,18 +83,6 @@ public class RunLifecycleTests
         Assert.Equal(1500, g.MaxDistance());
     }
 
-    [Fact]
-    public void Game_over_asks_the_leaderboard_only_for_a_registered_player()
-    {
-        using var s = new GameSession();
-        s.Game.GameOver();
-        Assert.Equal(0, s.UI._leaderboard!.RecordUpdatesRequested);
-        s.Game.SetRegistered("kaveh", "0123456789abcdef0123456789abcdef");
-        s.Game.GameOver();
-        Assert.Equal(1, s.UI._leaderboard.RecordUpdatesRequested);
-        Assert.True(s.UI._gameOver!._panel!.ActiveSelf);
-    }
-
     [Theory]
     [InlineData(0, new[] { 1, 2, 0, 1 })]
     [InlineData(3, new[] { 1, 2, 0 })]

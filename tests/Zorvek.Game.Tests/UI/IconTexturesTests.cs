@@ -14,7 +14,7 @@ public class IconTexturesTests
         nameof(IconTextures.BellIcon), nameof(IconTextures.SkullIcon), nameof(IconTextures.FlagIcon),
         nameof(IconTextures.LanguageIcon), nameof(IconTextures.WindowIcon), nameof(IconTextures.FilmIcon),
         nameof(IconTextures.WebIcon), nameof(IconTextures.ArrowIcon), nameof(IconTextures.GamepadIcon),
-        nameof(IconTextures.KeyboardIcon), nameof(IconTextures.MuteIcon),
+        nameof(IconTextures.KeyboardIcon), nameof(IconTextures.MuteIcon), nameof(IconTextures.UserIcon),
     ];
 
     // Every icon the class offers, so a new one is checked without being listed here.

@@ -149,14 +149,16 @@ public class PanelControllerTests
     }
 
     [Fact]
-    public void The_leaderboard_button_leaves_the_menu_up_while_the_online_panels_are_not_in_the_game()
+    public void The_leaderboard_button_brings_up_the_registration_for_a_player_not_registered()
     {
         using var s = new GameSession();
         s.WaitForMainMenu();
-        s.UI.OnLeaderboardUp();
-        s.Host.RunSeconds(1f);
-        Assert.Equal(UIPanel.mainMenu, s.UI._upUIPanel);
-        Assert.True(s.UI._mainMenu!._panel!.ActiveSelf);
+        s.Host.RunSeconds(0.5f); // the button column ends its slide after the menu counts as up
+        s.Host.Click(s.UI._mainMenu!._leaderboardBttn!.Rect.Center);
+        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.register, 120));
+        Assert.False(s.UI._leaderboard!._panel!.ActiveSelf);
+        Assert.Equal(0.75f, s.UI._backDimVal);
+        Assert.False(s.UI._runTrigger);
     }
 
     public static TheoryData<UIPanel, string> BackKeyCases => new()
@@ -167,6 +169,9 @@ public class PanelControllerTests
         { UIPanel.store, "menu" },
         { UIPanel.upgrade, "menu" },
         { UIPanel.envSelection, "menu" },
+        { UIPanel.register, "menu" },
+        { UIPanel.regVerify, "menu" },
+        { UIPanel.leaderboard, "menu" },
         { UIPanel.gameOver, "restart" },
         { UIPanel.pause, "restart" },
         { UIPanel.hud, "pause" },

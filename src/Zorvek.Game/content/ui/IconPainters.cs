@@ -270,4 +270,25 @@ public static partial class IconTextures
         float needle = Sd.Polygon(q, [V(0.5f, 0.77f), V(0.59f, 0.5f), V(0.5f, 0.23f), V(0.41f, 0.5f)]);
         return Glyph(MathF.Min(ring, MathF.Max(needle, -Sd.Circle(p, c, 0.035f))));
     }
+
+    // A podium of three steps (silver, gold, bronze) with a gold medal over the winner's step.
+    private static Color Podium(Vector2 p)
+    {
+        float medal = Sd.Circle(p, V(0.5f, 0.8f), 0.12f);
+        if (medal < 0f) return medal > -0.035f ? GoldRim : Vector2.Distance(p, V(0.46f, 0.84f)) < 0.04f ? GoldShine : Gold;
+        float silver = Sd.Box(p, V(0.2f, 0.3f), V(0.15f, 0.18f), 0.02f);
+        if (silver < 0f) return Solid(silver, Steel, SteelRim, 0.035f);
+        float gold = Sd.Box(p, V(0.5f, 0.38f), V(0.15f, 0.26f), 0.02f);
+        if (gold < 0f) return Solid(gold, Gold, GoldRim, 0.035f);
+        float bronze = Sd.Box(p, V(0.8f, 0.25f), V(0.15f, 0.13f), 0.02f);
+        return Solid(bronze, Color.FromHex("#D98C4A"), Color.FromHex("#8A4E1C"), 0.035f);
+    }
+
+    // A white figure: a round head over broad shoulders.
+    private static Color User(Vector2 p)
+    {
+        float head = Sd.Circle(p, V(0.5f, 0.68f), 0.16f);
+        float body = MathF.Max(Sd.Ellipse(p, V(0.5f, 0.14f), V(0.33f, 0.32f)), 0.13f - p.Y);
+        return Glyph(MathF.Min(head, body));
+    }
 }

@@ -44,13 +44,15 @@ public static class MainMenuView
         menu._coinTxt = CoinBadge(rt, corner.Transform, Right, Vector2.Zero, 200f);
 
         // The menu buttons.
-        var column = Rect(rt, p, "Buttons", TopRight, TopRight, new Vector2(-30f, 160f), new Vector2(260f, 400f));
+        var column = Rect(rt, p, "Buttons", TopRight, TopRight, new Vector2(-30f, 124f), new Vector2(260f, 440f));
         var c = column.Transform;
-        var size = new Vector2(250f, 80f);
+        var size = new Vector2(250f, 76f);
+        const float step = 91f;
         menu._settingBttn = Button(rt, c, fixer, "Settings", TopCentre, new Vector2(0f, 0f), size, UiPalette.Teal, static () => UIController.__instance__?.OnSettingUp(), IconTextures.GearIcon, UiTextKey.Settings);
-        menu._storeBttn = Button(rt, c, fixer, "Store", TopCentre, new Vector2(0f, 100f), size, UiPalette.Green, static () => UIController.__instance__?.OnStoreUp(), IconTextures.CartIcon, UiTextKey.Store);
-        menu._upgradeBttn = Button(rt, c, fixer, "Upgrades", TopCentre, new Vector2(0f, 200f), size, UiPalette.Purple, static () => UIController.__instance__?.OnUpgradeUp(), IconTextures.UpgradeIcon, UiTextKey.Upgrades);
-        menu._envSelectionBttn = Button(rt, c, fixer, "Worlds", TopCentre, new Vector2(0f, 300f), size, UiPalette.Blue, static () => UIController.__instance__?.OnEnvSelectionUp(), IconTextures.EnvIcon, UiTextKey.Worlds);
+        menu._storeBttn = Button(rt, c, fixer, "Store", TopCentre, new Vector2(0f, step), size, UiPalette.Green, static () => UIController.__instance__?.OnStoreUp(), IconTextures.CartIcon, UiTextKey.Store);
+        menu._upgradeBttn = Button(rt, c, fixer, "Upgrades", TopCentre, new Vector2(0f, 2 * step), size, UiPalette.Purple, static () => UIController.__instance__?.OnUpgradeUp(), IconTextures.UpgradeIcon, UiTextKey.Upgrades);
+        menu._leaderboardBttn = Button(rt, c, fixer, "Leaderboard", TopCentre, new Vector2(0f, 3 * step), size, UiPalette.Orange, static () => UIController.__instance__?.OnLeaderboardUp(), IconTextures.PodiumIcon, UiTextKey.Leaderboard, fontSize: 26f);
+        menu._envSelectionBttn = Button(rt, c, fixer, "Worlds", TopCentre, new Vector2(0f, 4 * step), size, UiPalette.Blue, static () => UIController.__instance__?.OnEnvSelectionUp(), IconTextures.EnvIcon, UiTextKey.Worlds);
 
         // The runner's colours.
         var colours = Rect(rt, p, "Colours", BottomLeft, BottomLeft, new Vector2(30f, -30f), new Vector2(380f, 96f));

@@ -18,6 +18,7 @@ public static class UiPalette
     public static readonly Color Purple = Color.FromHex("#9B6BFF");
     public static readonly Color Blue = Color.FromHex("#4C8DFF");
     public static readonly Color Slate = Color.FromHex("#3A4A63");
+    public static readonly Color Orange = Color.FromHex("#FF8A3D");
     public static readonly Color LedOff = new(1f, 1f, 1f, 0.12f);
 
     /// <summary>Canvas sort orders, bottom to top.</summary>

@@ -18,6 +18,8 @@ public enum UiTextKey
     WorldBeach, WorldVolcano, WorldIndustrial, WorldUnderwater, WorldHere, WorldsPick,
     Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, ReducedMotion,
     ResumeKeyHint, LeaveKeyHint, SwipeUp, SwipeRight, SwipeDown, GamepadBack, KeysFixed,
+    Rank, Name, Distance, You, Previous, Next, Register, Username, UsernameRules, RegisterHint, RegisterHint2, MobileNumber,
+    Verify, VerifyTitle, VerifyCode, VerifyHint,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -126,6 +128,22 @@ public static class UiText
         Set(UiTextKey.SwipeDown, "پایین: شیرجه", "Down: dive");
         Set(UiTextKey.GamepadBack, "بازگشت", "Back");
         Set(UiTextKey.KeysFixed, "Esc: بازگشت   Enter: انتخاب   M: بی‌صدا", "Esc: back   Enter: choose   M: mute");
+        Set(UiTextKey.Rank, "رتبه", "Rank");
+        Set(UiTextKey.Name, "نام", "Name");
+        Set(UiTextKey.Distance, "مسافت", "Distance");
+        Set(UiTextKey.You, "شما", "You");
+        Set(UiTextKey.Previous, "قبلی", "Previous");
+        Set(UiTextKey.Next, "بعدی", "Next");
+        Set(UiTextKey.Register, "ثبت نام", "Register");
+        Set(UiTextKey.Username, "نام کاربری", "User name");
+        Set(UiTextKey.UsernameRules, "3 تا 15 حرف لاتین، رقم یا فاصله", "3 to 15 letters, digits or blanks");
+        Set(UiTextKey.RegisterHint, "نامی ثبت کنید تا به جدول امتیاز بپیوندید", "Register a name to join the leaderboard");
+        Set(UiTextKey.RegisterHint2, "بهترین مسافت شما پس از هر دور فرستاده می‌شود", "Your best distance is sent after every run");
+        Set(UiTextKey.MobileNumber, "شماره موبایل", "Mobile number");
+        Set(UiTextKey.Verify, "تأیید", "Verify");
+        Set(UiTextKey.VerifyTitle, "تأیید ثبت نام", "Verification");
+        Set(UiTextKey.VerifyCode, "کد تأیید", "Verification code");
+        Set(UiTextKey.VerifyHint, "کدی را که گرفته‌اید وارد کنید", "Type the code you were given");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;

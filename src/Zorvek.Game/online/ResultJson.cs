@@ -1,0 +1,50 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zorvek.Game;
+
+/// <summary>The body of every answer of the leaderboard server. A member the answer leaves out
+/// keeps its empty value: no status, rank 0, no user list.</summary>
+public sealed class ResultJson
+{
+    public string status = "";
+    public int rank;
+    public UserJson[]? userList;
+
+    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
+
+    /// <summary>Reads an answer; null, with the reason, when the text is not a result object.</summary>
+    public static ResultJson? Parse(string text, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var result = JsonSerializer.Deserialize<ResultJson>(text, s_options);
+            if (result == null) problem = "the answer is not a JSON object";
+            else result.status ??= "";
+            return result;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+}
+
+/// <summary>One user of a leaderboard page.</summary>
+public sealed class UserJson
+{
+    public string username = "";
+    public int score;
+    public int distance;
+
+    [JsonConstructor]
+    public UserJson() { }
+
+    public UserJson(string username, int distance)
+    {
+        this.username = username;
+        this.distance = distance;
+    }
+}
