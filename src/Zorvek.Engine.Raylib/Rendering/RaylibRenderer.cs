@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly RL.Texture2D _white;
     private readonly RL.Shader _defaultShader;
+    private BareInstancedDraw? _bare;
     /// <summary>One raylib material, re-pointed at a shader and texture per bucket.</summary>
     private RL.Material _material;
 
@@ -79,18 +80,7 @@ public sealed class RaylibRenderer : IDisposable
             _sky.Draw(sky, view * projection, -lightDir, lightColor, render.SunDisc);
 
         var pos = camera.Transform.Position;
-        var rot = camera.Transform.Rotation;
-        BeginMode3D(new RL.Camera3D
-        {
-            Position = pos,
-            Target = pos + Vector3.Transform(-Vector3.UnitZ, rot),
-            Up = Vector3.Transform(Vector3.UnitY, rot),
-            FovY = camera.FieldOfView,
-            Projection = RL.CameraProjection.Perspective,
-        });
-        // The engine's own matrices, so near/far and picking match exactly.
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        BeginCamera(camera, view, projection);
 
         _plain.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
         _textured.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
@@ -110,6 +100,41 @@ public sealed class RaylibRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
 
         EndMode3D();
+    }
+
+    private static void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        var pos = camera.Transform.Position;
+        var rot = camera.Transform.Rotation;
+        BeginMode3D(new RL.Camera3D
+        {
+            Position = pos,
+            Target = pos + Vector3.Transform(-Vector3.UnitZ, rot),
+            Up = Vector3.Transform(Vector3.UnitY, rot),
+            FovY = camera.FieldOfView,
+            Projection = RL.CameraProjection.Perspective,
+        });
+        // The engine's own matrices, so near/far and picking match exactly.
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    /// <summary>For the benchmark, between BeginDrawing and EndDrawing: the instances of the last
+    /// <see cref="Draw"/>, as cubes in one instanced call with a one-colour shader, from the same
+    /// camera and nothing else. Returns the number of instances drawn.</summary>
+    public int DrawBare()
+    {
+        _bare ??= new BareInstancedDraw();
+        ClearBackground(RL.Color.Black);
+        var camera = Camera.MainOf(_runtime);
+        if (camera == null) return 0;
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        float aspect = sh <= 0 ? 16f / 9f : sw / (float)sh;
+        BeginCamera(camera, camera.ViewMatrix, RaylibConvert.GlPerspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip));
+        _meshes.TryGet(Mesh.Cube, out var cube);
+        _bare.Draw(cube, _meshBuckets, _particleBuckets);
+        EndMode3D();
+        return _bare.Count;
     }
 
     private void GatherMeshes()
@@ -181,6 +206,7 @@ public sealed class RaylibRenderer : IDisposable
         _plain.Dispose();
         _textured.Dispose();
         _sky.Dispose();
+        _bare?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Font.Dispose();
