@@ -8,14 +8,16 @@ using Zorvek.Engine.Hosting;
 // per-frame cost and the managed memory allocated per frame after warm-up, as one JSON line.
 const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
-           [--frames N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--screenshot FILE]
+           [--frames N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--off sky,interface,textures,coins]
+           [--screenshot FILE]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
               (through every obstacle) after a short idle, HUD up: chunks, scenery, coins, effects.
               In a window each game frame is followed by a bare frame: the same instances as cubes
               in one instanced call with a one-colour shader (unmeasured in the game's figures).
-              --env all runs each theme in a process of its own, one line each.
+              --env all runs each theme in a process of its own, one line each. --off leaves parts of
+              the picture out (from the second frame), to see what each costs.
     """;
 
 string scene = "cubes";
@@ -23,6 +25,7 @@ string? screenshot = null;
 string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720;
 bool headless = false, vsync = false, bare = true;
+var parts = Zorvek.Engine.Raylib.Rendering.RenderParts.All;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -33,6 +36,10 @@ for (int i = 0; i < args.Length; i++)
         case "--headless": headless = true; break;
         case "--vsync": vsync = true; break;
         case "--no-bare": bare = false; break;
+        case "--off":
+            foreach (var part in args[++i].Split(','))
+                parts &= ~Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            break;
         case "--windowed":
             var p = args[++i].Split('x');
             width = int.Parse(p[0], CultureInfo.InvariantCulture); height = int.Parse(p[1], CultureInfo.InvariantCulture);
@@ -68,6 +75,8 @@ runtime.Scenes.LoadScene(scene);
 var options = new HostOptions { WindowWidth = width, WindowHeight = height, Frames = frames, VSync = vsync, TargetFps = 0, ScreenshotPath = screenshot };
 var stats = new FrameStats(frames);
 var bareStats = new FrameStats(frames);
+int skyRefreshes = 0, drawCalls = 0, instances = 0;
+long vertices = 0;
 if (headless)
 {
     var host = new HeadlessHost(runtime, options, stats);
@@ -78,6 +87,9 @@ else if (track && bare)
     // The yardstick frame right after each game frame, in the same process and window.
     Zorvek.Engine.Raylib.DesktopHost.Run(runtime, options, stats, (renderer, _) =>
     {
+        skyRefreshes = renderer.SkyCacheRefreshes;
+        drawCalls = renderer.DrawCalls; instances = renderer.Instances; vertices = renderer.Vertices;
+        renderer.Parts = parts;
         bareStats.BeginFrame();
         Raylib_cs.Raylib.BeginDrawing();
         renderer.DrawBare();
@@ -97,7 +109,7 @@ if (track)
     string theme = Zorvek.Game.Content.Themes.ThemeScene.ThemeName(env);
     double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
     Console.WriteLine(string.Create(inv,
-        $"{{\"theme\":\"{theme}\",\"host\":\"{(headless ? "headless" : "desktop")}\",\"frames\":{stats.MeasuredFrames},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"objects\":{runtime.Objects.Count}}}"));
+        $"{{\"theme\":\"{theme}\",\"host\":\"{(headless ? "headless" : "desktop")}\",\"frames\":{stats.MeasuredFrames},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"sky_redraws\":{skyRefreshes},\"draw_calls\":{drawCalls},\"instances\":{instances},\"vertices\":{vertices},\"objects\":{runtime.Objects.Count}}}"));
 }
 else
 {

@@ -15,6 +15,9 @@ namespace Zorvek.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>What the renderer draws; the benchmark switches parts off to see what each costs.</summary>
+    public RenderParts Parts { get; set; } = RenderParts.All;
+
     private static readonly Material ParticleMaterial = new("Particle (default)");
     private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.5f));
 
@@ -51,17 +54,26 @@ public sealed class RaylibRenderer : IDisposable
 
     public RaylibFont Font { get; }
 
+    /// <summary>Times the sky was drawn into its cached texture so far.</summary>
+    public int SkyCacheRefreshes => _sky.CacheRefreshes;
+
     /// <summary>Instanced draw calls issued last frame (meshes and particles).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Instances and vertices sent last frame (meshes and particles).</summary>
+    public int Instances { get; private set; }
+    public long Vertices { get; private set; }
 
     public void Draw()
     {
         int sw = GetScreenWidth(), sh = GetScreenHeight();
         DrawCalls = 0;
+        Instances = 0;
+        Vertices = 0;
         var camera = Camera.MainOf(_runtime);
         ClearBackground(camera != null ? camera.BackgroundColor.ToRaylib() : RL.Color.Black);
         if (camera != null) DrawScene(camera, sw, sh);
-        DrawInterface(sw, sh);
+        if ((Parts & RenderParts.Interface) != 0) DrawInterface(sw, sh);
     }
 
     private void DrawScene(Camera camera, int sw, int sh)
@@ -76,8 +88,8 @@ public sealed class RaylibRenderer : IDisposable
         var lightColor = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
 
         var render = _runtime.Render;
-        if (camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } sky)
-            _sky.Draw(sky, view * projection, -lightDir, lightColor, render.SunDisc);
+        bool withSky = camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } && (Parts & RenderParts.Sky) != 0;
+        if (withSky) _sky.Prepare(render.Skybox!, view, projection, -lightDir, lightColor, render.SunDisc);
 
         var pos = camera.Transform.Position;
         BeginCamera(camera, view, projection);
@@ -87,9 +99,18 @@ public sealed class RaylibRenderer : IDisposable
         GatherMeshes();
         GatherParticles();
 
+        // Opaque first, then the sky into whatever they left uncovered; opaque materials whose texture
+        // has see-through texels blend with what lies behind them, so they come after the sky.
         var buckets = _meshBuckets.All;
         for (int i = 0; i < buckets.Count; i++)
-            if (!buckets[i].Material!.Transparent) DrawBucket(buckets[i]);
+            if (IsSolid(buckets[i].Material!)) DrawBucket(buckets[i]);
+        RL.Rlgl.DrawRenderBatchActive();
+        if (withSky) _sky.DrawBehind();
+        for (int i = 0; i < buckets.Count; i++)
+        {
+            var m = buckets[i].Material!;
+            if (!m.Transparent && !IsSolid(m)) DrawBucket(buckets[i]);
+        }
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
@@ -137,6 +158,8 @@ public sealed class RaylibRenderer : IDisposable
         return _bare.Count;
     }
 
+    private bool IsSolid(Material m) => !m.Transparent && (m.MainTexture == null || !_textures.HasSeeThroughTexels(m.MainTexture));
+
     private void GatherMeshes()
     {
         _meshBuckets.BeginFrame();
@@ -172,16 +195,20 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawBucket(InstanceBucket bucket)
     {
         if (bucket.Count == 0 || !_meshes.TryGet(bucket.Mesh, out var gpu)) return;
+        if ((Parts & RenderParts.Coins) == 0 && bucket.Mesh.Shape == MeshShape.Cylinder) return;
         var m = bucket.Material ?? ParticleMaterial;
-        var shader = m.MainTexture != null ? _textured : _plain;
+        bool textured = m.MainTexture != null && (Parts & RenderParts.Textures) != 0;
+        var shader = textured ? _textured : _plain;
         shader.SetMaterial(m.Color.ToVector4(), m.Emission.Rgb(), m.Shader == ShaderKind.Lit);
         _material.Shader = shader.Shader;
-        unsafe { _material.Maps[0].Texture = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white; }
+        unsafe { _material.Maps[0].Texture = textured ? _textures.Get(m.MainTexture!) : _white; }
         bool twoSided = bucket.Mesh.Shape == MeshShape.Quad;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         DrawMeshInstanced(gpu, _material, bucket.Transforms, bucket.Count);
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Instances += bucket.Count;
+        Vertices += (long)bucket.Count * gpu.VertexCount;
     }
 
     private void DrawInterface(int sw, int sh)
@@ -211,4 +238,17 @@ public sealed class RaylibRenderer : IDisposable
         _textures.Dispose();
         Font.Dispose();
     }
+}
+
+/// <summary>Parts of the picture, for <see cref="RaylibRenderer.Parts"/>.</summary>
+[Flags]
+public enum RenderParts
+{
+    None = 0,
+    Sky = 1,
+    Interface = 2,
+    Textures = 4,
+    /// <summary>Cylinders (the coins are most of them).</summary>
+    Coins = 8,
+    All = Sky | Interface | Textures | Coins,
 }
