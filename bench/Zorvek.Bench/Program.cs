@@ -8,7 +8,7 @@ using Zorvek.Engine.Hosting;
 // per-frame cost and the managed memory allocated per frame after warm-up, as one JSON line.
 const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
-           [--frames N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--off sky,interface,textures,coins]
+           [--frames N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes]
            [--screenshot FILE]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
@@ -17,7 +17,8 @@ const string usage = """
               In a window each game frame is followed by a bare frame: the same instances as cubes
               in one instanced call with a one-colour shader (unmeasured in the game's figures).
               --env all runs each theme in a process of its own, one line each. --off leaves parts of
-              the picture out (from the second frame), to see what each costs.
+              the picture out (from the second frame); --ab leaves them out of every other frame and
+              prints the median with and without them, which a busy machine disturbs far less.
     """;
 
 string scene = "cubes";
@@ -26,6 +27,7 @@ string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720;
 bool headless = false, vsync = false, bare = true;
 var parts = Zorvek.Engine.Raylib.Rendering.RenderParts.All;
+var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -36,6 +38,10 @@ for (int i = 0; i < args.Length; i++)
         case "--headless": headless = true; break;
         case "--vsync": vsync = true; break;
         case "--no-bare": bare = false; break;
+        case "--ab":
+            foreach (var part in args[++i].Split(','))
+                abOff |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            break;
         case "--off":
             foreach (var part in args[++i].Split(','))
                 parts &= ~Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
@@ -75,7 +81,9 @@ runtime.Scenes.LoadScene(scene);
 var options = new HostOptions { WindowWidth = width, WindowHeight = height, Frames = frames, VSync = vsync, TargetFps = 0, ScreenshotPath = screenshot };
 var stats = new FrameStats(frames);
 var bareStats = new FrameStats(frames);
-int skyRefreshes = 0, drawCalls = 0, instances = 0;
+var abWith = new List<double>(frames);
+var abWithout = new List<double>(frames);
+int skyRefreshes = 0, uiRepaints = 0, drawCalls = 0, instances = 0;
 long vertices = 0;
 if (headless)
 {
@@ -85,11 +93,18 @@ if (headless)
 else if (track && bare)
 {
     // The yardstick frame right after each game frame, in the same process and window.
-    Zorvek.Engine.Raylib.DesktopHost.Run(runtime, options, stats, (renderer, _) =>
+    Zorvek.Engine.Raylib.DesktopHost.Run(runtime, options, stats, (renderer, frameNo) =>
     {
         skyRefreshes = renderer.SkyCacheRefreshes;
+        uiRepaints = renderer.InterfaceRepaints;
         drawCalls = renderer.DrawCalls; instances = renderer.Instances; vertices = renderer.Vertices;
         renderer.Parts = parts;
+        if (abOff != 0)
+        {
+            // The frame just measured ran with (odd) or without (even) the parts under test.
+            (frameNo % 2 == 1 ? abWith : abWithout).Add(stats.LastMs);
+            if (frameNo % 2 == 1) renderer.Parts = parts & ~abOff;
+        }
         bareStats.BeginFrame();
         Raylib_cs.Raylib.BeginDrawing();
         renderer.DrawBare();
@@ -108,8 +123,10 @@ if (track)
 {
     string theme = Zorvek.Game.Content.Themes.ThemeScene.ThemeName(env);
     double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
+    if (abOff != 0)
+        Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"ab\":\"{abOff}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));
     Console.WriteLine(string.Create(inv,
-        $"{{\"theme\":\"{theme}\",\"host\":\"{(headless ? "headless" : "desktop")}\",\"frames\":{stats.MeasuredFrames},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"sky_redraws\":{skyRefreshes},\"draw_calls\":{drawCalls},\"instances\":{instances},\"vertices\":{vertices},\"objects\":{runtime.Objects.Count}}}"));
+        $"{{\"theme\":\"{theme}\",\"host\":\"{(headless ? "headless" : "desktop")}\",\"frames\":{stats.MeasuredFrames},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"sky_redraws\":{skyRefreshes},\"ui_repaints\":{uiRepaints},\"draw_calls\":{drawCalls},\"instances\":{instances},\"vertices\":{vertices},\"objects\":{runtime.Objects.Count}}}"));
 }
 else
 {
@@ -117,3 +134,11 @@ else
         $"{{\"scene\":\"{scene}\",\"count\":{(count < 0 ? (scene == "cubes" ? 3000 : 200) : count)},\"host\":\"{(headless ? "headless" : "desktop")}\",\"size\":\"{width}x{height}\",\"frames\":{stats.Frames},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1}}}"));
 }
 return 0;
+
+static double Median(List<double> ms)
+{
+    if (ms.Count == 0) return 0;
+    var skip = Math.Min(60, ms.Count / 4); // the warm-up
+    var sorted = ms.Skip(skip).Order().ToArray();
+    return sorted[sorted.Length / 2];
+}

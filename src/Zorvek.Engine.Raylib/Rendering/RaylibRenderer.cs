@@ -8,8 +8,9 @@ namespace Zorvek.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a runtime into the open window, once per frame between BeginDrawing and EndDrawing:
-/// sky (or the camera's colour), opaque mesh buckets, transparent ones, particles, then the UI and
-/// the debug overlay inside the letterboxed 1280×720 area. Meshes sharing a mesh and material go out
+/// opaque mesh buckets, the sky into what they left uncovered (or the camera's colour), transparent
+/// buckets, particles, then the UI (kept in a texture while it looks the same) and the debug overlay
+/// inside the letterboxed 1280×720 area. Meshes sharing a mesh and material go out
 /// in one instanced draw; nothing is allocated per frame once the buckets have grown.
 /// Create it after the window is open; dispose it before the window closes.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly InstanceBuckets _particleBuckets = new();
     private readonly UIPainter _ui;
     private readonly DebugOverlay _overlay = new();
+    private readonly InterfaceLayer _interface = new();
     private readonly RL.Texture2D _white;
     private readonly RL.Shader _defaultShader;
     private BareInstancedDraw? _bare;
@@ -56,6 +58,9 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>Times the sky was drawn into its cached texture so far.</summary>
     public int SkyCacheRefreshes => _sky.CacheRefreshes;
+
+    /// <summary>Times the interface was painted into its texture so far.</summary>
+    public int InterfaceRepaints => _interface.Repaints;
 
     /// <summary>Instanced draw calls issued last frame (meshes and particles).</summary>
     public int DrawCalls { get; private set; }
@@ -89,7 +94,7 @@ public sealed class RaylibRenderer : IDisposable
 
         var render = _runtime.Render;
         bool withSky = camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } && (Parts & RenderParts.Sky) != 0;
-        if (withSky) _sky.Prepare(render.Skybox!, view, projection, -lightDir, lightColor, render.SunDisc);
+        if (withSky) _sky.Prepare(render.Skybox!, view, projection, -lightDir, lightColor, render.SunDisc, (Parts & RenderParts.SkyCache) != 0);
 
         var pos = camera.Transform.Position;
         BeginCamera(camera, view, projection);
@@ -99,13 +104,17 @@ public sealed class RaylibRenderer : IDisposable
         GatherMeshes();
         GatherParticles();
 
-        // Opaque first, then the sky into whatever they left uncovered; opaque materials whose texture
-        // has see-through texels blend with what lies behind them, so they come after the sky.
+        // Opaque first, unblended (nothing shows through them), then the sky into whatever they left
+        // uncovered; opaque materials whose texture has see-through texels blend with what lies
+        // behind them, so they come after the sky.
         var buckets = _meshBuckets.All;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         for (int i = 0; i < buckets.Count; i++)
             if (IsSolid(buckets[i].Material!)) DrawBucket(buckets[i]);
-        RL.Rlgl.DrawRenderBatchActive();
         if (withSky) _sky.DrawBehind();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
         for (int i = 0; i < buckets.Count; i++)
         {
             var m = buckets[i].Material!;
@@ -195,7 +204,7 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawBucket(InstanceBucket bucket)
     {
         if (bucket.Count == 0 || !_meshes.TryGet(bucket.Mesh, out var gpu)) return;
-        if ((Parts & RenderParts.Coins) == 0 && bucket.Mesh.Shape == MeshShape.Cylinder) return;
+        if ((Parts & RenderParts.RoundShapes) == 0 && bucket.Mesh.Shape is not (MeshShape.Cube or MeshShape.Quad)) return;
         var m = bucket.Material ?? ParticleMaterial;
         bool textured = m.MainTexture != null && (Parts & RenderParts.Textures) != 0;
         var shader = textured ? _textured : _plain;
@@ -215,13 +224,12 @@ public sealed class RaylibRenderer : IDisposable
     {
         var box = UILetterbox.For(sw, sh);
         _runtime.UI.BuildDrawList();
-        BeginScissorMode((int)MathF.Floor(box.OffsetX), (int)MathF.Floor(box.OffsetY),
-            (int)MathF.Ceiling(UILetterbox.ReferenceWidth * box.Scale), (int)MathF.Ceiling(UILetterbox.ReferenceHeight * box.Scale));
-        _ui.Draw(_runtime.UI.DrawList, box);
+        if ((Parts & RenderParts.InterfaceCache) != 0) _interface.Draw(_ui, _runtime.UI.DrawList, _runtime.UI.DrawListVersion, box, sw, sh);
+        else InterfaceLayer.Paint(_ui, _runtime.UI.DrawList, box);
+        // The debug overlay is immediate: painted straight onto the frame.
         _overlay.Clear();
         _runtime.RunGui(_overlay);
-        _ui.Draw(_overlay.Commands, box);
-        EndScissorMode();
+        InterfaceLayer.Paint(_ui, _overlay.Commands, box);
     }
 
     public void Dispose()
@@ -234,6 +242,7 @@ public sealed class RaylibRenderer : IDisposable
         _textured.Dispose();
         _sky.Dispose();
         _bare?.Dispose();
+        _interface.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Font.Dispose();
@@ -248,7 +257,11 @@ public enum RenderParts
     Sky = 1,
     Interface = 2,
     Textures = 4,
-    /// <summary>Cylinders (the coins are most of them).</summary>
-    Coins = 8,
-    All = Sky | Interface | Textures | Coins,
+    /// <summary>Every mesh but cubes and quads: cylinders, spheres, custom meshes (the coins are most).</summary>
+    RoundShapes = 8,
+    /// <summary>The interface kept in a texture between changes (off: painted every frame).</summary>
+    InterfaceCache = 16,
+    /// <summary>The sky kept in a texture while it holds still (off: shaded every frame).</summary>
+    SkyCache = 32,
+    All = Sky | Interface | Textures | RoundShapes | InterfaceCache | SkyCache,
 }

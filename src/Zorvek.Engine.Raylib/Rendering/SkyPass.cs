@@ -47,14 +47,15 @@ internal sealed class SkyPass : IDisposable
     /// <param name="projection">The GL projection used for the scene.</param>
     /// <param name="sunDirection">Unit vector towards the sun.</param>
     /// <param name="sunColor">Light colour × intensity; zero for no sun.</param>
-    public void Prepare(Material sky, Matrix4x4 view, in Matrix4x4 projection, Vector3 sunDirection, Vector3 sunColor, bool disc)
+    /// <param name="cache">False shades the sky every frame (for measuring the cache).</param>
+    public void Prepare(Material sky, Matrix4x4 view, in Matrix4x4 projection, Vector3 sunDirection, Vector3 sunColor, bool disc, bool cache = true)
     {
         view.M41 = 0; view.M42 = 0; view.M43 = 0; // directions only: a sideways slide changes nothing
         var inputs = new SkyInputs(sky, sky.Version, view * projection, sunDirection, sunColor, disc, GetRenderWidth(), GetRenderHeight());
-        if (_hasCache && inputs == _cached) { _copyThisFrame = true; return; }
+        if (cache && _hasCache && inputs == _cached) { _copyThisFrame = true; return; }
 
         SetUniforms(inputs);
-        if (_hasLast && inputs == _last)
+        if (cache && _hasLast && inputs == _last)
         {
             RefreshCache(inputs);
             _copyThisFrame = true;

@@ -29,6 +29,7 @@ public sealed class FrameStats(int expectedFrames = 4096)
     public void EndFrame()
     {
         double ms = Stopwatch.GetElapsedTime(_ticksAtFrameStart).TotalMilliseconds;
+        LastMs = ms;
         if (_frames >= WarmupFrames)
         {
             if (_count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
@@ -41,6 +42,9 @@ public sealed class FrameStats(int expectedFrames = 4096)
     }
 
     public int MeasuredFrames => _count;
+
+    /// <summary>The cost of the frame that ended last, in milliseconds.</summary>
+    public double LastMs { get; private set; }
 
     /// <summary>Measured frames during which the game thread allocated any managed memory.</summary>
     public int AllocatingFrames => _allocatingFrames;

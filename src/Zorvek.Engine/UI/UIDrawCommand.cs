@@ -68,4 +68,13 @@ public readonly record struct UILetterbox(float Scale, float OffsetX, float Offs
     public Vector2 ToReference(Vector2 windowTopLeft) => new((windowTopLeft.X - OffsetX) / Scale, (windowTopLeft.Y - OffsetY) / Scale);
     /// <summary>Reference space to window pixels (top-left origin).</summary>
     public Vector2 ToWindow(Vector2 reference) => new(reference.X * Scale + OffsetX, reference.Y * Scale + OffsetY);
+
+    /// <summary>A reference-space rect in window pixels with its edges on whole pixels: the pixels
+    /// whose centres it covers, which is what a rasteriser fills for it anyway.</summary>
+    public (int Left, int Top, int Right, int Bottom) SnapToPixels(RectF reference)
+    {
+        var a = ToWindow(new Vector2(reference.X, reference.Y));
+        var b = ToWindow(new Vector2(reference.Right, reference.Bottom));
+        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+    }
 }
