@@ -8,7 +8,7 @@ using Zorvek.Engine.Hosting;
 // per-frame cost and the managed memory allocated per frame after warm-up, as one JSON line.
 const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
-           [--frames N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes]
+           [--frames N] [--warmup N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes]
            [--screenshot FILE]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
@@ -24,7 +24,7 @@ const string usage = """
 string scene = "cubes";
 string? screenshot = null;
 string envArg = "0";
-int count = -1, frames = 600, width = 1280, height = 720;
+int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
 bool headless = false, vsync = false, bare = true;
 var parts = Zorvek.Engine.Raylib.Rendering.RenderParts.All;
 var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
@@ -36,6 +36,7 @@ for (int i = 0; i < args.Length; i++)
         case "--count": count = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--headless": headless = true; break;
+        case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--vsync": vsync = true; break;
         case "--no-bare": bare = false; break;
         case "--ab":
@@ -79,7 +80,7 @@ switch (scene)
 runtime.Scenes.LoadScene(scene);
 
 var options = new HostOptions { WindowWidth = width, WindowHeight = height, Frames = frames, VSync = vsync, TargetFps = 0, ScreenshotPath = screenshot };
-var stats = new FrameStats(frames);
+var stats = new FrameStats(frames) { WarmupFrames = warmup };
 var bareStats = new FrameStats(frames);
 var abWith = new List<double>(frames);
 var abWithout = new List<double>(frames);
@@ -88,6 +89,7 @@ long vertices = 0;
 if (headless)
 {
     var host = new HeadlessHost(runtime, options, stats);
+    runtime.Audio.RecordPlays = false; // a test aid, not part of the game's frame
     host.RunFrames(frames);
 }
 else if (track && bare)

@@ -40,6 +40,7 @@ public sealed class ChunkManager : Component
     public int _qozBoxEveryChunks;
 
     private bool _warnedFallback;
+    private readonly PickupPool _pickups = new();
 
     protected override void Awake() => _instance_ = this;
 
@@ -73,6 +74,14 @@ public sealed class ChunkManager : Component
         chunk.Transform.Position = new Vector3(at.X, at.Y, 0f);
         chunk.SceneObject.SetActive(true);
     }
+
+    /// <summary>A pick-up made from the template for the chunk to place: a parked one of its kind
+    /// when there is one, else a new one (so each kind holds at most what the chunks on the track
+    /// have placed at once).</summary>
+    public SceneObject TakePickup(Prefab template, Transform chunk) => _pickups.Take(Runtime, template, chunk);
+
+    /// <summary>A chunk taken away gives its pick-up back, collected or not.</summary>
+    public void ReturnPickup(SceneObject pickup) => _pickups.Park(pickup, Transform);
 
     /// <summary>The runner passed a chunk's end: the rearmost goes (when due), one comes ahead.</summary>
     public void OnGenerateNextChunk()
