@@ -8,8 +8,8 @@ using Zorvek.Engine.Hosting;
 // per-frame cost and the managed memory allocated per frame after warm-up, as one JSON line.
 const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
-           [--frames N] [--warmup N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3|all] [--no-bare] [--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes]
-           [--screenshot FILE]
+           [--frames N] [--warmup N] [--headless] [--windowed WxH] [--vsync] [--env 0..3|all] [--no-bare]
+           [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
@@ -18,7 +18,8 @@ const string usage = """
               in one instanced call with a one-colour shader (unmeasured in the game's figures).
               --env all runs each theme in a process of its own, one line each. --off leaves parts of
               the picture out (from the second frame); --ab leaves them out of every other frame and
-              prints the median with and without them, which a busy machine disturbs far less.
+              prints the median with and without them, which a busy machine disturbs far less. --on adds
+              a part the renderer leaves out by default (interfacecache).
     """;
 
 string scene = "cubes";
@@ -26,7 +27,7 @@ string? screenshot = null;
 string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
 bool headless = false, vsync = false, bare = true;
-var parts = Zorvek.Engine.Raylib.Rendering.RenderParts.All;
+var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
 var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
 for (int i = 0; i < args.Length; i++)
 {
@@ -42,6 +43,10 @@ for (int i = 0; i < args.Length; i++)
         case "--ab":
             foreach (var part in args[++i].Split(','))
                 abOff |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            break;
+        case "--on":
+            foreach (var part in args[++i].Split(','))
+                parts |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
             break;
         case "--off":
             foreach (var part in args[++i].Split(','))

@@ -34,7 +34,7 @@ public class KeptLayersTests
                 if (frame < 30 || frame % 15 != 0) return;
                 var kept = Capture(renderer, RenderParts.All);
                 var fresh = Capture(renderer, RenderParts.All & ~(RenderParts.SkyCache | RenderParts.InterfaceCache));
-                renderer.Parts = RenderParts.All;
+                renderer.Parts = RaylibRenderer.DefaultParts;
                 var (worst, off) = Compare(kept, fresh);
                 if (off > 0) failures.Add($"frame {frame}: {off} pixels differ by more than 3 (worst {worst})");
                 compared++;

@@ -16,8 +16,14 @@ namespace Zorvek.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>What the renderer draws by default: everything, the interface painted every frame.
+    /// Keeping the interface in a texture (<see cref="RenderParts.InterfaceCache"/>) gives the same
+    /// picture but measured slower on the software renderer, where laying the texture over costs
+    /// about what painting the HUD does (bench/README.md).</summary>
+    public const RenderParts DefaultParts = RenderParts.All & ~RenderParts.InterfaceCache;
+
     /// <summary>What the renderer draws; the benchmark switches parts off to see what each costs.</summary>
-    public RenderParts Parts { get; set; } = RenderParts.All;
+    public RenderParts Parts { get; set; } = DefaultParts;
 
     private static readonly Material ParticleMaterial = new("Particle (default)");
     private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.5f));
