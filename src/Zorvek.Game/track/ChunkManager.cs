@@ -51,6 +51,9 @@ public sealed class ChunkManager : Component
 
     protected override void Start()
     {
+        // The segments' blocks get their physics now, not the first time each is placed mid-run.
+        foreach (var c in _chunkPool) Runtime.Physics.Prepare(c.SceneObject);
+        foreach (var c in _firstChunkList) Runtime.Physics.Prepare(c.SceneObject);
         _activeChunkSize = _frontChunkCount + _rearChunkCount;
         _activeChunkList = new ChunkHandler?[_activeChunkSize];
         _firstChunkSize = _firstChunkList.Length;
