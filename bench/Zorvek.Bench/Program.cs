@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Zorvek.Bench;
 using Zorvek.Engine;
@@ -7,18 +8,27 @@ using Zorvek.Engine.Hosting;
 // per-frame cost and the managed memory allocated per frame after warm-up, as one JSON line.
 const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
-           [--frames N] [--headless] [--windowed WxH] [--no-vsync] [--env 0..3] [--screenshot FILE]
+           [--frames N] [--warmup N] [--headless] [--windowed WxH] [--vsync] [--env 0..3|all] [--no-bare]
+           [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
-              (through every obstacle) after a short idle: chunks, scenery, coins, effects
+              (through every obstacle) after a short idle, HUD up: chunks, scenery, coins, effects.
+              In a window each game frame is followed by a bare frame: the same instances as cubes
+              in one instanced call with a one-colour shader (unmeasured in the game's figures).
+              --env all runs each theme in a process of its own, one line each. --off leaves parts of
+              the picture out (from the second frame); --ab leaves them out of every other frame and
+              prints the median with and without them, which a busy machine disturbs far less. --on adds
+              a part the renderer leaves out by default (interfacecache).
     """;
 
 string scene = "cubes";
 string? screenshot = null;
-int env = 0;
-int count = -1, frames = 600, width = 1280, height = 720;
-bool headless = false, vsync = false;
+string envArg = "0";
+int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
+bool headless = false, vsync = false, bare = true;
+var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
+var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,25 +37,44 @@ for (int i = 0; i < args.Length; i++)
         case "--count": count = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--headless": headless = true; break;
+        case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--vsync": vsync = true; break;
+        case "--no-bare": bare = false; break;
+        case "--ab":
+            foreach (var part in args[++i].Split(','))
+                abOff |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            break;
+        case "--on":
+            foreach (var part in args[++i].Split(','))
+                parts |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            break;
+        case "--off":
+            foreach (var part in args[++i].Split(','))
+                parts &= ~Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            break;
         case "--windowed":
             var p = args[++i].Split('x');
             width = int.Parse(p[0], CultureInfo.InvariantCulture); height = int.Parse(p[1], CultureInfo.InvariantCulture);
             break;
-        case "--env": env = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--env": envArg = args[++i]; break;
         case "--screenshot": screenshot = args[++i]; break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
 }
 
+if (envArg == "all") return ThemeRuns.EachInItsOwnProcess(args);
+int env = int.Parse(envArg, CultureInfo.InvariantCulture);
+
 var runtime = new Runtime(seed: 1);
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+bool track = false;
 switch (scene)
 {
     case "cubes": runtime.Scenes.Register(scene, rt => BenchScenes.Cubes(rt, count < 0 ? 3000 : count)); break;
     case "stack": runtime.Scenes.Register(scene, rt => BenchScenes.Stack(rt, count < 0 ? 200 : count)); break;
     case "track":
+        track = true;
         runtime.Host.DataFolder = Path.Combine(Path.GetTempPath(), "zorvek-bench-" + Environment.ProcessId);
         Zorvek.Game.Content.ZorvekScene.Register(runtime, new Zorvek.Game.Content.ZorvekSceneOptions { EnvIndex = env });
         runtime.Scenes.Loaded += _ => runtime.CreateObject("TrackCruise").AddComponent<Zorvek.Game.TrackCruise>();
@@ -56,15 +85,67 @@ switch (scene)
 runtime.Scenes.LoadScene(scene);
 
 var options = new HostOptions { WindowWidth = width, WindowHeight = height, Frames = frames, VSync = vsync, TargetFps = 0, ScreenshotPath = screenshot };
-FrameStats stats;
+var stats = new FrameStats(frames) { WarmupFrames = warmup };
+var bareStats = new FrameStats(frames);
+var abWith = new List<double>(frames);
+var abWithout = new List<double>(frames);
+int skyRefreshes = 0, uiRepaints = 0, drawCalls = 0, instances = 0;
+long vertices = 0;
 if (headless)
 {
-    var host = new HeadlessHost(runtime, options);
+    var host = new HeadlessHost(runtime, options, stats);
+    runtime.Audio.RecordPlays = false; // a test aid, not part of the game's frame
     host.RunFrames(frames);
-    stats = host.Stats;
 }
-else stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, options);
+else if (track && bare)
+{
+    // The yardstick frame right after each game frame, in the same process and window.
+    Zorvek.Engine.Raylib.DesktopHost.Run(runtime, options, stats, (renderer, frameNo) =>
+    {
+        skyRefreshes = renderer.SkyCacheRefreshes;
+        uiRepaints = renderer.InterfaceRepaints;
+        drawCalls = renderer.DrawCalls; instances = renderer.Instances; vertices = renderer.Vertices;
+        renderer.Parts = parts;
+        if (abOff != 0)
+        {
+            // The frame just measured ran with (odd) or without (even) the parts under test.
+            (frameNo % 2 == 1 ? abWith : abWithout).Add(stats.LastMs);
+            if (frameNo % 2 == 1) renderer.Parts = parts & ~abOff;
+        }
+        bareStats.BeginFrame();
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.DrawBare();
+        Raylib_cs.Raylib.EndDrawing();
+        bareStats.EndFrame();
+    });
+}
+else Zorvek.Engine.Raylib.DesktopHost.Run(runtime, options, stats);
 
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{{\"scene\":\"{scene}\",\"env\":{env},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"count\":{(count < 0 ? (scene == "cubes" ? 3000 : 200) : count)},\"host\":\"{(headless ? "headless" : "desktop")}\",\"size\":\"{width}x{height}\",\"frames\":{stats.Frames},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1}}}"));
+// Process start to the end of the first frame drawn.
+double firstFrameMs = stats.FirstFrameEnd == 0 ? 0
+    : (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - Stopwatch.GetElapsedTime(stats.FirstFrameEnd).TotalMilliseconds;
+double workingSetMb = Environment.WorkingSet / (1024.0 * 1024.0);
+var inv = CultureInfo.InvariantCulture;
+if (track)
+{
+    string theme = Zorvek.Game.Content.Themes.ThemeScene.ThemeName(env);
+    double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
+    if (abOff != 0)
+        Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"ab\":\"{abOff}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));
+    Console.WriteLine(string.Create(inv,
+        $"{{\"theme\":\"{theme}\",\"host\":\"{(headless ? "headless" : "desktop")}\",\"frames\":{stats.MeasuredFrames},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"sky_redraws\":{skyRefreshes},\"ui_repaints\":{uiRepaints},\"draw_calls\":{drawCalls},\"instances\":{instances},\"vertices\":{vertices},\"objects\":{runtime.Objects.Count}}}"));
+}
+else
+{
+    Console.WriteLine(string.Create(inv,
+        $"{{\"scene\":\"{scene}\",\"count\":{(count < 0 ? (scene == "cubes" ? 3000 : 200) : count)},\"host\":\"{(headless ? "headless" : "desktop")}\",\"size\":\"{width}x{height}\",\"frames\":{stats.Frames},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1}}}"));
+}
 return 0;
+
+static double Median(List<double> ms)
+{
+    if (ms.Count == 0) return 0;
+    var skip = Math.Min(60, ms.Count / 4); // the warm-up
+    var sorted = ms.Skip(skip).Order().ToArray();
+    return sorted[sorted.Length / 2];
+}

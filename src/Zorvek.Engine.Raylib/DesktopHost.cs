@@ -37,7 +37,9 @@ public static class DesktopHost
 
     /// <exception cref="NoDisplayException">No display to open a window on.</exception>
     /// <exception cref="InvalidOperationException">The window or its shaders failed to start.</exception>
-    public static FrameStats Run(Runtime runtime, HostOptions options, FrameStats? stats = null)
+    /// <param name="afterFrame">Called after each measured frame, outside its measurement, with the
+    /// renderer and the frame number (the benchmark draws its yardstick frame here).</param>
+    public static FrameStats Run(Runtime runtime, HostOptions options, FrameStats? stats = null, Action<RaylibRenderer, int>? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -76,7 +78,7 @@ public static class DesktopHost
             runtime.Host.SetFullscreen = window.RequestFullscreen;
             runtime.Host.SetWindowSize = window.RequestSize;
             audio.TryOpen(runtime.Log);
-            Loop(runtime, options, stats, renderer, new RaylibInput(), audio, window);
+            Loop(runtime, options, stats, renderer, new RaylibInput(), audio, window, afterFrame);
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
             return stats;
         }
@@ -88,7 +90,7 @@ public static class DesktopHost
         }
     }
 
-    private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio, WindowRequests window)
+    private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio, WindowRequests window, Action<RaylibRenderer, int>? afterFrame)
     {
         double frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         int frame = 0;
@@ -120,6 +122,7 @@ public static class DesktopHost
             runtime.Input.ClearFrame();
             audio.Pump(runtime.Audio);
             stats.EndFrame();
+            afterFrame?.Invoke(renderer, frame);
             if (runtime.Host.QuitRequested || (options.Frames > 0 && frame >= options.Frames)) break;
 
             if (frameBudget > 0)

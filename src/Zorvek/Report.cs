@@ -24,6 +24,14 @@ public static class Report
             w.WriteNumber("median_ms", Math.Round(stats.MedianMs, 3));
             w.WriteNumber("p99_ms", Math.Round(stats.P99Ms, 3));
             w.WriteNumber("alloc_bytes_per_frame", Math.Round(stats.AllocatedBytesPerFrame, 1));
+            w.WriteNumber("alloc_frames", stats.AllocatingFrames);
+            if (stats.FirstFrameEnd != 0)
+            {
+                // Process start to the end of the first frame.
+                double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                w.WriteNumber("first_frame_ms", Math.Round(sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(stats.FirstFrameEnd).TotalMilliseconds));
+            }
+            w.WriteNumber("working_set_mb", Math.Round(Environment.WorkingSet / (1024.0 * 1024.0)));
             w.WriteNumber("objects", runtime.Objects.Count);
             foreach (var extra in Extra) extra(runtime, w);
             w.WriteEndObject();

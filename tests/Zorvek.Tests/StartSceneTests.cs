@@ -6,6 +6,7 @@ using Zorvek.Game.Content;
 namespace Zorvek.Tests;
 
 /// <summary>The executable's start scene played headless, as --headless runs it.</summary>
+[Collection(ZorvekSceneCollection.Name)]
 public class StartSceneTests
 {
     [Theory]

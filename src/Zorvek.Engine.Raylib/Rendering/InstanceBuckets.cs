@@ -8,8 +8,16 @@ internal sealed class InstanceBucket
 {
     public InstanceBucket(Mesh mesh, Material? material) { Mesh = mesh; Material = material; }
 
-    public Mesh Mesh { get; }
-    public Material? Material { get; }
+    public Mesh Mesh { get; private set; }
+    public Material? Material { get; private set; }
+
+    /// <summary>Gives a dropped bucket (and the room it grew) to another mesh and material.</summary>
+    public void Reuse(Mesh mesh, Material? material)
+    {
+        Mesh = mesh;
+        Material = material;
+        Count = 0;
+    }
     public Matrix4x4[] Transforms = new Matrix4x4[16];
     public int Count;
     public int LastUsedFrame;
@@ -22,13 +30,16 @@ internal sealed class InstanceBucket
 }
 
 /// <summary>Buckets keyed by (mesh, material), reused frame to frame: arrays only grow, and a bucket
-/// unused for a while is dropped so materials made and thrown away do not pile up.</summary>
+/// unused for a while is let go so materials made and thrown away are not held on to; let-go
+/// buckets keep their size and serve the next new key, so a material that comes back on screen
+/// costs no allocation.</summary>
 internal sealed class InstanceBuckets
 {
     private const int DropAfterFrames = 600;
 
     private readonly Dictionary<(Mesh, Material?), InstanceBucket> _byKey = new();
     private readonly List<InstanceBucket> _all = new();
+    private readonly Stack<InstanceBucket> _spare = new();
     private int _frame;
     private InstanceBucket? _last;
 
@@ -47,6 +58,8 @@ internal sealed class InstanceBuckets
                 _byKey.Remove((b.Mesh, b.Material));
                 _all[i] = _all[^1];
                 _all.RemoveAt(_all.Count - 1);
+                b.Reuse(b.Mesh, null); // no hold on the material while it waits
+                _spare.Push(b);
             }
         }
     }
@@ -57,7 +70,8 @@ internal sealed class InstanceBuckets
         if (_last != null && ReferenceEquals(_last.Mesh, mesh) && ReferenceEquals(_last.Material, material)) return _last;
         if (!_byKey.TryGetValue((mesh, material), out var b))
         {
-            b = new InstanceBucket(mesh, material);
+            if (_spare.TryPop(out var spare)) { spare.Reuse(mesh, material); b = spare; }
+            else b = new InstanceBucket(mesh, material);
             _byKey[(mesh, material)] = b;
             _all.Add(b);
         }

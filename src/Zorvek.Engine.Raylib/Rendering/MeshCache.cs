@@ -18,8 +18,10 @@ internal sealed class MeshCache : IDisposable
     {
         _log = log;
         _cube = GenMeshCube(1f, 1f, 1f);
-        _sphere = GenMeshSphere(0.5f, 16, 24);
-        _cylinder = CentredCylinder();
+        // The round shapes indexed: raylib's own repeat every vertex per triangle (2,304 for this
+        // sphere, 1,296 for this cylinder), the same surfaces in 425 and 102.
+        _sphere = Upload(ShapeMeshes.Sphere("Sphere", 16, 24));
+        _cylinder = Upload(ShapeMeshes.Cylinder("Cylinder", 24));
         _quad = Upload(
             new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
             new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
@@ -48,7 +50,7 @@ internal sealed class MeshCache : IDisposable
             gpu = default;
             return false;
         }
-        gpu = Upload(mesh.Positions!, mesh.Normals, mesh.Uvs, mesh.Indices!);
+        gpu = Upload(mesh);
         _custom[mesh] = gpu;
         return true;
     }
@@ -64,6 +66,8 @@ internal sealed class MeshCache : IDisposable
             if (idx[i] >= p.Length) return $"index {idx[i]} at {i} is past the {p.Length} vertices";
         return null;
     }
+
+    private static RL.Mesh Upload(Mesh m) => Upload(m.Positions!, m.Normals, m.Uvs, m.Indices!);
 
     private static RL.Mesh Upload(Vector3[] positions, Vector3[]? normals, Vector2[]? uvs, ushort[] indices)
     {
@@ -91,16 +95,6 @@ internal sealed class MeshCache : IDisposable
             n[idx[i]] += face; n[idx[i + 1]] += face; n[idx[i + 2]] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(n[i]);
-    }
-
-    /// <summary>raylib's cylinder stands on y = 0; the engine's is centred on its origin.</summary>
-    private static unsafe RL.Mesh CentredCylinder()
-    {
-        var mesh = GenMeshCylinder(0.5f, 1f, 24);
-        var v = mesh.VerticesAs<Vector3>();
-        for (int i = 0; i < v.Length; i++) v[i].Y -= 0.5f;
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
-        return mesh;
     }
 
     public void Dispose()

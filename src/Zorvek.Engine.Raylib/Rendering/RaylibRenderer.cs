@@ -8,14 +8,24 @@ namespace Zorvek.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a runtime into the open window, once per frame between BeginDrawing and EndDrawing:
-/// sky (or the camera's colour), opaque mesh buckets, transparent ones, particles, then the UI and
-/// the debug overlay over the whole window, drawn at the window's pixel size (sharp on a high-DPI
+/// opaque mesh buckets, the sky into what they left uncovered (or the camera's colour), transparent
+/// buckets, particles, then the UI (kept in a texture while it looks the same, when that part is on)
+/// and the debug overlay over the whole window, drawn at the window's pixel size (sharp on a high-DPI
 /// screen, where raylib would otherwise draw at the logical size and stretch). Meshes sharing a mesh and material go out
 /// in one instanced draw; nothing is allocated per frame once the buckets have grown.
 /// Create it after the window is open; dispose it before the window closes.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>What the renderer draws by default: everything, the interface painted every frame.
+    /// Keeping the interface in a texture (<see cref="RenderParts.InterfaceCache"/>) gives the same
+    /// picture but measured slower on the software renderer, where laying the texture over costs
+    /// about what painting the HUD does (bench/README.md).</summary>
+    public const RenderParts DefaultParts = RenderParts.All & ~RenderParts.InterfaceCache;
+
+    /// <summary>What the renderer draws; the benchmark switches parts off to see what each costs.</summary>
+    public RenderParts Parts { get; set; } = DefaultParts;
+
     private static readonly Material ParticleMaterial = new("Particle (default)");
     private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.5f));
 
@@ -29,8 +39,10 @@ public sealed class RaylibRenderer : IDisposable
     private readonly InstanceBuckets _particleBuckets = new();
     private readonly UIPainter _ui;
     private readonly DebugOverlay _overlay = new();
+    private readonly InterfaceLayer _interface = new();
     private readonly RL.Texture2D _white;
     private readonly RL.Shader _defaultShader;
+    private BareInstancedDraw? _bare;
     /// <summary>One raylib material, re-pointed at a shader and texture per bucket.</summary>
     private RL.Material _material;
 
@@ -51,17 +63,29 @@ public sealed class RaylibRenderer : IDisposable
 
     public RaylibFont Font { get; }
 
+    /// <summary>Times the sky was drawn into its cached texture so far.</summary>
+    public int SkyCacheRefreshes => _sky.CacheRefreshes;
+
+    /// <summary>Times the interface was painted into its texture so far.</summary>
+    public int InterfaceRepaints => _interface.Repaints;
+
     /// <summary>Instanced draw calls issued last frame (meshes and particles).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Instances and vertices sent last frame (meshes and particles).</summary>
+    public int Instances { get; private set; }
+    public long Vertices { get; private set; }
 
     public void Draw()
     {
         int sw = GetScreenWidth(), sh = GetScreenHeight();
         DrawCalls = 0;
+        Instances = 0;
+        Vertices = 0;
         var camera = Camera.MainOf(_runtime);
         ClearBackground(camera != null ? camera.BackgroundColor.ToRaylib() : RL.Color.Black);
         if (camera != null) DrawScene(camera, sw, sh);
-        DrawInterface(sw, sh);
+        if ((Parts & RenderParts.Interface) != 0) DrawInterface(sw, sh);
     }
 
     private void DrawScene(Camera camera, int sw, int sh)
@@ -76,9 +100,47 @@ public sealed class RaylibRenderer : IDisposable
         var lightColor = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
 
         var render = _runtime.Render;
-        if (camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } sky)
-            _sky.Draw(sky, view * projection, -lightDir, lightColor, render.SunDisc);
+        bool withSky = camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } && (Parts & RenderParts.Sky) != 0;
+        if (withSky) _sky.Prepare(render.Skybox!, view, projection, -lightDir, lightColor, render.SunDisc, (Parts & RenderParts.SkyCache) != 0);
 
+        var pos = camera.Transform.Position;
+        BeginCamera(camera, view, projection);
+
+        _plain.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
+        _textured.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
+        GatherMeshes();
+        GatherParticles();
+
+        // Opaque first, unblended (nothing shows through them), then the sky into whatever they left
+        // uncovered; opaque materials whose texture has see-through texels blend with what lies
+        // behind them, so they come after the sky.
+        var buckets = _meshBuckets.All;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        for (int i = 0; i < buckets.Count; i++)
+            if (IsSolid(buckets[i].Material!)) DrawBucket(buckets[i]);
+        if (withSky) _sky.DrawBehind();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+        for (int i = 0; i < buckets.Count; i++)
+        {
+            var m = buckets[i].Material!;
+            if (!m.Transparent && !IsSolid(m)) DrawBucket(buckets[i]);
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        for (int i = 0; i < buckets.Count; i++)
+            if (buckets[i].Material!.Transparent) DrawBucket(buckets[i]);
+        var particles = _particleBuckets.All;
+        for (int i = 0; i < particles.Count; i++) DrawBucket(particles[i]);
+        RL.Rlgl.EnableDepthMask();
+
+        EndMode3D();
+    }
+
+    private static void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    {
         var pos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
         BeginMode3D(new RL.Camera3D
@@ -92,26 +154,27 @@ public sealed class RaylibRenderer : IDisposable
         // The engine's own matrices, so near/far and picking match exactly.
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        _plain.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
-        _textured.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
-        GatherMeshes();
-        GatherParticles();
-
-        var buckets = _meshBuckets.All;
-        for (int i = 0; i < buckets.Count; i++)
-            if (!buckets[i].Material!.Transparent) DrawBucket(buckets[i]);
-
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableDepthMask();
-        for (int i = 0; i < buckets.Count; i++)
-            if (buckets[i].Material!.Transparent) DrawBucket(buckets[i]);
-        var particles = _particleBuckets.All;
-        for (int i = 0; i < particles.Count; i++) DrawBucket(particles[i]);
-        RL.Rlgl.EnableDepthMask();
-
-        EndMode3D();
     }
+
+    /// <summary>For the benchmark, between BeginDrawing and EndDrawing: the instances of the last
+    /// <see cref="Draw"/>, as cubes in one instanced call with a one-colour shader, from the same
+    /// camera and nothing else. Returns the number of instances drawn.</summary>
+    public int DrawBare()
+    {
+        _bare ??= new BareInstancedDraw();
+        ClearBackground(RL.Color.Black);
+        var camera = Camera.MainOf(_runtime);
+        if (camera == null) return 0;
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        float aspect = sh <= 0 ? 16f / 9f : sw / (float)sh;
+        BeginCamera(camera, camera.ViewMatrix, RaylibConvert.GlPerspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip));
+        _meshes.TryGet(Mesh.Cube, out var cube);
+        _bare.Draw(cube, _meshBuckets, _particleBuckets);
+        EndMode3D();
+        return _bare.Count;
+    }
+
+    private bool IsSolid(Material m) => !m.Transparent && (m.MainTexture == null || !_textures.HasSeeThroughTexels(m.MainTexture));
 
     private void GatherMeshes()
     {
@@ -148,16 +211,20 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawBucket(InstanceBucket bucket)
     {
         if (bucket.Count == 0 || !_meshes.TryGet(bucket.Mesh, out var gpu)) return;
+        if ((Parts & RenderParts.RoundShapes) == 0 && bucket.Mesh.Shape is not (MeshShape.Cube or MeshShape.Quad)) return;
         var m = bucket.Material ?? ParticleMaterial;
-        var shader = m.MainTexture != null ? _textured : _plain;
+        bool textured = m.MainTexture != null && (Parts & RenderParts.Textures) != 0;
+        var shader = textured ? _textured : _plain;
         shader.SetMaterial(m.Color.ToVector4(), m.Emission.Rgb(), m.Shader == ShaderKind.Lit);
         _material.Shader = shader.Shader;
-        unsafe { _material.Maps[0].Texture = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white; }
+        unsafe { _material.Maps[0].Texture = textured ? _textures.Get(m.MainTexture!) : _white; }
         bool twoSided = bucket.Mesh.Shape == MeshShape.Quad;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         DrawMeshInstanced(gpu, _material, bucket.Transforms, bucket.Count);
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Instances += bucket.Count;
+        Vertices += (long)bucket.Count * gpu.VertexCount;
     }
 
     private void DrawInterface(int sw, int sh)
@@ -177,10 +244,12 @@ public sealed class RaylibRenderer : IDisposable
         RL.Rlgl.Ortho(0, vw, vh, 0, 0, 1);
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
-        _ui.Draw(_runtime.UI.DrawList, box);
+        if ((Parts & RenderParts.InterfaceCache) != 0) _interface.Draw(_ui, _runtime.UI.DrawList, _runtime.UI.DrawListVersion, box, vw, vh);
+        else InterfaceLayer.Paint(_ui, _runtime.UI.DrawList, box);
+        // The debug overlay is immediate: painted straight onto the frame.
         _overlay.Clear();
         _runtime.RunGui(_overlay);
-        _ui.Draw(_overlay.Commands, box);
+        InterfaceLayer.Paint(_ui, _overlay.Commands, box);
     }
 
     public void Dispose()
@@ -192,8 +261,27 @@ public sealed class RaylibRenderer : IDisposable
         _plain.Dispose();
         _textured.Dispose();
         _sky.Dispose();
+        _bare?.Dispose();
+        _interface.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Font.Dispose();
     }
+}
+
+/// <summary>Parts of the picture, for <see cref="RaylibRenderer.Parts"/>.</summary>
+[Flags]
+public enum RenderParts
+{
+    None = 0,
+    Sky = 1,
+    Interface = 2,
+    Textures = 4,
+    /// <summary>Every mesh but cubes and quads: cylinders, spheres, custom meshes (the coins are most).</summary>
+    RoundShapes = 8,
+    /// <summary>The interface kept in a texture between changes (off: painted every frame).</summary>
+    InterfaceCache = 16,
+    /// <summary>The sky kept in a texture while it holds still (off: shaded every frame).</summary>
+    SkyCache = 32,
+    All = Sky | Interface | Textures | RoundShapes | InterfaceCache | SkyCache,
 }

@@ -12,6 +12,8 @@ internal sealed class TextureCache : IDisposable
         public RL.Texture2D Gpu;
         public int Version;
         public TextureFilter Filter;
+        public int SeeThroughVersion = -1;
+        public bool SeeThrough;
     }
 
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -38,6 +40,22 @@ internal sealed class TextureCache : IDisposable
         ApplyFilter(e, texture.Filter);
         _entries[texture] = e;
         return e.Gpu;
+    }
+
+    /// <summary>Whether any texel of the texture is less than fully opaque (scanned once per version).</summary>
+    public bool HasSeeThroughTexels(Texture2D texture)
+    {
+        Get(texture);
+        var e = _entries[texture];
+        if (e.SeeThroughVersion != texture.Version)
+        {
+            e.SeeThrough = false;
+            var pixels = texture.Pixels;
+            for (int i = 0; i < pixels.Length; i++)
+                if (pixels[i].A < 255) { e.SeeThrough = true; break; }
+            e.SeeThroughVersion = texture.Version;
+        }
+        return e.SeeThrough;
     }
 
     private static void ApplyFilter(Entry e, TextureFilter filter)

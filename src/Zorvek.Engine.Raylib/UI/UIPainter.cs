@@ -25,6 +25,40 @@ internal sealed class UIPainter
         for (int i = 0; i < commands.Length; i++) DrawOne(in commands[i], box);
     }
 
+    /// <summary>The window pixels a command can touch, generously (glyph overhangs, outline widths,
+    /// rotation): left, top, right, bottom.</summary>
+    public (float L, float T, float R, float B) Bounds(in UIDrawCommand c, UICanvasScale box)
+    {
+        var a = box.ToWindow(new Vector2(c.Rect.X, c.Rect.Y));
+        float w = c.Rect.Width * box.Scale, h = c.Rect.Height * box.Scale;
+        float l = a.X, t = a.Y, r = a.X + w, b = a.Y + h;
+        if (c.Kind == UIDrawKind.Text && !string.IsNullOrEmpty(c.Text))
+        {
+            float size = c.FontSize * box.Scale;
+            int lines = 1;
+            foreach (char ch in c.Text) if (ch == '\n') lines++;
+            float tw = _font.Measure(c.Text, size), th = size * (1 + (lines - 1) * 1.2f);
+            float x = c.Align switch { TextAlign.Center => l + (w - tw) * 0.5f, TextAlign.Right => r - tw, _ => l };
+            float y = t + (h - th) * 0.5f;
+            l = MathF.Min(l, x); r = MathF.Max(r, x + tw); t = MathF.Min(t, y); b = MathF.Max(b, y + th);
+            float pad = size * 0.5f;
+            l -= pad; t -= pad; r += pad; b += pad;
+        }
+        else if (c.Kind == UIDrawKind.RectOutline)
+        {
+            float pad = MathF.Max(1f, c.Thickness * box.Scale);
+            l -= pad; t -= pad; r += pad; b += pad;
+        }
+        if (c.Rotation != 0f)
+        {
+            // Any turn of the box stays inside the circle through its corners.
+            float cx = (l + r) * 0.5f, cy = (t + b) * 0.5f;
+            float radius = 0.5f * MathF.Sqrt((r - l) * (r - l) + (b - t) * (b - t));
+            l = cx - radius; r = cx + radius; t = cy - radius; b = cy + radius;
+        }
+        return (l - 1f, t - 1f, r + 1f, b + 1f);
+    }
+
     private void DrawOne(in UIDrawCommand c, UICanvasScale box)
     {
         var topLeft = box.ToWindow(new Vector2(c.Rect.X, c.Rect.Y));
@@ -38,6 +72,13 @@ internal sealed class UIPainter
             RL.Rlgl.Translatef(topLeft.X + w * 0.5f, topLeft.Y + h * 0.5f, 0);
             RL.Rlgl.Rotatef(c.Rotation, 0, 0, 1);
             r = new RL.Rectangle(-w * 0.5f, -h * 0.5f, w, h);
+        }
+        else if (c.Kind == UIDrawKind.Rect)
+        {
+            // Whole window pixels: the same pixels the rasteriser fills for the exact edges, and the
+            // interface's change check counts a plain rect by them.
+            var (left, top, right, bottom) = box.SnapToPixels(c.Rect);
+            r = new RL.Rectangle(left, top, right - left, bottom - top);
         }
         else r = new RL.Rectangle(topLeft.X, topLeft.Y, w, h);
 

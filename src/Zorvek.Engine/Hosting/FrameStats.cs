@@ -3,13 +3,16 @@ using System.Diagnostics;
 namespace Zorvek.Engine.Hosting;
 
 /// <summary>Per-frame cost and managed allocation, for the report line and the benchmark.
-/// Frames before <see cref="WarmupFrames"/> are not counted.</summary>
-public sealed class FrameStats
+/// Frames before <see cref="WarmupFrames"/> are not counted. Give the number of frames to expect
+/// and the buffer of frame times is sized before measuring, so a long run never grows it mid-run.</summary>
+public sealed class FrameStats(int expectedFrames = 4096)
 {
-    private double[] _ms = new double[4096];
+    private double[] _ms = new double[Math.Max(16, expectedFrames)];
     private int _count;
     private long _allocStart;
     private long _allocEnd;
+    private long _allocAtFrameStart;
+    private int _allocatingFrames;
     private int _frames;
     private long _ticksAtFrameStart;
 
@@ -18,23 +21,36 @@ public sealed class FrameStats
 
     public void BeginFrame()
     {
-        if (_frames == WarmupFrames) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _allocAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames == WarmupFrames) _allocStart = _allocAtFrameStart;
         _ticksAtFrameStart = Stopwatch.GetTimestamp();
     }
 
     public void EndFrame()
     {
         double ms = Stopwatch.GetElapsedTime(_ticksAtFrameStart).TotalMilliseconds;
+        LastMs = ms;
         if (_frames >= WarmupFrames)
         {
             if (_count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
             _ms[_count++] = ms;
             _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (_allocEnd != _allocAtFrameStart) _allocatingFrames++;
         }
+        if (_frames == 0) FirstFrameEnd = Stopwatch.GetTimestamp();
         _frames++;
     }
 
     public int MeasuredFrames => _count;
+
+    /// <summary>The cost of the frame that ended last, in milliseconds.</summary>
+    public double LastMs { get; private set; }
+
+    /// <summary>Measured frames during which the game thread allocated any managed memory.</summary>
+    public int AllocatingFrames => _allocatingFrames;
+
+    /// <summary>The <see cref="Stopwatch"/> timestamp at the end of the first frame (0 before it).</summary>
+    public long FirstFrameEnd { get; private set; }
 
     public double Percentile(double p)
     {

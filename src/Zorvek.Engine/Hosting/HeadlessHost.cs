@@ -30,8 +30,9 @@ public sealed class HeadlessHost
     private readonly DebugOverlay _overlay = new();
     private InputScript _script;
 
-    public HeadlessHost(Runtime? runtime = null, HostOptions? options = null)
+    public HeadlessHost(Runtime? runtime = null, HostOptions? options = null, FrameStats? stats = null)
     {
+        Stats = stats ?? new FrameStats();
         Runtime = runtime ?? new Runtime();
         Options = options ?? new HostOptions();
         Runtime.Screen.Width = Options.WindowWidth;
@@ -46,7 +47,7 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
     public HostOptions Options { get; }
     public CaptureLogSink Log { get; } = new();
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
     /// <summary>Frames run so far; the next frame is <c>Frame + 1</c>.</summary>
     public int Frame { get; private set; }
 

@@ -180,6 +180,34 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
+    /// <summary>Makes the physics objects of every collider under <paramref name="root"/> that has
+    /// never been enabled (active or not), and puts each through the world once, so that turning
+    /// them on later (a track segment placed for the first time) makes nothing new. Changes nothing
+    /// a collider does.</summary>
+    public void Prepare(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        _preparing.Clear();
+        root.GetComponentsInChildren(_preparing, includeInactive: true);
+        Span<Vector2> outline = stackalloc Vector2[Collider2D.MaxOutline];
+        for (int i = 0; i < _preparing.Count; i++)
+        {
+            var c = _preparing[i];
+            if (c.InWorld || c.Fixture != null || c.IsDestroyed) continue;
+            int n = c.GetLocalOutline(outline);
+            c.Fixture = new Fixture(new PolygonShape(ToVertices(outline[..n]), 1f)) { Tag = c };
+            if (ResolveBody(c) != null) continue; // joins its body's Aether body when enabled
+            c.OwnBody ??= new Body { Tag = c, IgnoreCCD = true };
+            World.Add(c.OwnBody);
+            c.OwnBody.Add(c.Fixture);
+            c.OwnBody.Remove(c.Fixture);
+            World.Remove(c.OwnBody);
+        }
+        _preparing.Clear();
+    }
+
+    private readonly List<Collider2D> _preparing = new();
+
     internal void AddCollider(Collider2D c)
     {
         if (c.InWorld) return;

@@ -73,4 +73,13 @@ public readonly record struct UICanvasScale(float Scale, float Width, float Heig
     public Vector2 ToReference(Vector2 windowTopLeft) => windowTopLeft / Scale;
     /// <summary>Reference space to window pixels (top-left origin).</summary>
     public Vector2 ToWindow(Vector2 reference) => reference * Scale;
+
+    /// <summary>A reference-space rect in window pixels with its edges on whole pixels: the pixels
+    /// whose centres it covers, which is what a rasteriser fills for it anyway.</summary>
+    public (int Left, int Top, int Right, int Bottom) SnapToPixels(RectF reference)
+    {
+        var a = ToWindow(new Vector2(reference.X, reference.Y));
+        var b = ToWindow(new Vector2(reference.Right, reference.Bottom));
+        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+    }
 }

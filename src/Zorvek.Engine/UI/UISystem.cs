@@ -41,8 +41,17 @@ public sealed partial class UISystem
         return new Vector2(window.X, _runtime.Screen.Height - window.Y);
     }
 
+    /// <summary>Changes whenever the draw list comes out looking different from the one before: a
+    /// widget's text, colour, alpha, rect, rotation, texture, its object turned on or off, an
+    /// animation moving it. A backend that keeps the drawn interface in a texture redraws it then.</summary>
+    public int DrawListVersion { get; private set; }
+
     /// <summary>Rebuilds the draw list from the live widgets; the renderer calls it once per frame.</summary>
-    public void BuildDrawList() => Walk(draw: true);
+    public void BuildDrawList()
+    {
+        Walk(draw: true);
+        if (_draw.ChangedSinceLast(CanvasScale)) DrawListVersion++;
+    }
 
     /// <summary>The top widget under a reference-space point: the button, slider or field the hit
     /// belongs to, else the image or label hit; null over nothing or off the canvas.</summary>

@@ -20,6 +20,8 @@ public static class ZorvekScene
     {
         var o = options ?? new ZorvekSceneOptions();
         runtime.Scenes.Register(Name, rt => Build(rt, o));
+        // The sounds are needed when the scene is built; make them while the host gets ready.
+        GameSoundSet.BuildInBackground();
     }
 
     // The pick-ups chunks place, made once for the life of the game.

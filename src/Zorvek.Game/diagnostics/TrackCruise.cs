@@ -7,7 +7,8 @@ using Zorvek.Game.Content;
 namespace Zorvek.Game;
 
 /// <summary>
-/// Carries the runner along the real track for measuring: it starts the run, then keeps the runner
+/// Carries the runner along the real track for measuring: it starts the run from the main menu
+/// (HUD up), then keeps the runner
 /// on the top of whatever lies under it, passing through walls, enemies and gaps, so the chunk and
 /// scenery streams run for as long as a benchmark or a long test wants. Never in the game's scenes.
 /// </summary>
@@ -25,7 +26,14 @@ public sealed class TrackCruise : Component
         if (runner == null) return;
         if (!_cruising)
         {
-            if (runner._idle && Time.FrameCount > 30) GameController.__instance__?.OnRun();
+            // Once the main menu is up, start the run as the player's Enter does: run, HUD, music.
+            var ui = UIController.__instance__;
+            if (runner._idle && ui != null && ui._runTrigger && Time.FrameCount > 30)
+            {
+                GameController.__instance__?.OnRun();
+                ui.OnHudUp();
+                AudioController._instance_?.PlayMusic();
+            }
             if (!runner._touchActive) return;
             _cruising = true;
             if (_skipTraining && TrainingManager._instance_ is { } training)

@@ -5,8 +5,8 @@ namespace Zorvek.Game;
 
 /// <summary>
 /// One track segment. Each activation places a power-up or the box and asks its enemy points for
-/// enemies; when the stream takes it away it returns the enemies, destroys what it placed, puts
-/// its coins back and deactivates itself.
+/// enemies; when the stream takes it away it returns the enemies and what it placed (to the
+/// stream's pools), puts its coins back and deactivates itself.
 /// </summary>
 public sealed class ChunkHandler : Component
 {
@@ -60,7 +60,7 @@ public sealed class ChunkHandler : Component
         {
             if (stream._qozBox != null)
             {
-                var box = stream._qozBox.Instantiate(Runtime, Transform);
+                var box = stream.TakePickup(stream._qozBox, Transform);
                 box.Transform.Position = _powerUpLocators[Random.Range(0, _powerUpLocators.Length)].Position;
                 _qozBox = box;
             }
@@ -70,7 +70,7 @@ public sealed class ChunkHandler : Component
         if (Random.Value < stream._powerUpChance && stream._poweUpList.Length > 0)
         {
             var template = stream._poweUpList[Random.Range(0, stream._poweUpList.Length)];
-            var p = template.Instantiate(Runtime, Transform);
+            var p = stream.TakePickup(template, Transform);
             p.Transform.Position = _powerUpLocators[Random.Range(0, _powerUpLocators.Length)].Position;
             _powerups.Add(p);
         }
@@ -90,15 +90,22 @@ public sealed class ChunkHandler : Component
             if (_adsExit != null) _adsExit._isTriggered = false;
         }
         foreach (var locator in _enemyLocators) locator.RepoolEnemy();
-        foreach (var p in _powerups) Runtime.Destroy(p);
+        var stream = ChunkManager._instance_;
+        foreach (var p in _powerups) GiveBack(stream, p);
         _powerups.Clear();
         if (_qozBox != null)
         {
-            Runtime.Destroy(_qozBox);
+            GiveBack(stream, _qozBox);
             _qozBox = null;
         }
         ResetCoins();
         SceneObject.SetActive(false);
+    }
+
+    private void GiveBack(ChunkManager? stream, SceneObject pickup)
+    {
+        if (stream != null) stream.ReturnPickup(pickup);
+        else Runtime.Destroy(pickup);
     }
 
     public void ResetCoins()

@@ -40,6 +40,7 @@ public sealed class ChunkManager : Component
     public int _qozBoxEveryChunks;
 
     private bool _warnedFallback;
+    private readonly PickupPool _pickups = new();
 
     protected override void Awake() => _instance_ = this;
 
@@ -50,6 +51,9 @@ public sealed class ChunkManager : Component
 
     protected override void Start()
     {
+        // The segments' blocks get their physics now, not the first time each is placed mid-run.
+        foreach (var c in _chunkPool) Runtime.Physics.Prepare(c.SceneObject);
+        foreach (var c in _firstChunkList) Runtime.Physics.Prepare(c.SceneObject);
         _activeChunkSize = _frontChunkCount + _rearChunkCount;
         _activeChunkList = new ChunkHandler?[_activeChunkSize];
         _firstChunkSize = _firstChunkList.Length;
@@ -73,6 +77,14 @@ public sealed class ChunkManager : Component
         chunk.Transform.Position = new Vector3(at.X, at.Y, 0f);
         chunk.SceneObject.SetActive(true);
     }
+
+    /// <summary>A pick-up made from the template for the chunk to place: a parked one of its kind
+    /// when there is one, else a new one (so each kind holds at most what the chunks on the track
+    /// have placed at once).</summary>
+    public SceneObject TakePickup(Prefab template, Transform chunk) => _pickups.Take(Runtime, template, chunk);
+
+    /// <summary>A chunk taken away gives its pick-up back, collected or not.</summary>
+    public void ReturnPickup(SceneObject pickup) => _pickups.Park(pickup, Transform);
 
     /// <summary>The runner passed a chunk's end: the rearmost goes (when due), one comes ahead.</summary>
     public void OnGenerateNextChunk()

@@ -33,6 +33,34 @@ public class PoolingTests
         Assert.False(scene.Runtime.Physics.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10f).Hit); // nothing left behind
     }
 
+    [Fact]
+    public void A_chunk_prepared_while_off_is_met_like_any_other_and_its_first_turn_on_makes_less()
+    {
+        (List<string> Events, long Bytes) Play(bool prepare)
+        {
+            var scene = new PhysicsScene();
+            var chunk = scene.Runtime.CreateObject("chunk");
+            chunk.SetActive(false);
+            scene.Box("floor", Vector2.Zero, parent: chunk.Transform, size: new Vector2(10, 1));
+            scene.Box("zone", new Vector2(0, 1.5f), parent: chunk.Transform, size: new Vector2(1, 2), trigger: true);
+            for (int i = 0; i < 20; i++) scene.Box("block" + i, new Vector2(-4 + i * 0.4f, -2), parent: chunk.Transform, size: new Vector2(0.4f, 1));
+            var runner = scene.Box("runner", new Vector2(0, 1.1f), RigidbodyType2D.Dynamic);
+            scene.Run(1);
+            if (prepare) scene.Runtime.Physics.Prepare(chunk);
+            Assert.Equal(0, scene.Runtime.Physics.ColliderCount - 1); // only the runner is in the world
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            chunk.SetActive(true);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            scene.Run(10);
+            return (runner.Log().Events, bytes);
+        }
+        var plain = Play(prepare: false);
+        var prepared = Play(prepare: true);
+        Assert.Equal(new[] { "enter zone", "hit floor" }, prepared.Events);
+        Assert.Equal(plain.Events, prepared.Events);
+        Assert.True(prepared.Bytes < plain.Bytes / 2, $"first turn-on made {prepared.Bytes} B prepared, {plain.Bytes} B not");
+    }
+
     /// <summary>A move asked of a body out of the world (its chunk switched off) lands at once instead
     /// of waiting to replay over wherever the object is put before it comes back.</summary>
     [Theory]

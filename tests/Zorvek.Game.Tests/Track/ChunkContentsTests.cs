@@ -50,7 +50,7 @@ public class ChunkContentsTests
     }
 
     [Fact]
-    public void Taking_a_chunk_away_destroys_its_pick_ups_collected_or_not_and_puts_its_coins_back()
+    public void Taking_a_chunk_away_takes_its_pick_ups_off_the_track_collected_or_not_and_puts_its_coins_back()
     {
         using var f = new TrackFixture(m => { m._insertQozBox = false; m._powerUpChance = 1f; }, runner: false);
         var chunk = PointsChunk(f);
@@ -63,11 +63,59 @@ public class ChunkContentsTests
         coin.Transform.Position += new Vector3(-3, 2, 0);
         coin.SceneObject.SetActive(false);
         chunk.DeactiveChunk();
-        Assert.True(placed.IsDestroyed);
+        // Parked in the stream's pool for a later chunk: off, and no longer on this chunk.
+        Assert.False(placed.ActiveSelf);
+        Assert.NotSame(chunk.Transform, placed.Transform.Parent);
         Assert.Empty(chunk._powerups);
         Assert.Equal(home, coin.Transform.LocalPosition);
         Assert.True(coin.SceneObject.ActiveSelf);
         Assert.False(chunk.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Placing_pick_ups_over_and_over_reuses_one_of_each_kind_placed_fresh_on_the_chunk()
+    {
+        using var f = new TrackFixture(m => { m._insertQozBox = false; m._powerUpChance = 1f; }, runner: false);
+        var chunk = PointsChunk(f);
+        var seen = new HashSet<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            Activate(f, chunk);
+            var p = Assert.Single(chunk._powerups);
+            Assert.True(p.ActiveInHierarchy);
+            Assert.Same(chunk.Transform, p.Transform.Parent);
+            Assert.Contains(chunk._powerUpLocators, l => l.Position == p.Transform.Position);
+            if (i % 3 == 0) p.SetActive(false); // collected now and then
+            seen.Add(p);
+            f.Host.RunFrame();
+            chunk.DeactiveChunk();
+        }
+        Assert.InRange(seen.Count, 1, 3); // magnet, shield, x2: one each at most
+        Assert.All(seen, p => Assert.False(p.IsDestroyed));
+    }
+
+    [Fact]
+    public void Turning_a_chunk_on_with_its_pick_up_and_off_again_allocates_nothing_once_each_kind_is_parked()
+    {
+        using var f = new TrackFixture(m => { m._insertQozBox = false; m._powerUpChance = 1f; m._qozBoxEveryChunks = 0; }, runner: false);
+        var chunk = PointsChunk(f);
+        void Cycle(int i)
+        {
+            Activate(f, chunk);
+            if (i % 2 == 0) chunk._powerups[0].SetActive(false); // collected
+            f.Host.RunFrame();
+            chunk.DeactiveChunk();
+            f.Host.RunFrame();
+        }
+        for (int i = 0; i < 30; i++) Cycle(i); // each kind made once, every collider's fixture made once
+        int allocating = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Cycle(i);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+        }
+        Assert.Equal(0, allocating);
     }
 
     [Fact]

@@ -7,8 +7,24 @@ public sealed class GameSoundSet
 {
     private static readonly Lazy<GameSoundSet> s_shared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The set, built on first use and cached for the life of the process.</summary>
+    private static int s_backgroundStarted;
+
+    /// <summary>The set, built on first use and cached for the life of the process (waits for a
+    /// build already under way in the background).</summary>
     public static GameSoundSet Shared => s_shared.Value;
+
+    /// <summary>Starts building the set on a worker thread, once, so the synthesis overlaps opening
+    /// the window instead of delaying the first frame; the synthesis scratch is handed back to the
+    /// system when it is done, so the start-up's short-lived buffers do not stay in the working set.</summary>
+    public static void BuildInBackground()
+    {
+        if (Interlocked.Exchange(ref s_backgroundStarted, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            _ = s_shared.Value;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, null);
+    }
 
     public required AudioClip[] Musics { get; init; }
     public required AudioClip[] Idles { get; init; }
@@ -108,7 +124,9 @@ public sealed class GameSoundSet
         };
         // The music is the longest job, so it is first in line.
         var made = new AudioClip[recipes.Length];
-        Parallel.For(0, recipes.Length, i => made[i] = recipes[i].Make(recipes[i].Name));
+        // One core is left to the main thread, which opens the window meanwhile.
+        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, recipes.Length, cores, i => made[i] = recipes[i].Make(recipes[i].Name));
         var byName = new Dictionary<string, AudioClip>();
         for (int i = 0; i < recipes.Length; i++) byName.Add(recipes[i].Name, made[i]);
         AudioClip One(string name) => byName[name];

@@ -29,6 +29,10 @@ public static class PickupModels
     private static readonly Material QozRibbon = Glow("pickup-qoz-ribbon", "#FFD24A", 0.45f);
     private static readonly Material QozHalo = new("pickup-qoz-halo", ShaderKind.Unlit) { Color = Color.FromHex("#C07BFF").WithAlpha(0.22f) };
 
+    /// <summary>The coins' own disc: 16 sides (70 vertices) are round at the size a coin is seen,
+    /// and coins are drawn by the dozen.</summary>
+    private static readonly Mesh CoinDisc = ShapeMeshes.Cylinder("coin-disc", 16);
+
     private const float QozHaloSize = 0.66f;
     private static readonly AnimationClip QozPulse = BuildQozPulse();
 
@@ -38,8 +42,8 @@ public static class PickupModels
     {
         Check(rt, parent);
         var faceOn = new Vector3(90f, 0f, 0f); // the cylinder's axis along z
-        Part(rt, parent, "coin-rim", Mesh.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), CoinGold, faceOn);
-        Part(rt, parent, "coin-face", Mesh.Cylinder, Vector3.Zero, new Vector3(0.44f, 0.14f, 0.44f), CoinFace, faceOn);
+        Part(rt, parent, "coin-rim", CoinDisc, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), CoinGold, faceOn);
+        Part(rt, parent, "coin-face", CoinDisc, Vector3.Zero, new Vector3(0.44f, 0.14f, 0.44f), CoinFace, faceOn);
         Part(rt, parent, "coin-mark", Mesh.Cube, Vector3.Zero, new Vector3(0.15f, 0.15f, 0.18f), CoinMark, new Vector3(0f, 0f, 45f));
     }
 
