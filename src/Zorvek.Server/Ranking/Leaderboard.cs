@@ -24,8 +24,7 @@ public sealed class Leaderboard : IAsyncDisposable
     /// <summary>Takes over the store and fills the index from it.</summary>
     public static async Task<Leaderboard> OpenAsync(IUserStore store, IRankIndex index, CancellationToken ct = default)
     {
-        await foreach (var user in store.ReadAllAsync(ct))
-            await index.RaiseAsync(ToRanked(user));
+        await index.FillAsync(store, ct);
         return new Leaderboard(store, index);
     }
 
@@ -68,7 +67,11 @@ public sealed class Leaderboard : IAsyncDisposable
         return true;
     }
 
-    public ValueTask DisposeAsync() => _store.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (_index is IAsyncDisposable index) await index.DisposeAsync();
+        await _store.DisposeAsync();
+    }
 
     private static RankedUser ToRanked(UserRecord user) =>
         new(user.Id, user.Username, new RankKey(user.BestDistance, user.BestSequence));
