@@ -4,6 +4,7 @@
 #   .ci/services.sh start     install when missing (Debian, as root), start both, wait until they answer
 #   .ci/services.sh stop      stop both (their data folders are thrown away)
 #   .ci/services.sh status    exit 0 when both answer
+#   .ci/services.sh stop-redis | restart-postgres   (for the fault tests, on instances of their own)
 # Ports: ZORVEK_PG_PORT (default 55433) and ZORVEK_REDIS_PORT (default 56380).
 set -euo pipefail
 
@@ -80,7 +81,9 @@ stop() {
 
 case "${1:-}" in
   start) start ;;
+  stop-redis) redis-cli -h 127.0.0.1 -p "$redis_port" shutdown nosave >/dev/null 2>&1 || true ;;
+  restart-postgres) as_pg "$(pg_bin)/pg_ctl" -D "$pg_data" -l "$pg_socket/pg.log" -m fast -w -t 60 restart >/dev/null ;;
   stop) stop ;;
   status) pg_up && redis_up ;;
-  *) echo "usage: $0 start|stop|status" >&2; exit 2 ;;
+  *) echo "usage: $0 start|stop|status|stop-redis|restart-postgres" >&2; exit 2 ;;
 esac

@@ -12,7 +12,16 @@ public class BadRequestTests
         new(HttpMethod.Post, endpoint) { Content = new StringContent(body, Encoding.UTF8, contentType) };
 
     // name → (endpoint, request body, expected HTTP status, expected status text)
-    public static TheoryData<string> Cases => new(CaseTable.Keys);
+    public static TheoryData<string, Setup> Cases
+    {
+        get
+        {
+            var cases = new TheoryData<string, Setup>();
+            foreach (var setup in Enum.GetValues<Setup>())
+                foreach (var name in CaseTable.Keys) cases.Add(name, setup);
+            return cases;
+        }
+    }
 
     private static readonly Dictionary<string, (Func<HttpRequestMessage> Request, HttpStatusCode Http, string Status)> CaseTable = new()
     {
@@ -57,9 +66,9 @@ public class BadRequestTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task Refused_with_a_reason_and_nothing_changes(string name)
+    public async Task Refused_with_a_reason_and_nothing_changes(string name, Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         Assert.Equal("success", (await server.RegisterAsync("Alice")).Status);
         Assert.Equal("success", (await server.UpdateAsync("Alice", 120)).Status);
         Assert.Equal("success", (await server.RegisterAsync("Bob")).Status);
