@@ -58,6 +58,20 @@ public sealed class TestServer : IAsyncDisposable
         return server;
     }
 
+    public BoardClient Client => new(Server.BaseUrl, Http);
+
+    /// <summary>The board as the store holds it, in rank order (PostgreSQL set-ups only).</summary>
+    public async Task<List<(string Name, int Distance)>> StoredBoardAsync()
+    {
+        var board = new List<(string, int)>();
+        await using var connection = new Npgsql.NpgsqlConnection(Services!.Postgres(Schema) + ";Pooling=false");
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand("SELECT username, best_distance FROM users ORDER BY best_distance DESC, best_seq;", connection);
+        await using var rows = await command.ExecuteReaderAsync();
+        while (await rows.ReadAsync()) board.Add((rows.GetString(0), (int)rows.GetInt64(1)));
+        return board;
+    }
+
     /// <summary>The connection string of this server's PostgreSQL schema.</summary>
     public string? PostgresConnection => Schema == null ? null : Services!.Postgres(Schema);
 

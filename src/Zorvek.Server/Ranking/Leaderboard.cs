@@ -30,6 +30,8 @@ public sealed class Leaderboard : IAsyncDisposable
 
     public ValueTask<long> CountAsync() => _index.CountAsync();
 
+    internal IRankIndex Index => _index;
+
     /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case is taken.</summary>
     public async ValueTask<UserRecord?> RegisterAsync(string username, CancellationToken ct = default)
     {
