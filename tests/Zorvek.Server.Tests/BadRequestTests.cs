@@ -29,6 +29,7 @@ public class BadRequestTests
         ["PUT instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Put, "register_user/") { Content = new StringContent(Form(TestServer.RequestText("Alice")), Encoding.UTF8, "application/x-www-form-urlencoded") }, HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
         ["an endpoint that does not exist"] = (() => Post("register/", Form(TestServer.RequestText("Alice"))), HttpStatusCode.NotFound, "not_found"),
         ["JSON body, not a form"] = (() => Post("register_user/", TestServer.RequestText("Mallory"), "application/json"), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
+        ["multipart type over a body that is not multipart"] = (() => Post("fetch_my_user/", Form(TestServer.RequestText("Alice")), "multipart/form-data; boundary=x"), HttpStatusCode.BadRequest, "bad_request"),
         ["empty form"] = (() => Post("fetch_users/", ""), HttpStatusCode.BadRequest, "bad_request"),
         ["no web_data field"] = (() => Post("fetch_users/", "data=" + Uri.EscapeDataString(TestServer.RequestText("Alice", pageNo: 1))), HttpStatusCode.BadRequest, "bad_request"),
         ["web_data twice"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", distance: 900)) + "&" + Form(TestServer.RequestText("Alice", distance: 900))), HttpStatusCode.BadRequest, "bad_request"),
@@ -84,6 +85,27 @@ public class BadRequestTests
         Assert.Equal(2, await server.UserCountAsync());
         var page = await server.PageAsync(1);
         Assert.Equal([("Alice", 120), ("Bob", 0)], page.Users);
+    }
+
+    [Theory]
+    [InlineData(5000, false)]
+    [InlineData(9000, true)]
+    public async Task A_body_over_the_limit_closes_its_connection_so_the_clients_next_request_is_answered(int padding, bool chunked)
+    {
+        await using var server = await TestServer.StartAsync();
+        for (int i = 0; i < 3; i++)
+        {
+            string body = Form(TestServer.RequestText("Alice")) + "&pad=" + new string('x', padding + i * 3000);
+            using var tooLarge = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "register_user/"))
+            {
+                Content = chunked ? new ChunkedFormContent(body) : new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"),
+            };
+            using var response = await server.Http.SendAsync(tooLarge);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+            // The rest of the body was never read: the connection must not be reused for another request.
+            Assert.True(response.Headers.ConnectionClose, "a 413 must say Connection: close");
+            Assert.Equal("success", (await server.RegisterAsync($"Alice{i}")).Status);
+        }
     }
 
     [Fact]

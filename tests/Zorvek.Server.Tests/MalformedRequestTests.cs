@@ -81,6 +81,11 @@ public class MalformedRequestTests
         }
     }
 
+    private static string LastLog(TestServer server)
+    {
+        lock (server.LogLines) return string.Join('\n', server.LogLines.TakeLast(3));
+    }
+
     [Theory]
     [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
     public async Task Generated_malformed_requests_are_refused_and_change_nothing(Setup setup)
@@ -97,10 +102,21 @@ public class MalformedRequestTests
         for (int i = 0; i < count && clock.Elapsed < TimeSpan.FromSeconds(60); i++)
         {
             using var request = Malformed(random, server.Server.BaseUrl, out string what);
-            using var response = await server.Http.SendAsync(request);
-            string body = await response.Content.ReadAsStringAsync();
+            HttpResponseMessage response;
+            string body;
+            try
+            {
+                response = await server.Http.SendAsync(request);
+                body = await response.Content.ReadAsStringAsync();
+            }
+            catch (HttpRequestException e)
+            {
+                Assert.Fail($"request {i} ({what}, seed {seed}) got no answer: {e.Message} {e.InnerException?.Message}\n{LastLog(server)}");
+                return;
+            }
+            using var _ = response;
             int http = (int)response.StatusCode;
-            Assert.True(http is >= 400 and < 500, $"request {i} ({what}, seed {seed}) got {http}: {body}");
+            Assert.True(http is >= 400 and < 500, $"request {i} ({what}, seed {seed}, {request.Content?.Headers.ContentType}) got {http}: {body}\n{LastLog(server)}");
             if (request.Method != HttpMethod.Head)
             {
                 using var json = JsonDocument.Parse(body);
