@@ -9,7 +9,7 @@ public class BadRequestTests
     private static string Form(string webData) => "web_data=" + Uri.EscapeDataString(webData);
 
     private static HttpRequestMessage Post(string endpoint, string body, string contentType = "application/x-www-form-urlencoded") =>
-        new(HttpMethod.Post, endpoint) { Content = new StringContent(body, Encoding.UTF8, contentType) };
+        new(HttpMethod.Post, endpoint) { Content = new StringContent(body, Encoding.UTF8) { Headers = { ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType) } } };
 
     // name → (endpoint, request body, expected HTTP status, expected status text)
     public static TheoryData<string, Setup> Cases
