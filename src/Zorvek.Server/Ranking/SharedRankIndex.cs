@@ -95,7 +95,13 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     {
         if (_whole)
         {
-            try { return await _index.PositionOfAsync(id); }
+            try
+            {
+                long position = await _index.PositionOfAsync(id);
+                if (position > 0) return position;
+                // Asked only for users the store holds: one registered a moment ago through another
+                // process, or a Redis restarted empty (which the watcher notices). The store knows.
+            }
             catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
         }
         return await _store.PositionOfAsync(id);
