@@ -28,6 +28,8 @@ const string usage = """
                         the board goes in a schema of its own, kept for later runs
       --redis CONFIG    the Redis to use (default 127.0.0.1:56380)
       --lookups N       own-rank and page look-ups measured in process (default 200000; HTTP: a tenth)
+      --cores N         pin each standalone server process to N cores of its own (Linux taskset),
+                        so one process and two compare at the same cores per process
       --processes N     standalone server processes sharing the mixed load (default 1; 2 or more need --setup redis)
     """;
 
@@ -35,7 +37,7 @@ int users = 1_000_000, connections = 64, seconds = 10, maxRequests = 2_000_000, 
 string? keptDb = null;
 bool inProcessLoad = false;
 string setup = "sqlite", postgresBase = "Host=127.0.0.1;Port=55433;Username=zorvek;Database=postgres", redisConfig = "127.0.0.1:56380";
-int processes = 1, lookups = 200_000;
+int processes = 1, lookups = 200_000, coresPerProcess = 0;
 for (int i = 0; i < args.Length; i++)
 {
     int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -54,6 +56,7 @@ for (int i = 0; i < args.Length; i++)
         case "--redis": redisConfig = args[++i]; break;
         case "--processes": processes = Int(); break;
         case "--lookups": lookups = Int(); break;
+        case "--cores": coresPerProcess = Int(); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
@@ -191,8 +194,17 @@ if (!inProcessLoad)
             "--Leaderboard:RateLimitPerSecond=0", "--Logging:LogLevel:Default=Warning", "--Leaderboard:RedisBoard=" + boardName };
         if (postgres != null) arguments.AddRange(["--postgres", postgres]); else arguments.AddRange(["--db", dbPath]);
         if (redis != null) arguments.AddRange(["--redis", redis]);
-        var standalone = Process.Start(new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server"), arguments)
-        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server");
+        var startInfo = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (coresPerProcess > 0)
+        {
+            // Cores from the top down, so the load generator (and the databases) keep the low ones.
+            int last = Environment.ProcessorCount - 1 - p * coresPerProcess, first = last - coresPerProcess + 1;
+            if (first < 0) throw new InvalidOperationException("not enough cores for --cores × --processes");
+            startInfo = new ProcessStartInfo("taskset", ["-c", $"{first}-{last}", exe, .. arguments]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            startInfo.Environment["DOTNET_PROCESSOR_COUNT"] = coresPerProcess.ToString(CultureInfo.InvariantCulture);
+        }
+        var standalone = Process.Start(startInfo)!;
         int n = p;
         standalone.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server {n}: {e.Data}"); };
         standalone.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server {n}: {e.Data}"); };
