@@ -126,7 +126,8 @@ public class FaultTests
         Assert.True(unexpected.Count == 0, $"{unexpected.Count} unexpected answers, first: {unexpected.FirstOrDefault()}");
         Assert.Contains(outcomes, o => o.Http == HttpStatusCode.ServiceUnavailable); // the restart was seen
         // Once PostgreSQL is back, the requests succeed again.
-        var last = outcomes.Where(o => o.At > outcomes.Max(x => x.At) - TimeSpan.FromSeconds(1.5)).ToList();
+        var end = outcomes.Max(o => o.At);
+        var last = outcomes.Where(o => o.At > end - TimeSpan.FromSeconds(1.5)).ToList();
         Assert.NotEmpty(last);
         Assert.True(last.All(o => o.Http == HttpStatusCode.OK), $"still failing after the restart: {last.FirstOrDefault(o => o.Http != HttpStatusCode.OK)}");
         await AssertAcknowledgedBestsKeptAsync(server, outcomes);

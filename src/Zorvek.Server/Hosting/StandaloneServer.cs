@@ -73,7 +73,15 @@ internal static class StandaloneServer
             return 2;
         }
 
-        var (app, board) = await ServerApp.BuildAsync(builder, options, CancellationToken.None);
+        Microsoft.AspNetCore.Builder.WebApplication app;
+        Ranking.Leaderboard board;
+        try { (app, board) = await ServerApp.BuildAsync(builder, options, CancellationToken.None); }
+        catch (Exception e) when (e is Stores.StoreUnavailableException or InvalidOperationException or ArgumentException)
+        {
+            // The store cannot be reached, holds a newer schema, or a connection setting is unreadable.
+            Console.Error.WriteLine($"zorvek-server: {e.Message}");
+            return 1;
+        }
         try
         {
             await app.RunAsync();
