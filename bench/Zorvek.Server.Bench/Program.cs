@@ -22,11 +22,22 @@ const string usage = """
       --rate N          pace the mixed load at N requests/s in all (default 0: as fast as it goes)
       --in-process      send the mixed load to the server in this process, not to a standalone one
       --db FILE         reuse (or make once) this seeded database instead of a temporary one
+      --setup S         sqlite (default), postgres (PostgreSQL + index in the process) or
+                        redis (PostgreSQL + Redis); PostgreSQL and Redis from .ci/services.sh
+      --postgres CONN   the PostgreSQL to seed and use (default the services script's, 127.0.0.1:55433);
+                        the board goes in a schema of its own, kept for later runs
+      --redis CONFIG    the Redis to use (default 127.0.0.1:56380)
+      --lookups N       own-rank and page look-ups measured in process (default 200000; HTTP: a tenth)
+      --cores N         pin each standalone server process to N cores of its own (Linux taskset),
+                        so one process and two compare at the same cores per process
+      --processes N     standalone server processes sharing the mixed load (default 1; 2 or more need --setup redis)
     """;
 
 int users = 1_000_000, connections = 64, seconds = 10, maxRequests = 2_000_000, updatePercent = 10, rate = 0;
 string? keptDb = null;
 bool inProcessLoad = false;
+string setup = "sqlite", postgresBase = "Host=127.0.0.1;Port=55433;Username=zorvek;Database=postgres", redisConfig = "127.0.0.1:56380";
+int processes = 1, lookups = 200_000, coresPerProcess = 0;
 for (int i = 0; i < args.Length; i++)
 {
     int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -40,10 +51,19 @@ for (int i = 0; i < args.Length; i++)
         case "--updates": updatePercent = Int(); break;
         case "--rate": rate = Int(); break;
         case "--in-process": inProcessLoad = true; break;
+        case "--setup": setup = args[++i]; break;
+        case "--postgres": postgresBase = args[++i]; break;
+        case "--redis": redisConfig = args[++i]; break;
+        case "--processes": processes = Int(); break;
+        case "--lookups": lookups = Int(); break;
+        case "--cores": coresPerProcess = Int(); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
 }
+
+if (setup is not ("sqlite" or "postgres" or "redis")) { Console.Error.WriteLine($"unknown set-up {setup}\n{usage}"); return 2; }
+if (processes < 1 || processes > 1 && setup != "redis") { Console.Error.WriteLine("several processes share one board only with --setup redis"); return 2; }
 
 const string prefix = "bench-prefix-23-chars!!";
 const string suffix = "bench-suffix-15";
@@ -52,13 +72,33 @@ string dbPath = keptDb ?? Path.Combine(folder, "leaderboard.db");
 static string NameOf(int i) => "u" + i.ToString("D7", CultureInfo.InvariantCulture);
 var random = new Random(13);
 
-// Seed: one transaction of all users with random bests (ties common: distances 0..199999).
-if (!File.Exists(dbPath))
+// The board's schema in PostgreSQL and its name in Redis, kept between runs of the same size.
+string boardName = $"zorvek_bench_{users}";
+string? postgres = setup == "sqlite" ? null : $"{postgresBase};Search Path={boardName};Maximum Pool Size=64";
+string? redis = setup == "redis" ? redisConfig : null;
+var seeding = Stopwatch.StartNew();
+if (postgres == null && !File.Exists(dbPath))
 {
-    var seeding = Stopwatch.StartNew();
+    // Seed: one transaction of all users with random bests (ties common: distances 0..199999).
     await using (var store = SqliteUserStore.Open(dbPath))
         store.AddMany(Enumerable.Range(0, users).Select(i => (NameOf(i), NameOf(i), (long)random.Next(200_000))));
     Console.WriteLine($"seeded {users} users in {seeding.Elapsed.TotalSeconds:0.0} s");
+}
+else if (postgres != null)
+{
+    await using (var admin = new Npgsql.NpgsqlConnection(postgresBase))
+    {
+        await admin.OpenAsync();
+        await using var create = new Npgsql.NpgsqlCommand($"CREATE SCHEMA IF NOT EXISTS {boardName};", admin);
+        await create.ExecuteNonQueryAsync();
+    }
+    await using var store = await PostgresUserStore.OpenAsync(postgres);
+    if (await store.CountAsync() != users)
+    {
+        if (await store.CountAsync() != 0) throw new InvalidOperationException($"schema {boardName} holds another board; drop it");
+        await store.AddManyAsync(Enumerable.Range(0, users).Select(i => (NameOf(i), NameOf(i), (long)random.Next(200_000))), users);
+        Console.WriteLine($"seeded {users} users into PostgreSQL in {seeding.Elapsed.TotalSeconds:0.0} s (COPY)");
+    }
 }
 
 var starting = Stopwatch.StartNew();
@@ -67,19 +107,22 @@ await using var server = await LeaderboardServer.StartAsync(new LeaderboardServe
     HashPrefix = prefix,
     HashSuffix = suffix,
     DatabasePath = dbPath,
+    Postgres = postgres,
+    Redis = redis,
+    RedisBoard = boardName,
     Urls = "http://127.0.0.1:0",
     RateLimitPerSecond = 0,
-    Log = _ => { },
+    Log = line => { if (line.Contains("rank index", StringComparison.Ordinal)) Console.WriteLine("  " + line); },
 });
 long count = await server.Board.CountAsync();
 users = (int)count;
-Console.WriteLine($"server up with {count} users in {starting.Elapsed.TotalSeconds:0.00} s (index rebuilt from the file), managed heap {GC.GetTotalMemory(false) / 1048576} MiB");
+Console.WriteLine($"set-up {setup}: server up with {count} users in {starting.Elapsed.TotalSeconds:0.00} s (index filled from the store), managed heap {GC.GetTotalMemory(false) / 1048576} MiB");
 
 // Own rank in process: the store lookup of the user and the index position, as fetch_my_user/ does.
 var board = server.Board;
-var inProcess = new Latencies(200_000);
-var positionOnly = new Latencies(200_000);
-for (int i = 0; i < 220_000; i++)
+var inProcess = new Latencies(lookups);
+var positionOnly = new Latencies(lookups);
+for (int i = 0; i < lookups + lookups / 10; i++)
 {
     string name = NameOf(random.Next(users));
     long t0 = Stopwatch.GetTimestamp();
@@ -88,12 +131,25 @@ for (int i = 0; i < 220_000; i++)
     long rank = await board.PositionOfAsync(user!);
     long t2 = Stopwatch.GetTimestamp();
     if (rank < 1) throw new InvalidOperationException("a seeded user has no rank");
-    if (i < 20_000) continue; // warm-up
+    if (i < lookups / 10) continue; // warm-up
     inProcess.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMicroseconds);
     positionOnly.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds);
 }
 Console.WriteLine($"own rank in process (find + position): {inProcess.Summary()}");
 Console.WriteLine($"  index position alone:               {positionOnly.Summary()}");
+
+// A page in process, as fetch_users/ reads it: three in four among the first 20 pages, the rest anywhere.
+var pageFetch = new Latencies(lookups / 2);
+int pageCount = (users + Leaderboard.PageSize - 1) / Leaderboard.PageSize;
+for (int i = 0; i < lookups / 2 + lookups / 20; i++)
+{
+    int pageNo = 1 + (random.Next(4) == 0 ? random.Next(pageCount) : random.Next(20));
+    long t0 = Stopwatch.GetTimestamp();
+    var page = await board.PageAsync(pageNo);
+    if (page.Count == 0) throw new InvalidOperationException("a seeded page is empty");
+    if (i >= lookups / 20) pageFetch.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+}
+Console.WriteLine($"page fetch in process:                {pageFetch.Summary()}");
 
 var hashes = new string[users];
 Parallel.For(0, users, i => hashes[i] = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(prefix + NameOf(i) + suffix))));
@@ -103,8 +159,6 @@ string Request(int i, int distance = 0, int pageNo = 0) =>
 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, UseProxy = false };
 using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
 var fetchMyUser = new Uri(server.BaseUrl, "fetch_my_user/");
-var fetchUsers = new Uri(server.BaseUrl, "fetch_users/");
-var updateMyUser = new Uri(server.BaseUrl, "update_my_user/");
 
 async Task<(bool Ok, string Body)> Post(Uri url, string webData)
 {
@@ -115,52 +169,71 @@ async Task<(bool Ok, string Body)> Post(Uri url, string webData)
 }
 
 // Own rank over HTTP, one request at a time.
-var overHttp = new Latencies(20_000);
-for (int i = 0; i < 22_000; i++)
+var overHttp = new Latencies(lookups / 10);
+for (int i = 0; i < lookups / 10 + lookups / 100; i++)
 {
     long t0 = Stopwatch.GetTimestamp();
     var (ok, body) = await Post(fetchMyUser, Request(random.Next(users)));
     if (!ok) throw new InvalidOperationException($"fetch_my_user/ failed: {body}");
-    if (i >= 2_000) overHttp.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+    if (i >= lookups / 100) overHttp.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
 }
 Console.WriteLine($"own rank over HTTP, one connection:  {overHttp.Summary()}");
-Process? standalone = null;
+var standalones = new List<Process>();
+var baseUrls = new List<Uri> { server.BaseUrl };
 if (!inProcessLoad)
 {
-await server.DisposeAsync();
+    await server.DisposeAsync();
+    baseUrls.Clear();
 
-// The mixed load goes to the standalone server in a process of its own, so its garbage collector
-// and threads are not the load generator's.
-int port = FreeLoopbackPort();
-standalone = Process.Start(new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server"),
-    ["--db", dbPath, "--urls", $"http://127.0.0.1:{port}", "--hash-prefix", prefix, "--hash-suffix", suffix,
-     "--Leaderboard:RateLimitPerSecond=0", "--Logging:LogLevel:Default=Warning"])
-{ RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
-standalone.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server: {e.Data}"); };
-standalone.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server: {e.Data}"); };
-standalone.BeginOutputReadLine();
-standalone.BeginErrorReadLine();
-var baseUrl = new Uri($"http://127.0.0.1:{port}/zorvek/");
-var waiting = Stopwatch.StartNew();
-while (true)
-{
-    try { if ((await http.GetAsync(new Uri(baseUrl, "health"))).IsSuccessStatusCode) break; }
-    catch (HttpRequestException) { }
-    if (standalone.HasExited || waiting.Elapsed.TotalSeconds > 60) throw new InvalidOperationException("the standalone server did not come up");
-    await Task.Delay(100);
+    // The mixed load goes to standalone servers in processes of their own, so their garbage
+    // collectors and threads are not the load generator's.
+    for (int p = 0; p < processes; p++)
+    {
+        int port = FreeLoopbackPort();
+        var arguments = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--hash-prefix", prefix, "--hash-suffix", suffix,
+            "--Leaderboard:RateLimitPerSecond=0", "--Logging:LogLevel:Default=Warning", "--Leaderboard:RedisBoard=" + boardName };
+        if (postgres != null) arguments.AddRange(["--postgres", postgres]); else arguments.AddRange(["--db", dbPath]);
+        if (redis != null) arguments.AddRange(["--redis", redis]);
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server");
+        var startInfo = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (coresPerProcess > 0)
+        {
+            // Cores from the top down, so the load generator (and the databases) keep the low ones.
+            int last = Environment.ProcessorCount - 1 - p * coresPerProcess, first = last - coresPerProcess + 1;
+            if (first < 0) throw new InvalidOperationException("not enough cores for --cores × --processes");
+            startInfo = new ProcessStartInfo("taskset", ["-c", $"{first}-{last}", exe, .. arguments]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            startInfo.Environment["DOTNET_PROCESSOR_COUNT"] = coresPerProcess.ToString(CultureInfo.InvariantCulture);
+        }
+        var standalone = Process.Start(startInfo)!;
+        int n = p;
+        standalone.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server {n}: {e.Data}"); };
+        standalone.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server {n}: {e.Data}"); };
+        standalone.BeginOutputReadLine();
+        standalone.BeginErrorReadLine();
+        standalones.Add(standalone);
+        var baseUrl = new Uri($"http://127.0.0.1:{port}/zorvek/");
+        var waiting = Stopwatch.StartNew();
+        while (true)
+        {
+            try { if ((await http.GetAsync(new Uri(baseUrl, "health"))).IsSuccessStatusCode) break; }
+            catch (HttpRequestException) { }
+            if (standalone.HasExited || waiting.Elapsed.TotalSeconds > 120) throw new InvalidOperationException("the standalone server did not come up");
+            await Task.Delay(100);
+        }
+        Console.WriteLine($"standalone server {p} up in {waiting.Elapsed.TotalSeconds:0.0} s");
+        baseUrls.Add(baseUrl);
+    }
 }
-Console.WriteLine($"standalone server up in {waiting.Elapsed.TotalSeconds:0.0} s");
-fetchUsers = new Uri(baseUrl, "fetch_users/");
-fetchMyUser = new Uri(baseUrl, "fetch_my_user/");
-updateMyUser = new Uri(baseUrl, "update_my_user/");
-}
+var fetchUsersAt = baseUrls.Select(u => new Uri(u, "fetch_users/")).ToArray();
+var fetchMyUserAt = baseUrls.Select(u => new Uri(u, "fetch_my_user/")).ToArray();
+var updateMyUserAt = baseUrls.Select(u => new Uri(u, "update_my_user/")).ToArray();
 
 // Mixed load: updates as asked (10 %), the rest half pages and half own rank, from `connections` workers at once.
 int pageBelow = (100 - updatePercent) / 2, rankBelow = 100 - updatePercent;
 int pages = (users + Leaderboard.PageSize - 1) / Leaderboard.PageSize;
 long sent = 0, errors = 0;
-standalone?.Refresh();
-var serverCpuBefore = standalone?.TotalProcessorTime ?? TimeSpan.Zero;
+TimeSpan ServersCpu() { foreach (var p in standalones) p.Refresh(); return standalones.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.TotalProcessorTime); }
+var serverCpuBefore = ServersCpu();
 var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 var pausedBefore = GC.GetTotalPauseDuration();
 int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
@@ -183,11 +256,11 @@ var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
             if (waitMs > 1) await Task.Delay(TimeSpan.FromMilliseconds(waitMs));
             nextMs += intervalMs;
         }
-        int kind = rnd.Next(100), user = rnd.Next(users);
+        int kind = rnd.Next(100), user = rnd.Next(users), to = w % baseUrls.Count;
         long t0 = Stopwatch.GetTimestamp();
-        (bool ok, string _) = kind < pageBelow ? await Post(fetchUsers, Request(user, pageNo: 1 + (rnd.Next(4) == 0 ? rnd.Next(pages) : rnd.Next(20))))
-            : kind < rankBelow ? await Post(fetchMyUser, Request(user))
-            : await Post(updateMyUser, Request(user, distance: rnd.Next(250_000)));
+        (bool ok, string _) = kind < pageBelow ? await Post(fetchUsersAt[to], Request(user, pageNo: 1 + (rnd.Next(4) == 0 ? rnd.Next(pages) : rnd.Next(20))))
+            : kind < rankBelow ? await Post(fetchMyUserAt[to], Request(user))
+            : await Post(updateMyUserAt[to], Request(user, distance: rnd.Next(250_000)));
         double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         mine.Add(us);
         if (kind >= pageBelow && kind < rankBelow) myRanks.Add(us);
@@ -200,20 +273,19 @@ var total = new Latencies(1_000_000);
 foreach (var l in all) total.AddRange(l);
 var rankTotal = new Latencies(500_000);
 foreach (var l in ranks) rankTotal.AddRange(l);
-Console.WriteLine($"mixed load, {connections} connections, {updatePercent} % updates, {(rate > 0 ? $"paced at {rate}/s" : "unpaced")}, {elapsed:0.0} s: {total.Count / elapsed:0} requests/s, errors {errors}");
+Console.WriteLine($"mixed load, {setup}, {baseUrls.Count} server process(es), {connections} connections, {updatePercent} % updates, {(rate > 0 ? $"paced at {rate}/s" : "unpaced")}, {elapsed:0.0} s: {total.Count / elapsed:0} requests/s, errors {errors}");
 Console.WriteLine($"  all requests: {total.Summary()}");
 var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
-if (standalone != null)
+if (standalones.Count > 0)
 {
-    standalone.Refresh();
-    var serverCpu = standalone.TotalProcessorTime - serverCpuBefore;
+    var serverCpu = ServersCpu() - serverCpuBefore;
     Console.WriteLine($"  CPU per request: server {serverCpu.TotalMicroseconds / total.Count:0} us, load generator {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
 }
 else Console.WriteLine($"  CPU per request, server and load generator together: {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
 Console.WriteLine($"  GC: {GC.CollectionCount(0) - gen0Before} collections ({GC.CollectionCount(2) - gen2Before} full), paused {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms in all");
 Console.WriteLine($"  own rank:     {rankTotal.Summary()}");
 
-if (standalone != null)
+foreach (var standalone in standalones)
 {
     standalone.Kill();
     await standalone.WaitForExitAsync();

@@ -9,10 +9,19 @@ public class BadRequestTests
     private static string Form(string webData) => "web_data=" + Uri.EscapeDataString(webData);
 
     private static HttpRequestMessage Post(string endpoint, string body, string contentType = "application/x-www-form-urlencoded") =>
-        new(HttpMethod.Post, endpoint) { Content = new StringContent(body, Encoding.UTF8, contentType) };
+        new(HttpMethod.Post, endpoint) { Content = new StringContent(body, Encoding.UTF8) { Headers = { ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType) } } };
 
     // name → (endpoint, request body, expected HTTP status, expected status text)
-    public static TheoryData<string> Cases => new(CaseTable.Keys);
+    public static TheoryData<string, Setup> Cases
+    {
+        get
+        {
+            var cases = new TheoryData<string, Setup>();
+            foreach (var setup in Enum.GetValues<Setup>())
+                foreach (var name in CaseTable.Keys) cases.Add(name, setup);
+            return cases;
+        }
+    }
 
     private static readonly Dictionary<string, (Func<HttpRequestMessage> Request, HttpStatusCode Http, string Status)> CaseTable = new()
     {
@@ -20,6 +29,7 @@ public class BadRequestTests
         ["PUT instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Put, "register_user/") { Content = new StringContent(Form(TestServer.RequestText("Alice")), Encoding.UTF8, "application/x-www-form-urlencoded") }, HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
         ["an endpoint that does not exist"] = (() => Post("register/", Form(TestServer.RequestText("Alice"))), HttpStatusCode.NotFound, "not_found"),
         ["JSON body, not a form"] = (() => Post("register_user/", TestServer.RequestText("Mallory"), "application/json"), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
+        ["multipart type over a body that is not multipart"] = (() => Post("fetch_my_user/", Form(TestServer.RequestText("Alice")), "multipart/form-data; boundary=x"), HttpStatusCode.BadRequest, "bad_request"),
         ["empty form"] = (() => Post("fetch_users/", ""), HttpStatusCode.BadRequest, "bad_request"),
         ["no web_data field"] = (() => Post("fetch_users/", "data=" + Uri.EscapeDataString(TestServer.RequestText("Alice", pageNo: 1))), HttpStatusCode.BadRequest, "bad_request"),
         ["web_data twice"] = (() => Post("update_my_user/", Form(TestServer.RequestText("Alice", distance: 900)) + "&" + Form(TestServer.RequestText("Alice", distance: 900))), HttpStatusCode.BadRequest, "bad_request"),
@@ -57,9 +67,9 @@ public class BadRequestTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task Refused_with_a_reason_and_nothing_changes(string name)
+    public async Task Refused_with_a_reason_and_nothing_changes(string name, Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         Assert.Equal("success", (await server.RegisterAsync("Alice")).Status);
         Assert.Equal("success", (await server.UpdateAsync("Alice", 120)).Status);
         Assert.Equal("success", (await server.RegisterAsync("Bob")).Status);
@@ -75,6 +85,27 @@ public class BadRequestTests
         Assert.Equal(2, await server.UserCountAsync());
         var page = await server.PageAsync(1);
         Assert.Equal([("Alice", 120), ("Bob", 0)], page.Users);
+    }
+
+    [Theory]
+    [InlineData(5000, false)]
+    [InlineData(9000, true)]
+    public async Task A_body_over_the_limit_closes_its_connection_so_the_clients_next_request_is_answered(int padding, bool chunked)
+    {
+        await using var server = await TestServer.StartAsync();
+        for (int i = 0; i < 3; i++)
+        {
+            string body = Form(TestServer.RequestText("Alice")) + "&pad=" + new string('x', padding + i * 3000);
+            using var tooLarge = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "register_user/"))
+            {
+                Content = chunked ? new ChunkedFormContent(body) : new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"),
+            };
+            using var response = await server.Http.SendAsync(tooLarge);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+            // The rest of the body was never read: the connection must not be reused for another request.
+            Assert.True(response.Headers.ConnectionClose, "a 413 must say Connection: close");
+            Assert.Equal("success", (await server.RegisterAsync($"Alice{i}")).Status);
+        }
     }
 
     [Fact]

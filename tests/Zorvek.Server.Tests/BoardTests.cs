@@ -3,13 +3,15 @@ using System.Net.Sockets;
 
 namespace Zorvek.Server.Tests;
 
-/// <summary>The board as the game sees it: registration, best distances, ranks and pages.</summary>
+/// <summary>The board as the game sees it: registration, best distances, ranks and pages, the same
+/// in each of the three set-ups.</summary>
 public class BoardTests
 {
-    [Fact]
-    public async Task Registering_one_name_many_times_at_once_gives_exactly_one_success()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task Registering_one_name_many_times_at_once_gives_exactly_one_success(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         // The same name, and the same name in other ASCII capitals, all at the same moment.
         string[] spellings = ["Racer", "racer", "RACER", "rAcEr"];
         var attempts = Enumerable.Range(0, 48).Select(i => server.RegisterAsync(spellings[i % spellings.Length]));
@@ -21,10 +23,11 @@ public class BoardTests
         Assert.Equal(1, await server.UserCountAsync());
     }
 
-    [Fact]
-    public async Task A_name_is_stored_as_typed_and_answers_only_to_that_spelling()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task A_name_is_stored_as_typed_and_answers_only_to_that_spelling(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         Assert.Equal("success", (await server.RegisterAsync(" Max Power")).Status);
         Assert.Equal("user_already_exist", (await server.RegisterAsync(" max power")).Status);
         Assert.Equal("success", (await server.RegisterAsync("Max Power")).Status); // no leading blank: another name
@@ -34,10 +37,11 @@ public class BoardTests
         Assert.Equal(HttpStatusCode.NotFound, (await server.MyRankAsync(" MAX POWER")).Http);
     }
 
-    [Fact]
-    public async Task A_form_sent_in_chunks_without_a_length_is_served()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task A_form_sent_in_chunks_without_a_length_is_served(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "register_user/"))
         {
             Content = new ChunkedFormContent("web_data=" + Uri.EscapeDataString(TestServer.RequestText("Chunky"))),
@@ -47,10 +51,11 @@ public class BoardTests
         Assert.Equal("success", answer.Status);
     }
 
-    [Fact]
-    public async Task The_best_distance_never_goes_down_also_when_updates_race()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task The_best_distance_never_goes_down_also_when_updates_race(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         await server.RegisterAsync("Climber");
         await server.RegisterAsync("Steady");
         await server.UpdateAsync("Steady", 500);
@@ -66,10 +71,11 @@ public class BoardTests
         Assert.Equal(1, (await server.MyRankAsync("Steady")).Rank);
     }
 
-    [Fact]
-    public async Task On_a_tie_whoever_reached_the_distance_first_ranks_higher()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task On_a_tie_whoever_reached_the_distance_first_ranks_higher(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         foreach (var name in new[] { "Early", "Late", "Later" }) await server.RegisterAsync(name);
         await server.UpdateAsync("Later", 400);
         await server.UpdateAsync("Early", 400);
@@ -89,10 +95,11 @@ public class BoardTests
         Assert.Equal(5, (await server.MyRankAsync("Zero A")).Rank);
     }
 
-    [Fact]
-    public async Task Each_own_rank_is_the_place_the_pages_show_and_pages_end_in_no_user_list()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task Each_own_rank_is_the_place_the_pages_show_and_pages_end_in_no_user_list(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         var names = Enumerable.Range(0, 22).Select(i => $"Player{i:00}").ToArray();
         foreach (var name in names) await server.RegisterAsync(name);
         for (int i = 0; i < names.Length; i++) await server.UpdateAsync(names[i], (i * 37) % 11 * 100);
@@ -117,10 +124,11 @@ public class BoardTests
         }
     }
 
-    [Fact]
-    public async Task A_restart_on_the_same_file_keeps_users_bests_and_the_order_of_ties()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task A_restart_on_the_same_file_keeps_users_bests_and_the_order_of_ties(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         foreach (var name in new[] { "Anna", "Bert", "Cleo" }) await server.RegisterAsync(name);
         await server.UpdateAsync("Cleo", 700);
         await server.UpdateAsync("Anna", 300);
@@ -140,10 +148,11 @@ public class BoardTests
         Assert.Equal([("Cleo", 700), ("Bert", 700), ("Anna", 300)], (await server.PageAsync(1)).Users);
     }
 
-    [Fact]
-    public async Task The_log_tells_what_happened_and_never_holds_a_hash()
+    [Theory]
+    [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
+    public async Task The_log_tells_what_happened_and_never_holds_a_hash(Setup setup)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(setup);
         await server.RegisterAsync("Secretive");
         await server.RegisterAsync("Secretive");
         await server.UpdateAsync("Secretive", 50);

@@ -65,4 +65,31 @@ public class SettingsTests
         Assert.Equal(50, o.RateLimitPerSecond);
         Assert.Empty(o.Problems());
     }
+
+    [Theory]
+    [InlineData("x.db", null, null, null)]
+    [InlineData("", "Host=db", null, null)]
+    [InlineData("", "Host=db", "redis:6379", null)]
+    [InlineData("", null, null, "the database file is missing")]
+    [InlineData("x.db", null, "redis:6379", "needs the PostgreSQL store")]
+    public void The_three_set_ups_and_a_Redis_index_without_its_shared_store(string db, string? postgres, string? redis, string? problem)
+    {
+        var problems = new LeaderboardServerOptions { HashPrefix = TestServer.Prefix, HashSuffix = TestServer.Suffix, DatabasePath = db, Postgres = postgres, Redis = redis }.Problems();
+        if (problem == null) Assert.Empty(problems);
+        else Assert.Contains(problem, Assert.Single(problems), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_standalone_server_takes_the_store_and_index_from_flags_or_settings()
+    {
+        var configuration = new ConfigurationManager();
+        configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Leaderboard:RedisBoard"] = "season2" });
+        string[] args = ["--postgres", "Host=127.0.0.1;Database=zorvek", "--redis", "127.0.0.1:6379"];
+        StandaloneServer.AddGameNames(configuration, args, _ => null);
+        var o = StandaloneServer.Read(configuration);
+        Assert.Equal("Host=127.0.0.1;Database=zorvek", o.Postgres);
+        Assert.Equal("127.0.0.1:6379", o.Redis);
+        Assert.Equal("season2", o.RedisBoard);
+        Assert.Null(StandaloneServer.Read(new ConfigurationManager()).Postgres);
+    }
 }

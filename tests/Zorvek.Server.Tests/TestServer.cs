@@ -5,14 +5,31 @@ using System.Text.Json;
 
 namespace Zorvek.Server.Tests;
 
-/// <summary>A real server on a loopback port of its own with its SQLite file in a temp folder,
-/// and a client that posts the game's form.</summary>
+/// <summary>The three ways the server keeps its board.</summary>
+public enum Setup
+{
+    /// <summary>SQLite file + rank index in the process (the embedded default).</summary>
+    Sqlite,
+    /// <summary>PostgreSQL + rank index in the process (one server process).</summary>
+    Postgres,
+    /// <summary>PostgreSQL + Redis sorted set (several server processes).</summary>
+    PostgresRedis,
+}
+
+/// <summary>A real server on a loopback port of its own — its SQLite file in a temp folder, or a
+/// PostgreSQL schema and a Redis board name of its own — and a client that posts the game's form.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
+    public static TheoryData<Setup> Setups => new(Enum.GetValues<Setup>());
+
     public const string Prefix = "pre!fix#23charactersXYZ";
     public const string Suffix = "suf~fix15charsQ";
 
     public string Folder { get; }
+    public Setup Setup { get; private init; }
+    public ServiceSet? Services { get; private init; }
+    public string? Schema { get; private init; }
+    public string Board { get; } = "t" + Guid.NewGuid().ToString("N");
     public string DatabasePath => Path.Combine(Folder, "leaderboard.db");
     public EmbeddedLeaderboard Server { get; private set; } = null!;
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
@@ -20,12 +37,43 @@ public sealed class TestServer : IAsyncDisposable
 
     private TestServer(string folder) => Folder = folder;
 
-    public static async Task<TestServer> StartAsync(Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null, string? folder = null)
+    public static Task<TestServer> StartAsync(Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null, string? folder = null) =>
+        StartAsync(Setup.Sqlite, change, folder);
+
+    public static async Task<TestServer> StartAsync(Setup setup, Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null, string? folder = null, ServiceSet? services = null)
     {
-        var server = new TestServer(folder ?? Path.Combine(Path.GetTempPath(), "zorvek-server-tests", Guid.NewGuid().ToString("N")));
-        await server.RestartAsync(change, first: true);
+        if (setup != Setup.Sqlite) services ??= await Tests.Services.SharedAsync();
+        var server = new TestServer(folder ?? Path.Combine(Path.GetTempPath(), "zorvek-server-tests", Guid.NewGuid().ToString("N")))
+        {
+            Setup = setup,
+            Services = services,
+            Schema = services == null ? null : await services.CreateSchemaAsync(),
+        };
+        try { await server.RestartAsync(change, first: true); }
+        catch
+        {
+            await server.CleanUpAsync();
+            throw;
+        }
         return server;
     }
+
+    public BoardClient Client => new(Server.BaseUrl, Http);
+
+    /// <summary>The board as the store holds it, in rank order (PostgreSQL set-ups only).</summary>
+    public async Task<List<(string Name, int Distance)>> StoredBoardAsync()
+    {
+        var board = new List<(string, int)>();
+        await using var connection = new Npgsql.NpgsqlConnection(Services!.Postgres(Schema) + ";Pooling=false");
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand("SELECT username, best_distance FROM users ORDER BY best_distance DESC, best_seq;", connection);
+        await using var rows = await command.ExecuteReaderAsync();
+        while (await rows.ReadAsync()) board.Add((rows.GetString(0), (int)rows.GetInt64(1)));
+        return board;
+    }
+
+    /// <summary>The connection string of this server's PostgreSQL schema.</summary>
+    public string? PostgresConnection => Schema == null ? null : Services!.Postgres(Schema);
 
     public LeaderboardServerOptions Options(Func<LeaderboardServerOptions, LeaderboardServerOptions>? change = null)
     {
@@ -38,6 +86,10 @@ public sealed class TestServer : IAsyncDisposable
             RateLimitPerSecond = 0,
             Log = line => { lock (LogLines) LogLines.Add(line); },
             LogEveryRequest = true,
+            Postgres = Setup == Setup.Sqlite ? null : PostgresConnection,
+            Redis = Setup == Setup.PostgresRedis ? Services!.Redis : null,
+            RedisBoard = Board,
+            RedisCheckInterval = TimeSpan.FromMilliseconds(200),
         };
         return change?.Invoke(o) ?? o;
     }
@@ -83,8 +135,18 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        await CleanUpAsync();
+    }
+
+    private async Task CleanUpAsync()
+    {
         Http.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        if (Services != null && Schema != null)
+        {
+            await Services.DropSchemaAsync(Schema);
+            await Services.DeleteBoardAsync(Board);
+        }
     }
 }
 

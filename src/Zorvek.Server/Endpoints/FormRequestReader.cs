@@ -21,7 +21,7 @@ public sealed class FormRequestReader(int maxBodyBytes)
             return Refused(StatusCodes.Status405MethodNotAllowed, Status.MethodNotAllowed, $"{http.Method} is not served here; send a POST");
         }
         if (http.ContentLength > maxBodyBytes)
-            return TooLarge();
+            return TooLarge(context);
         if (!http.HasFormContentType)
             return Refused(StatusCodes.Status415UnsupportedMediaType, Status.UnsupportedMediaType, "the body must be a form (application/x-www-form-urlencoded)");
 
@@ -32,15 +32,17 @@ public sealed class FormRequestReader(int maxBodyBytes)
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return TooLarge();
+            return TooLarge(context);
         }
         catch (InvalidDataException)
         {
             // The form reader's own limits: too many fields, or a field too long.
-            return TooLarge();
+            return TooLarge(context);
         }
-        catch (BadHttpRequestException)
+        catch (IOException) when (!context.RequestAborted.IsCancellationRequested)
         {
+            // Kestrel's own refusals, and a body that is not the form its type says (a multipart
+            // body without its parts ends the stream early).
             return Refused(StatusCodes.Status400BadRequest, Status.BadRequest, "the form body could not be read");
         }
 
@@ -68,8 +70,13 @@ public sealed class FormRequestReader(int maxBodyBytes)
         return (request, null);
     }
 
-    private (RequestJson?, Refusal?) TooLarge() =>
-        Refused(StatusCodes.Status413PayloadTooLarge, Status.PayloadTooLarge, $"the request body is larger than {maxBodyBytes} bytes");
+    // The rest of the body stays unread, so the connection cannot carry another request: say so,
+    // or the client's next request on it would find it closed under it.
+    private (RequestJson?, Refusal?) TooLarge(HttpContext context)
+    {
+        context.Response.Headers.Connection = "close";
+        return Refused(StatusCodes.Status413PayloadTooLarge, Status.PayloadTooLarge, $"the request body is larger than {maxBodyBytes} bytes");
+    }
 
     private static (RequestJson?, Refusal?) Refused(int http, string status, string reason) => (null, new Refusal(http, status, reason));
 }

@@ -52,6 +52,7 @@ public static class Status
     public const string InvalidDistance = "invalid_distance";
     public const string InvalidPage = "invalid_page";
     public const string ServerError = "server_error";
+    public const string ServiceUnavailable = "service_unavailable";
     public const string NotFound = "not_found";
 }
 

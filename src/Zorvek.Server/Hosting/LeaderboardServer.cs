@@ -15,6 +15,8 @@ public static class LeaderboardServer
     /// <exception cref="IOException">The address cannot be bound for another reason, or the
     /// database's folder cannot be made.</exception>
     /// <exception cref="Microsoft.Data.Sqlite.SqliteException">The database file cannot be opened.</exception>
+    /// <exception cref="Stores.StoreUnavailableException">PostgreSQL (when set) cannot be reached.</exception>
+    /// <exception cref="InvalidOperationException">PostgreSQL holds a schema newer than this server's.</exception>
     public static async Task<EmbeddedLeaderboard> StartAsync(LeaderboardServerOptions o, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(o);

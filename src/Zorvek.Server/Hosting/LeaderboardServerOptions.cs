@@ -10,8 +10,24 @@ public sealed class LeaderboardServerOptions
     public required string HashPrefix { get; init; }
     /// <summary>Text after the user name in the request hash: 15 printable ASCII characters, as the game's.</summary>
     public required string HashSuffix { get; init; }
-    /// <summary>The SQLite file of the users; created when missing.</summary>
-    public required string DatabasePath { get; init; }
+    /// <summary>The SQLite file of the users; created when missing. Not used with <see cref="Postgres"/>.</summary>
+    public string DatabasePath { get; init; } = "";
+
+    /// <summary>A PostgreSQL connection string (Npgsql's form): the users go there instead of the
+    /// SQLite file, shared by every server process given the same one. Null or empty: SQLite.</summary>
+    public string? Postgres { get; init; }
+
+    /// <summary>A Redis configuration ("host:port,password=…"): the rank order goes there, shared
+    /// by every server process given the same one. Needs <see cref="Postgres"/>. Null or empty:
+    /// the order is kept in this process.</summary>
+    public string? Redis { get; init; }
+
+    /// <summary>The board's name in Redis (its keys start with it), so boards can share one Redis.</summary>
+    public string RedisBoard { get; init; } = "zorvek";
+
+    /// <summary>How often a server with a Redis index looks that Redis still holds the board, and
+    /// tries to rebuild it there while it does not.</summary>
+    public TimeSpan RedisCheckInterval { get; init; } = TimeSpan.FromSeconds(1);
     /// <summary>Where to listen, one http://HOST:PORT (port 0 takes a free one).</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5300";
     /// <summary>The endpoints' path, starting with "/" and ending in "zorvek/".</summary>
@@ -38,7 +54,12 @@ public sealed class LeaderboardServerOptions
         var problems = new List<string>();
         CheckHashText(problems, "hash prefix", HashPrefix, HashPrefixLength, "--hash-prefix or ZORVEK_HASH_PREFIX");
         CheckHashText(problems, "hash suffix", HashSuffix, HashSuffixLength, "--hash-suffix or ZORVEK_HASH_SUFFIX");
-        if (string.IsNullOrWhiteSpace(DatabasePath)) problems.Add("the database file is missing: set --db FILE");
+        bool postgres = !string.IsNullOrWhiteSpace(Postgres);
+        if (!postgres && string.IsNullOrWhiteSpace(DatabasePath)) problems.Add("the database file is missing: set --db FILE (or --postgres CONNECTION)");
+        if (!string.IsNullOrWhiteSpace(Redis) && !postgres)
+            problems.Add("a Redis rank index needs the PostgreSQL store: set --postgres CONNECTION as well (every server process must share the store)");
+        if (string.IsNullOrWhiteSpace(RedisBoard) || RedisBoard.Any(c => c is '{' or '}' || char.IsWhiteSpace(c) || char.IsControl(c)))
+            problems.Add("the board's Redis name must be a word without blanks or braces");
         if (!Uri.TryCreate(Urls, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
             problems.Add($"the listening address must be one http://HOST:PORT, not '{Urls}'");
         if (!BasePath.StartsWith('/') || !BasePath.EndsWith("zorvek/", StringComparison.Ordinal) || BasePath.Contains("//", StringComparison.Ordinal))
@@ -46,6 +67,7 @@ public sealed class LeaderboardServerOptions
         if (RateLimitPerSecond < 0 || RateLimitBurst < 0) problems.Add("the rate limits must not be negative");
         if (RateLimitPerSecond > 0 && RateLimitBurst < 1) problems.Add("the rate limit burst must be at least 1");
         if (MaxRequestBytes < 512) problems.Add("the request size limit must be at least 512 bytes");
+        if (RedisCheckInterval <= TimeSpan.Zero) problems.Add("the Redis check interval must be positive");
         if (MaxDistance < 1) problems.Add("the distance ceiling must be positive");
         return problems;
     }

@@ -38,22 +38,52 @@ internal static class ServerApp
         ConfigureLogging(builder.Logging, o);
         if (o.RateLimitPerSecond > 0) AddRateLimits(builder.Services, o);
 
-        var store = SqliteUserStore.Open(o.DatabasePath);
+        var app = builder.Build();
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         Leaderboard board;
-        try { board = await Leaderboard.OpenAsync(store, new InProcessRankIndex(), ct); }
+        try { board = await OpenBoardAsync(o, loggers.CreateLogger("Zorvek.Server.Ranking"), ct); }
         catch
         {
-            await store.DisposeAsync();
+            await app.DisposeAsync();
             throw;
         }
-
-        var app = builder.Build();
         var endpoints = new LeaderboardEndpoints(board, new RequestHash(o.HashPrefix, o.HashSuffix),
             new FormRequestReader(o.MaxRequestBytes), o.MaxDistance, app.Services.GetRequiredService<ILogger<LeaderboardEndpoints>>());
-        app.Use(AnswerFaults(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zorvek.Server")));
+        app.Use(AnswerFaults(loggers.CreateLogger("Zorvek.Server")));
         if (o.RateLimitPerSecond > 0) app.UseRateLimiter();
         endpoints.Map(app, o.BasePath);
         return (app, board);
+    }
+
+    // The three set-ups: SQLite + the index in this process (the default), PostgreSQL + the index in
+    // this process (one server process), PostgreSQL + Redis (several processes behind one address).
+    private static async Task<Leaderboard> OpenBoardAsync(LeaderboardServerOptions o, ILogger log, CancellationToken ct)
+    {
+        if (string.IsNullOrWhiteSpace(o.Postgres))
+        {
+            var sqlite = SqliteUserStore.Open(o.DatabasePath);
+            try { return await Leaderboard.OpenAsync(sqlite, new InProcessRankIndex(), ct); }
+            catch
+            {
+                await sqlite.DisposeAsync();
+                throw;
+            }
+        }
+        var store = await PostgresUserStore.OpenAsync(o.Postgres, ct);
+        IRankIndex? index = null;
+        try
+        {
+            index = string.IsNullOrWhiteSpace(o.Redis)
+                ? new InProcessRankIndex()
+                : await SharedRankIndex.ConnectAsync(o.Redis, o.RedisBoard, store, log, o.RedisCheckInterval);
+            return await Leaderboard.OpenAsync(store, index, ct);
+        }
+        catch
+        {
+            if (index is IAsyncDisposable disposable) await disposable.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions o)
@@ -103,6 +133,13 @@ internal static class ServerApp
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             await LeaderboardEndpoints.WriteAsync(context, e.StatusCode, new ResultJson { status = e.StatusCode == 413 ? Status.PayloadTooLarge : Status.BadRequest, reason = e.Message });
+        }
+        catch (StoreUnavailableException e) when (!context.Response.HasStarted)
+        {
+            // The store is down or restarting: nothing was written; the game may try again.
+            log.LogWarning("{Path}: the store cannot be reached ({Error})", context.Request.Path, e.InnerException?.Message ?? e.Message);
+            context.Response.Headers.RetryAfter = "1";
+            await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, new ResultJson { status = Status.ServiceUnavailable, reason = "the leaderboard's database cannot be reached just now; try again shortly" });
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {

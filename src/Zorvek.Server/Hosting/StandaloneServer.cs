@@ -25,6 +25,12 @@ internal static class StandaloneServer
           --urls URL          where to listen (default http://127.0.0.1:5300; for other
                               machines, e.g. http://0.0.0.0:5300)
           --base-path PATH    the endpoints' path (default /zorvek/)
+          --postgres CONN     keep the users in PostgreSQL instead of the SQLite file, e.g.
+                              "Host=127.0.0.1;Port=5432;Database=zorvek;Username=zorvek"
+                              (a password goes in Leaderboard__Postgres or a pgpass file,
+                              not on the command line)
+          --redis CONFIG      keep the rank order in Redis, e.g. 127.0.0.1:6379 (needs
+                              --postgres): several server processes then share one board
         More settings (rate limits, sizes) under "Leaderboard" in appsettings.json.
         """;
 
@@ -34,6 +40,8 @@ internal static class StandaloneServer
         ["--hash-suffix"] = $"{Section}:HashSuffix",
         ["--db"] = $"{Section}:Database",
         ["--base-path"] = $"{Section}:BasePath",
+        ["--postgres"] = $"{Section}:Postgres",
+        ["--redis"] = $"{Section}:Redis",
     };
 
     public static async Task<int> RunAsync(string[] args)
@@ -65,7 +73,15 @@ internal static class StandaloneServer
             return 2;
         }
 
-        var (app, board) = await ServerApp.BuildAsync(builder, options, CancellationToken.None);
+        Microsoft.AspNetCore.Builder.WebApplication app;
+        Ranking.Leaderboard board;
+        try { (app, board) = await ServerApp.BuildAsync(builder, options, CancellationToken.None); }
+        catch (Exception e) when (e is Stores.StoreUnavailableException or InvalidOperationException or ArgumentException)
+        {
+            // The store cannot be reached, holds a newer schema, or a connection setting is unreadable.
+            Console.Error.WriteLine($"zorvek-server: {e.Message}");
+            return 1;
+        }
         try
         {
             await app.RunAsync();
@@ -111,6 +127,9 @@ internal static class StandaloneServer
             MaxRequestBytes = Number(section, "MaxRequestBytes", defaults.MaxRequestBytes),
             MaxDistance = Number(section, "MaxDistance", defaults.MaxDistance),
             LogEveryRequest = section["LogEveryRequest"] is "true" or "True",
+            Postgres = section["Postgres"] is { Length: > 0 } postgres ? postgres : null,
+            Redis = section["Redis"] is { Length: > 0 } redis ? redis : null,
+            RedisBoard = section["RedisBoard"] is { Length: > 0 } redisBoard ? redisBoard : defaults.RedisBoard,
         };
     }
 

@@ -1,3 +1,5 @@
+using Zorvek.Server.Stores;
+
 namespace Zorvek.Server.Ranking;
 
 /// <summary>
@@ -21,4 +23,12 @@ public interface IRankIndex
     /// <summary>Up to <paramref name="count"/> users from 1-based <paramref name="firstPosition"/>
     /// on, in rank order; empty beyond the last.</summary>
     ValueTask<IReadOnlyList<RankedUser>> RangeAsync(long firstPosition, int count);
+
+    /// <summary>Fills the index from the store before the server serves; an index kept outside
+    /// this process may find itself already up to date.</summary>
+    async ValueTask FillAsync(IUserStore store, CancellationToken ct = default)
+    {
+        await foreach (var user in store.ReadAllAsync(ct))
+            await RaiseAsync(new RankedUser(user.Id, user.Username, new RankKey(user.BestDistance, user.BestSequence)));
+    }
 }

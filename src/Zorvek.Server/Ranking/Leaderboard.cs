@@ -24,12 +24,13 @@ public sealed class Leaderboard : IAsyncDisposable
     /// <summary>Takes over the store and fills the index from it.</summary>
     public static async Task<Leaderboard> OpenAsync(IUserStore store, IRankIndex index, CancellationToken ct = default)
     {
-        await foreach (var user in store.ReadAllAsync(ct))
-            await index.RaiseAsync(ToRanked(user));
+        await index.FillAsync(store, ct);
         return new Leaderboard(store, index);
     }
 
     public ValueTask<long> CountAsync() => _index.CountAsync();
+
+    internal IRankIndex Index => _index;
 
     /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case is taken.</summary>
     public async ValueTask<UserRecord?> RegisterAsync(string username, CancellationToken ct = default)
@@ -68,7 +69,11 @@ public sealed class Leaderboard : IAsyncDisposable
         return true;
     }
 
-    public ValueTask DisposeAsync() => _store.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (_index is IAsyncDisposable index) await index.DisposeAsync();
+        await _store.DisposeAsync();
+    }
 
     private static RankedUser ToRanked(UserRecord user) =>
         new(user.Id, user.Username, new RankKey(user.BestDistance, user.BestSequence));

@@ -1,0 +1,251 @@
+using System.Runtime.CompilerServices;
+using Npgsql;
+using NpgsqlTypes;
+using Zorvek.Server.Ranking;
+
+namespace Zorvek.Server.Stores;
+
+/// <summary>
+/// The users in PostgreSQL, shared by every server process that points at it. The three rules the
+/// store owns are PostgreSQL's own: the UNIQUE name key (an insert that finds it taken does
+/// nothing), the best that only rises (one conditional UPDATE, re-checked on the row's newest
+/// version when updates race), and the order of ties from one database sequence. Every query is
+/// parameterised. A connection fault becomes <see cref="StoreUnavailableException"/>.
+/// </summary>
+public sealed class PostgresUserStore : IUserStore, IStoreRanking
+{
+    // Schema steps in order; the version reached is kept in zorvek_schema. Each runs once, in one
+    // transaction under an advisory lock, so processes starting together do not race.
+    private static readonly string[] s_migrations =
+    [
+        """
+        CREATE SEQUENCE IF NOT EXISTS rank_seq;
+        CREATE TABLE IF NOT EXISTS users (
+            id            bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            username      text   NOT NULL,
+            name_key      text   NOT NULL UNIQUE,
+            best_distance bigint NOT NULL CHECK (best_distance >= 0),
+            best_seq      bigint NOT NULL,
+            registered_at timestamptz NOT NULL DEFAULT now()
+        );
+        """,
+        // The board's order, for answering ranks from the store when the shared index is away.
+        "CREATE INDEX IF NOT EXISTS users_rank ON users (best_distance DESC, best_seq);",
+    ];
+
+    private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database
+
+    private readonly NpgsqlDataSource _source;
+
+    private PostgresUserStore(NpgsqlDataSource source) => _source = source;
+
+    /// <summary>The schema version this build creates.</summary>
+    public static int SchemaVersion => s_migrations.Length;
+
+    /// <summary>Connects and brings the schema to this build's version.</summary>
+    /// <exception cref="ArgumentException">The connection string cannot be read.</exception>
+    /// <exception cref="StoreUnavailableException">The database cannot be reached.</exception>
+    public static async Task<PostgresUserStore> OpenAsync(string connectionString, CancellationToken ct = default)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
+        if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "zorvek-server";
+        var source = NpgsqlDataSource.Create(builder);
+        var store = new PostgresUserStore(source);
+        try
+        {
+            await store.Guard(() => store.MigrateAsync(ct));
+            return store;
+        }
+        catch
+        {
+            await source.DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task<int> MigrateAsync(CancellationToken ct)
+    {
+        await using var connection = await _source.OpenConnectionAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await Execute(connection, "SELECT pg_advisory_xact_lock($1);", ct, MigrationLock);
+        await Execute(connection, "CREATE TABLE IF NOT EXISTS zorvek_schema (version int NOT NULL);", ct);
+        await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM zorvek_schema;", connection);
+        int version = (int)(await read.ExecuteScalarAsync(ct))!;
+        if (version > s_migrations.Length)
+            throw new InvalidOperationException($"the database's schema is version {version}, newer than this server's {s_migrations.Length}: run a newer server");
+        for (int step = version; step < s_migrations.Length; step++)
+            await Execute(connection, s_migrations[step], ct);
+        if (version < s_migrations.Length)
+        {
+            await Execute(connection, "DELETE FROM zorvek_schema;", ct);
+            await Execute(connection, "INSERT INTO zorvek_schema (version) VALUES ($1);", ct, s_migrations.Length);
+        }
+        await transaction.CommitAsync(ct);
+        return version;
+    }
+
+    public ValueTask<UserRecord?> FindAsync(string nameKey, CancellationToken ct = default) => Guard(async () =>
+    {
+        await using var command = _source.CreateCommand("SELECT id, username, best_distance, best_seq FROM users WHERE name_key = $1;");
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = nameKey });
+        await using var rows = await command.ExecuteReaderAsync(ct);
+        return await rows.ReadAsync(ct) ? ReadUser(rows) : null;
+    });
+
+    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) => Guard(async () =>
+    {
+        await using var command = _source.CreateCommand("""
+            INSERT INTO users (username, name_key, best_distance, best_seq)
+            VALUES ($1, $2, 0, nextval('rank_seq'))
+            ON CONFLICT (name_key) DO NOTHING
+            RETURNING id, best_seq;
+            """);
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = username });
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = nameKey });
+        await using var rows = await command.ExecuteReaderAsync(ct);
+        return await rows.ReadAsync(ct) ? new UserRecord(rows.GetInt64(0), username, 0, rows.GetInt64(1)) : null;
+    });
+
+    public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) => Guard(async () =>
+    {
+        await using var command = _source.CreateCommand("""
+            UPDATE users SET best_distance = $2, best_seq = nextval('rank_seq')
+            WHERE id = $1 AND best_distance < $2
+            RETURNING username, best_seq;
+            """);
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = id });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = distance });
+        await using var rows = await command.ExecuteReaderAsync(ct);
+        return await rows.ReadAsync(ct) ? new UserRecord(id, rows.GetString(0), distance, rows.GetInt64(1)) : null;
+    });
+
+    public async IAsyncEnumerable<UserRecord> ReadAllAsync([EnumeratorCancellation] CancellationToken ct = default)
+    {
+        NpgsqlConnection connection;
+        try { connection = await _source.OpenConnectionAsync(ct); }
+        catch (Exception e) when (IsUnavailable(e)) { throw Unavailable(e); }
+        await using (connection)
+        {
+            await using var command = new NpgsqlCommand("SELECT id, username, best_distance, best_seq FROM users;", connection);
+            NpgsqlDataReader rows;
+            try { rows = await command.ExecuteReaderAsync(ct); }
+            catch (Exception e) when (IsUnavailable(e)) { throw Unavailable(e); }
+            await using (rows)
+            {
+                while (true)
+                {
+                    try { if (!await rows.ReadAsync(ct)) yield break; }
+                    catch (Exception e) when (IsUnavailable(e)) { throw Unavailable(e); }
+                    yield return ReadUser(rows);
+                }
+            }
+        }
+    }
+
+    public ValueTask<long> CountAsync(CancellationToken ct = default) => Guard(async () =>
+    {
+        await using var command = _source.CreateCommand("SELECT count(*) FROM users;");
+        return (long)(await command.ExecuteScalarAsync(ct))!;
+    });
+
+    /// <summary>The highest sequence number a user holds (0 for an empty board): a shared index
+    /// that has seen less than this is behind the store.</summary>
+    public ValueTask<long> LastSequenceAsync(CancellationToken ct = default) => Guard(async () =>
+    {
+        await using var command = _source.CreateCommand("SELECT COALESCE(MAX(best_seq), 0) FROM users;");
+        return (long)(await command.ExecuteScalarAsync(ct))!;
+    });
+
+    public ValueTask<long> PositionOfAsync(long id, CancellationToken ct = default) => Guard(async () =>
+    {
+        // Two range counts on the rank index: users with a higher best, and users with the same
+        // best who reached it earlier.
+        await using var command = _source.CreateCommand("""
+            SELECT 1
+                + (SELECT count(*) FROM users u WHERE u.best_distance > me.best_distance)
+                + (SELECT count(*) FROM users u WHERE u.best_distance = me.best_distance AND u.best_seq < me.best_seq)
+            FROM users me WHERE me.id = $1;
+            """);
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = id });
+        return await command.ExecuteScalarAsync(ct) is long position ? position : 0L;
+    });
+
+    public ValueTask<IReadOnlyList<RankedUser>> RangeAsync(long firstPosition, int count, CancellationToken ct = default) => Guard<IReadOnlyList<RankedUser>>(async () =>
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(firstPosition, 1);
+        await using var command = _source.CreateCommand("""
+            SELECT id, username, best_distance, best_seq FROM users
+            ORDER BY best_distance DESC, best_seq
+            OFFSET $1 LIMIT $2;
+            """);
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = firstPosition - 1 });
+        command.Parameters.Add(new NpgsqlParameter<int> { TypedValue = count });
+        var users = new List<RankedUser>(count);
+        await using var rows = await command.ExecuteReaderAsync(ct);
+        while (await rows.ReadAsync(ct))
+            users.Add(new RankedUser(rows.GetInt64(0), rows.GetString(1), new RankKey(rows.GetInt64(2), rows.GetInt64(3))));
+        return users;
+    });
+
+    /// <summary>Adds many users with their best distances in one COPY (seeding a board for
+    /// benchmarks and tests); a name whose key is taken throws.</summary>
+    internal async Task AddManyAsync(IEnumerable<(string Username, string NameKey, long Distance)> users, int count, CancellationToken ct = default)
+    {
+        await using var connection = await _source.OpenConnectionAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        // Reserve `count` sequence numbers in one step.
+        await using var reserve = new NpgsqlCommand("SELECT setval('rank_seq', nextval('rank_seq') + $1 - 1) - $1 + 1;", connection);
+        reserve.Parameters.Add(new NpgsqlParameter<long> { TypedValue = count });
+        long next = (long)(await reserve.ExecuteScalarAsync(ct))!;
+        long last = next + count;
+        await using (var import = await connection.BeginBinaryImportAsync("COPY users (username, name_key, best_distance, best_seq) FROM STDIN (FORMAT BINARY)", ct))
+        {
+            foreach (var u in users)
+            {
+                if (next >= last) throw new ArgumentException("more users than counted", nameof(users));
+                await import.StartRowAsync(ct);
+                await import.WriteAsync(u.Username, NpgsqlDbType.Text, ct);
+                await import.WriteAsync(u.NameKey, NpgsqlDbType.Text, ct);
+                await import.WriteAsync(u.Distance, NpgsqlDbType.Bigint, ct);
+                await import.WriteAsync(next++, NpgsqlDbType.Bigint, ct);
+            }
+            await import.CompleteAsync(ct);
+        }
+        await transaction.CommitAsync(ct);
+        await Execute(connection, "ANALYZE users;", ct);
+    }
+
+    public ValueTask DisposeAsync() => _source.DisposeAsync();
+
+    private static UserRecord ReadUser(NpgsqlDataReader rows) =>
+        new(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3));
+
+    private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken ct, params object[] values)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        foreach (var value in values) command.Parameters.Add(new NpgsqlParameter { Value = value });
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private async ValueTask<T> Guard<T>(Func<Task<T>> work)
+    {
+        try { return await work(); }
+        catch (Exception e) when (IsUnavailable(e)) { throw Unavailable(e); }
+    }
+
+    // A fault of the connection or of the database's availability (shutting down, starting up,
+    // too many connections), as opposed to a mistake in a query.
+    private static bool IsUnavailable(Exception e) => e switch
+    {
+        PostgresException pg => pg.IsTransient || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) || pg.SqlState.StartsWith("08", StringComparison.Ordinal),
+        NpgsqlException => true,
+        TimeoutException => true,
+        System.Net.Sockets.SocketException => true,
+        IOException => true,
+        _ => false,
+    };
+
+    private static StoreUnavailableException Unavailable(Exception e) =>
+        new($"the PostgreSQL store cannot be reached: {e.Message}", e);
+}
