@@ -13,6 +13,7 @@ public sealed class UIControls : UIBehaviour
     /// <summary>One button and its label per move, in the order of <see cref="KeyBindings.Actions"/>.</summary>
     public UIButton?[] _keyBttns = new UIButton?[4];
     public UILabel?[] _keyTxts = new UILabel?[4];
+    public UILabel?[] _padTxts = new UILabel?[5];
     public UIButton? _backBttn;
 
     private BoundAction? _waitingFor;

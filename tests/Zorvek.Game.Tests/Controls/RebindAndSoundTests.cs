@@ -31,6 +31,30 @@ public class RebindAndSoundTests
     }
 
     [Fact]
+    public void The_gamepad_column_speaks_the_label_language_and_follows_a_switch()
+    {
+        using var s = new GameSession();
+        WithFreshSettings(() =>
+        {
+            var page = OpenControls(s);
+            UiTextKey[] pad = [UiTextKey.PadJump, UiTextKey.PadDash, UiTextKey.PadDive, UiTextKey.PadPause, UiTextKey.PadBack];
+            var before = UiText.Language;
+            try
+            {
+                UiText.SetLanguage(LabelLanguage.Persian);
+                s.Host.RunFrame();
+                Assert.Equal(pad.Select(k => PersianShaper.Shape(UiText.Get(k, LabelLanguage.Persian))), page._padTxts.Select(t => t!.Text));
+                Assert.DoesNotContain(page._padTxts, t => t!.Text.Contains("D-pad", StringComparison.Ordinal));
+
+                UiText.SetLanguage(LabelLanguage.English);
+                s.Host.RunFrame();
+                Assert.Equal(["A / D-pad up", "D-pad right", "D-pad down", "Start", "B"], page._padTxts.Select(t => t!.Text));
+            }
+            finally { UiText.SetLanguage(before); }
+        }, NewFileSettings(s));
+    }
+
+    [Fact]
     public void A_rebound_jump_key_is_saved_shown_and_jumps_and_the_old_key_no_longer_does()
     {
         using var s = new GameSession();

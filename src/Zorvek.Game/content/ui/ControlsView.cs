@@ -14,10 +14,10 @@ public static class ControlsView
 
     private static readonly UiTextKey[] s_moves = [UiTextKey.Jump, UiTextKey.Dash, UiTextKey.Dive, UiTextKey.Pause];
     // The gamepad's fixed layout (the runner and the panel controller read these buttons).
-    private static readonly (UiTextKey Move, string Buttons)[] s_pad =
+    private static readonly (UiTextKey Move, UiTextKey Buttons)[] s_pad =
     [
-        (UiTextKey.Jump, "A / D-pad up"), (UiTextKey.Dash, "D-pad right"), (UiTextKey.Dive, "D-pad down"),
-        (UiTextKey.Pause, "Start"), (UiTextKey.GamepadBack, "B"),
+        (UiTextKey.Jump, UiTextKey.PadJump), (UiTextKey.Dash, UiTextKey.PadDash), (UiTextKey.Dive, UiTextKey.PadDive),
+        (UiTextKey.Pause, UiTextKey.PadPause), (UiTextKey.GamepadBack, UiTextKey.PadBack),
     ];
     private static readonly (UiTextKey Caption, float Turn)[] s_swipes = [(UiTextKey.SwipeUp, 0f), (UiTextKey.SwipeRight, 90f), (UiTextKey.SwipeDown, 180f)];
 
@@ -48,8 +48,7 @@ public static class ControlsView
         for (int i = 0; i < s_pad.Length; i++)
         {
             var row = RowAt(rt, pad.Transform, fixer, i, s_pad[i].Move);
-            var value = PanelKit.Label(rt, row.Transform, "Buttons", PanelKit.Right, new Vector2(-14f, 0f), new Vector2(180f, 46f), 22f, TextAlign.Right, UiPalette.Gold);
-            value.Text = s_pad[i].Buttons;
+            view._padTxts[i] = PanelKit.Caption(rt, row.Transform, fixer, s_pad[i].Buttons, PanelKit.Right, new Vector2(-14f, 0f), new Vector2(180f, 46f), 22f, TextAlign.Right, UiPalette.Gold);
         }
         view._UIAnimations.Add(PanelKit.PoppingPart(pad));
 

@@ -18,6 +18,7 @@ public enum UiTextKey
     WorldBeach, WorldVolcano, WorldIndustrial, WorldUnderwater, WorldHere, WorldsPick,
     Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, ReducedMotion,
     ResumeKeyHint, LeaveKeyHint, SwipeUp, SwipeRight, SwipeDown, GamepadBack, KeysFixed,
+    PadJump, PadDash, PadDive, PadPause, PadBack,
     Rank, Name, Distance, You, Previous, Next, Register, Username, UsernameRules, RegisterHint, RegisterHint2, MobileNumber,
     Verify, VerifyTitle, VerifyCode, VerifyHint,
 }
@@ -128,6 +129,12 @@ public static class UiText
         Set(UiTextKey.SwipeDown, "پایین: شیرجه", "Down: dive");
         Set(UiTextKey.GamepadBack, "بازگشت", "Back");
         Set(UiTextKey.KeysFixed, "Esc: بازگشت   Enter: انتخاب   M: بی‌صدا", "Esc: back   Enter: choose   M: mute");
+        // The gamepad's buttons: A, B and Start are printed on the pad; the D-pad's arrows are words.
+        Set(UiTextKey.PadJump, "A / جهت بالا", "A / D-pad up");
+        Set(UiTextKey.PadDash, "جهت راست", "D-pad right");
+        Set(UiTextKey.PadDive, "جهت پایین", "D-pad down");
+        Set(UiTextKey.PadPause, "Start", "Start");
+        Set(UiTextKey.PadBack, "B", "B");
         Set(UiTextKey.Rank, "رتبه", "Rank");
         Set(UiTextKey.Name, "نام", "Name");
         Set(UiTextKey.Distance, "مسافت", "Distance");
