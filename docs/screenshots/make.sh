@@ -121,7 +121,7 @@ throttle; shot controls-rebind-fa 420 "240 click $controls\n330 click 347 243" &
 throttle; shot hud-message 600 "240 key Enter\n560 key M" "${en[@]}" &
 throttle; shot pause-en:trained 560 "240 key Enter\n480 key P" "${en[@]}" &
 throttle; shot pause-fa:trained 560 "240 key Enter\n480 key P" &
-throttle; shot pause-keys-en:trained 580 "240 key Enter\n480 key P\n540 key Down" "${en[@]}" &
+throttle; shot pause-keys-en:trained 580 "240 key Enter\n480 key P" "${en[@]}" &
 throttle; shot gameover-en:trained 2000 "240 key Enter" "${en[@]}" &
 throttle; shot gameover-fa:trained 2000 "240 key Enter" &
 throttle; shot gameover-focus-fa:trained 2000 "240 key Enter\n1900 key Left\n1940 key Left" &
