@@ -73,17 +73,19 @@ public static partial class IconTextures
     public static Texture2D UserIcon => s_user.Value;
 
     // Each painter gives the colour at a point of the unit square (0..1, y up), or clear.
-    private static Texture2D Paint(string name, Func<Vector2, Color> shape)
+    private static Texture2D Paint(string name, Func<Vector2, Color> shape) => PaintAt(name, Size, shape);
+
+    private static Texture2D PaintAt(string name, int size, Func<Vector2, Color> shape)
     {
-        var t = new Texture2D(name, Size, Size);
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+        var t = new Texture2D(name, size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
                 // Four samples a pixel for smooth edges.
                 var sum = Vector4.Zero;
                 for (int s = 0; s < 4; s++)
                 {
-                    var p = new Vector2((x + 0.25f + 0.5f * (s & 1)) / Size, 1f - (y + 0.25f + 0.5f * (s >> 1)) / Size);
+                    var p = new Vector2((x + 0.25f + 0.5f * (s & 1)) / size, 1f - (y + 0.25f + 0.5f * (s >> 1)) / size);
                     var c = shape(p);
                     sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
                 }

@@ -32,27 +32,6 @@ public static partial class IconTextures
     private static readonly Color CuffRim = Color.FromHex("#1E7F8E");
     private static readonly Color Ink = new(0.04f, 0.05f, 0.09f, 0.8f);
 
-    private static Texture2D PaintAt(string name, int size, Func<Vector2, Color> shape)
-    {
-        var t = new Texture2D(name, size, size);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var sum = Vector4.Zero;
-                for (int s = 0; s < 4; s++)
-                {
-                    var p = new Vector2((x + 0.25f + 0.5f * (s & 1)) / size, 1f - (y + 0.25f + 0.5f * (s >> 1)) / size);
-                    var c = shape(p);
-                    sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-                }
-                sum /= 4f;
-                var col = sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : new Color(0, 0, 0, 0);
-                t.SetPixel(x, y, col.ToColor32());
-            }
-        t.Apply();
-        return t;
-    }
-
     private static Color Hand(Vector2 p)
     {
         float finger = Sd.Segment(p, V(0.42f, 0.5f), V(0.42f, 0.87f), 0.075f);
