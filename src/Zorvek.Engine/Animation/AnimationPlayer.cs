@@ -15,7 +15,8 @@ public sealed class AnimationPlayer : Component
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedBindings = new(StringComparer.Ordinal);
-    private readonly List<EventWindow> _windows = new();
+    // Sized for a wrap or a ping-pong turn, so the first advance makes nothing.
+    private readonly List<EventWindow> _windows = new(4);
 
     /// <summary>Advance by real time, whatever the time scale: a panel still slides in while the game
     /// is paused at time scale 0.</summary>

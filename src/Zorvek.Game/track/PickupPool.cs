@@ -29,6 +29,18 @@ internal sealed class PickupPool
         return made;
     }
 
+    /// <summary>Makes and parks pick-ups of the kind until <paramref name="count"/> are parked.</summary>
+    public void Fill(Runtime runtime, Prefab template, int count, Transform parking)
+    {
+        int parked = _parked.TryGetValue(template.Name, out var kind) ? kind.Count : 0;
+        for (; parked < count; parked++)
+        {
+            var made = template.Instantiate(runtime, parking);
+            made.Name = template.Name;
+            Park(made, parking);
+        }
+    }
+
     public void Park(SceneObject pickup, Transform parking)
     {
         if (pickup.IsDestroyed) return;
