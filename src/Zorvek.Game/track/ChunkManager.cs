@@ -55,7 +55,7 @@ public sealed class ChunkManager : Component
         foreach (var c in _chunkPool) Runtime.Physics.Prepare(c.SceneObject);
         foreach (var c in _firstChunkList) Runtime.Physics.Prepare(c.SceneObject);
         _activeChunkSize = _frontChunkCount + _rearChunkCount;
-        MakeEverythingARunPlaces();
+        StartTask(AfterTheFirstFrame());
         _activeChunkList = new ChunkHandler?[_activeChunkSize];
         _firstChunkSize = _firstChunkList.Length;
         if (_frontChunkCount <= 0) return;
@@ -71,6 +71,13 @@ public sealed class ChunkManager : Component
             chunk = GetNextChunk();
             _activeChunkList[_frontIndx] = chunk;
         }
+    }
+
+    // Behind the loading cover, not in the way of the first frame drawn.
+    private System.Collections.IEnumerator AfterTheFirstFrame()
+    {
+        yield return null;
+        MakeEverythingARunPlaces();
     }
 
     /// <summary>Before the run: each chunk is woken once (its components set up, its colliders'
