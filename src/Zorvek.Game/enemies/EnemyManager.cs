@@ -103,6 +103,8 @@ public sealed class EnemyManager : Component
             }
             pool.Capacity = Math.Max(pool.Capacity, bounds[kind]);
         }
+        // The solver sized for all of them (and whatever else is on now) before they are parked.
+        Runtime.Physics.ReserveForBodiesNow();
         foreach (var enemy in made) enemy.SceneObject.SetActive(false);
     }
 

@@ -89,10 +89,12 @@ public sealed class ChunkManager : Component
         foreach (var c in _firstChunkList) if (!chunks.Contains(c)) chunks.Add(c);
         foreach (var c in _chunkPool) if (!chunks.Contains(c)) chunks.Add(c);
         // All on together, then all off: the physics and drawing lists grow to hold every chunk.
-        chunks.RemoveAll(c => c.SceneObject.ActiveSelf);
-        foreach (var c in chunks) c.SetAwakeOnly(true);
-        foreach (var c in chunks) c.SetAwakeOnly(false);
+        // (The chunks already placed stay as they are.)
+        var off = chunks.FindAll(c => !c.SceneObject.ActiveSelf);
+        foreach (var c in off) c.SetAwakeOnly(true);
         if (EnemyManager._instance_ is { } enemies) enemies.FillPools(EnemyManager.PoolBounds(chunks, _activeChunkSize));
+        else Runtime.Physics.ReserveForBodiesNow();
+        foreach (var c in off) c.SetAwakeOnly(false);
         int withPickUps = 0;
         foreach (var c in chunks) if (c._powerUpLocators.Length > 0) withPickUps++;
         int pickUpBound = Math.Min(withPickUps, _activeChunkSize);
