@@ -34,6 +34,8 @@ public sealed class ChunkHandler : Component
         int k = 0;
         foreach (var group in _blocks)
             for (int c = 0; c < group.Transform.ChildCount; c++) _cubes[k++] = group.Transform.GetChild(c).SceneObject;
+        // Room for the pick-up or box a placement parents here.
+        Transform.ReserveChildren(1);
     }
 
     protected override void OnEnable()
