@@ -60,6 +60,14 @@ public sealed class AnimationPlayer : Component
         return state;
     }
 
+    /// <summary>Resolves every clip's targets now rather than at its first play (a pooled object
+    /// set up before it is first shown).</summary>
+    public void BindAll()
+    {
+        for (int i = 0; i < _states.Count; i++)
+            if (_states[i].Targets == null || _states[i].BoundVersion != _states[i].Clip.Version) Bind(_states[i]);
+    }
+
     public AnimationClip? GetClip(string name) => _byName.TryGetValue(name, out var s) ? s.Clip : null;
 
     /// <summary>Plays a clip and stops the others. A stopped clip starts from its start (from its end

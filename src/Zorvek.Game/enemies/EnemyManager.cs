@@ -97,7 +97,7 @@ public sealed class EnemyManager : Component
                 CreatedCount++;
                 var enemy = obj.GetComponent<EnemyHandler>();
                 if (enemy == null) { Runtime.Destroy(obj); break; }
-                enemy.Animation?.Sample();
+                enemy.Animation?.BindAll();
                 pool.Add(enemy);
                 made.Add(enemy);
             }

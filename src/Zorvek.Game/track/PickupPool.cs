@@ -10,6 +10,7 @@ namespace Zorvek.Game;
 /// </summary>
 internal sealed class PickupPool
 {
+    private readonly List<Zorvek.Engine.Animation.AnimationPlayer> _players = new();
     private readonly Dictionary<string, Stack<SceneObject>> _parked = new(StringComparer.Ordinal);
 
     public SceneObject Take(Runtime runtime, Prefab template, Transform chunk)
@@ -37,6 +38,9 @@ internal sealed class PickupPool
         {
             var made = template.Instantiate(runtime, parking);
             made.Name = template.Name;
+            _players.Clear();
+            made.GetComponentsInChildren(_players, includeInactive: true);
+            foreach (var player in _players) player.BindAll();
             Park(made, parking);
         }
     }
