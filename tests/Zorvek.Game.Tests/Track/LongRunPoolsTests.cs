@@ -46,6 +46,27 @@ public class LongRunPoolsTests
         Assert.Contains(bounds, b => b > 0);
     }
 
+    [Fact]
+    public void Past_the_first_stretch_of_a_run_no_frame_allocates_chunk_placements_included()
+    {
+        using var s = new GameSession(expectedFrames: 43_000);
+        s.Runtime.Audio.RecordPlays = false; // a test aid, not part of the game's frame
+        s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
+        s.Host.RunFrames(6_000);
+        int placedBefore = ChunkManager._instance_!._chunkCounter;
+        int allocating = 0, firstAt = -1;
+        for (int frame = 0; frame < 36_000; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Host.RunFrame();
+            if (GC.GetAllocatedBytesForCurrentThread() == before) continue;
+            allocating++;
+            if (firstAt < 0) firstAt = frame;
+        }
+        Assert.True(ChunkManager._instance_!._chunkCounter - placedBefore > 40, "too few chunks placed to tell");
+        Assert.True(allocating == 0, $"{allocating} frames allocated, the first {firstAt} frames in");
+    }
+
     private static int Live(Runtime rt)
     {
         int n = 0;
