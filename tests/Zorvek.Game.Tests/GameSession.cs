@@ -13,7 +13,9 @@ public sealed class GameSession : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop)
+    /// <param name="expectedFrames">Frames the session will run, so the host's frame-time buffer is
+    /// sized up front (a test counting allocating frames then sees only the game's).</param>
+    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, int expectedFrames = 4096)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
@@ -21,7 +23,7 @@ public sealed class GameSession : IDisposable
         Runtime.Host.DataFolder = DataFolder;
         Runtime.Host.DeviceKind = device;
         ZorvekScene.Register(Runtime, options);
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, stats: new FrameStats(expectedFrames));
         Host.LoadScene(ZorvekScene.Name);
         Host.RunFrame();
     }

@@ -15,7 +15,8 @@ public sealed class AnimationPlayer : Component
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedBindings = new(StringComparer.Ordinal);
-    private readonly List<EventWindow> _windows = new();
+    // Sized for a wrap or a ping-pong turn, so the first advance makes nothing.
+    private readonly List<EventWindow> _windows = new(4);
 
     /// <summary>Advance by real time, whatever the time scale: a panel still slides in while the game
     /// is paused at time scale 0.</summary>
@@ -57,6 +58,14 @@ public sealed class AnimationPlayer : Component
             _states.Add(state);
         _byName[clip.Name] = state;
         return state;
+    }
+
+    /// <summary>Resolves every clip's targets now rather than at its first play (a pooled object
+    /// set up before it is first shown).</summary>
+    public void BindAll()
+    {
+        for (int i = 0; i < _states.Count; i++)
+            if (_states[i].Targets == null || _states[i].BoundVersion != _states[i].Clip.Version) Bind(_states[i]);
     }
 
     public AnimationClip? GetClip(string name) => _byName.TryGetValue(name, out var s) ? s.Clip : null;

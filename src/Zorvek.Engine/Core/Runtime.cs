@@ -35,7 +35,16 @@ public sealed class Runtime
         Physics = new Physics.PhysicsWorld2D(this);
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
+        // Turning an object on inside another's turn-on (a chunk placing its enemy) walks nested
+        // snapshots; a stock of them made now keeps that walk from making any mid-run.
+        for (int i = 0; i < SnapshotStock; i++)
+        {
+            _componentSnapshots.Push(new List<Component>(8));
+            _childSnapshots.Push(new List<Transform>(8));
+        }
     }
+
+    private const int SnapshotStock = 32;
 
     public Time Time { get; } = new();
     public EngineLog Log { get; } = new();

@@ -24,6 +24,10 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="extra"/> more children than it has now, so that
+    /// parenting them later (a pick-up placed on a chunk) makes nothing.</summary>
+    public void ReserveChildren(int extra) => _children.EnsureCapacity(_children.Count + extra);
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }

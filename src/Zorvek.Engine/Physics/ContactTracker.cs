@@ -37,8 +37,9 @@ internal sealed class ContactTracker
 
     private readonly EngineLog _log;
     private readonly List<Event> _events = new(64);
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<long> _stale = new();
+    // Sized for a busy scene up front, so a new high of overlaps mid-game grows nothing.
+    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private readonly List<long> _stale = new(256);
     private readonly Collision2D _collision = new();
 
     public ContactTracker(EngineLog log) => _log = log;

@@ -180,6 +180,23 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
+    /// <summary>Sizes the solver's per-body buffers for every body now in the world (and as many
+    /// contacts), so that a later step with no more bodies than this makes nothing. Call it while
+    /// the most a game ever has at once is in the world.</summary>
+    public void ReserveForBodiesNow()
+    {
+        int bodies = World.BodyList.Count;
+        // Aether's island walk keeps a stack of bodies it grows inside a step and offers no way to
+        // size it; it is set here once, when it is shorter than the world.
+        if (s_solverStack?.GetValue(World) is Body[] stack && stack.Length < bodies) s_solverStack.SetValue(World, new Body[bodies]);
+        var island = World.Island;
+        if (island.Bodies != null && island.Bodies.Length >= bodies) return;
+        island.Reset(bodies, Math.Max(island.ContactCapacity, bodies), island.JointCapacity, World.ContactManager);
+    }
+
+    private static readonly System.Reflection.FieldInfo? s_solverStack =
+        typeof(World).GetField("_stack", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic) is { } f && f.FieldType == typeof(Body[]) ? f : null;
+
     /// <summary>Makes the physics objects of every collider under <paramref name="root"/> that has
     /// never been enabled (active or not), and puts each through the world once, so that turning
     /// them on later (a track segment placed for the first time) makes nothing new. Changes nothing

@@ -5,7 +5,8 @@ namespace Zorvek.Game;
 /// <summary>
 /// The enemy pools, one per kind: a placement takes an inactive enemy of its kind or creates one
 /// from the kind's template when the pool is empty; the placed enemies are listed so the runner's
-/// revive can rewind, stop and restart them together.
+/// revive can rewind, stop and restart them together. The stream fills each pool before the run
+/// to the most of its kind the chunks on the track can hold at once.
 /// </summary>
 public sealed class EnemyManager : Component
 {
@@ -50,6 +51,68 @@ public sealed class EnemyManager : Component
     {
         var (pool, template) = PoolOf(enemyType);
         return pool == null ? null : PrepareEnemy(pool, template);
+    }
+
+    /// <summary>The most enemies of each kind (indexed by kind) that the chunks can hold at once
+    /// when <paramref name="aliveAtOnce"/> of them are on the track: per kind, the points that may
+    /// place it in the chunks that hold the most of them.</summary>
+    public static int[] PoolBounds(IReadOnlyList<ChunkHandler> chunks, int aliveAtOnce)
+    {
+        int kinds = Enum.GetValues<EnemyType>().Length;
+        var bounds = new int[kinds];
+        var perChunk = new int[chunks.Count];
+        for (int kind = 0; kind < kinds; kind++)
+        {
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                int n = 0;
+                foreach (var locator in chunks[c]._enemyLocators)
+                    if (locator._chance > 0f && Array.Exists(locator._enemyLocList, l => l._has && (int)l._type == kind)) n++;
+                perChunk[c] = n;
+            }
+            Array.Sort(perChunk);
+            Array.Reverse(perChunk);
+            for (int c = 0; c < Math.Min(aliveAtOnce, perChunk.Length); c++) bounds[kind] += perChunk[c];
+        }
+        return bounds;
+    }
+
+    /// <summary>Fills each kind's pool up to its bound, so a run never makes an enemy: each is made,
+    /// woken with its clip bound to its figure, and parked inactive.</summary>
+    public void FillPools(int[] bounds)
+    {
+        int total = 0;
+        foreach (int b in bounds) total += b;
+        _activeEnemies.Capacity = Math.Max(_activeEnemies.Capacity, total);
+        // All made (and so on the track's lists) before any is parked, so the physics and drawing
+        // lists grow here to hold every enemy at once.
+        var made = new List<EnemyHandler>(total);
+        for (int kind = 0; kind < bounds.Length; kind++)
+        {
+            var (pool, template) = PoolOf((EnemyType)kind);
+            if (pool == null || template == null) continue;
+            while (pool.Count + CountActive((EnemyType)kind) < bounds[kind])
+            {
+                var obj = template.Instantiate(Runtime, _enemyRoot);
+                CreatedCount++;
+                var enemy = obj.GetComponent<EnemyHandler>();
+                if (enemy == null) { Runtime.Destroy(obj); break; }
+                enemy.Animation?.BindAll();
+                pool.Add(enemy);
+                made.Add(enemy);
+            }
+            pool.Capacity = Math.Max(pool.Capacity, bounds[kind]);
+        }
+        // The solver sized for all of them (and whatever else is on now) before they are parked.
+        Runtime.Physics.ReserveForBodiesNow();
+        foreach (var enemy in made) enemy.SceneObject.SetActive(false);
+    }
+
+    private int CountActive(EnemyType type)
+    {
+        int n = 0;
+        for (int i = 0; i < _activeEnemies.Count; i++) if (_activeEnemies[i]._type == type) n++;
+        return n;
     }
 
     public SceneObject? PrepareEnemy(List<EnemyHandler> pool, Prefab? template)

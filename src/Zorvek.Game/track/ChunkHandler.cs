@@ -18,19 +18,15 @@ public sealed class ChunkHandler : Component
     public EnemyLocator[] _enemyLocators = [];
     public SceneObject[] _blocks = [];
     private SceneObject[] _cubes = [];
-    public List<SceneObject> _powerups = [];
+    public List<SceneObject> _powerups = new(1);
     private SceneObject? _qozBox;
 
     public SceneObject? PlacedBox => _qozBox;
     public IReadOnlyList<SceneObject> Cubes => _cubes;
 
-    protected override void OnEnable()
-    {
-        LocatePowerUp();
-        LocateEnemy();
-    }
+    private bool _wakingOnly;
 
-    protected override void Start()
+    protected override void Awake()
     {
         int count = 0;
         foreach (var group in _blocks) count += group.Transform.ChildCount;
@@ -38,7 +34,27 @@ public sealed class ChunkHandler : Component
         int k = 0;
         foreach (var group in _blocks)
             for (int c = 0; c < group.Transform.ChildCount; c++) _cubes[k++] = group.Transform.GetChild(c).SceneObject;
-        RandomCubes();
+        // Room for the pick-up or box a placement parents here.
+        Transform.ReserveChildren(1);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_wakingOnly) return;
+        LocatePowerUp();
+        LocateEnemy();
+    }
+
+    protected override void Start() => RandomCubes();
+
+    /// <summary>Turns the chunk on or off where it lies, placing nothing and taking nothing away:
+    /// waking every chunk this way before the run sets up its components and colliders (and the
+    /// lists that hold them) rather than at its first placement.</summary>
+    public void SetAwakeOnly(bool on)
+    {
+        _wakingOnly = true;
+        try { SceneObject.SetActive(on); }
+        finally { _wakingOnly = false; }
     }
 
     /// <summary>Each cube gets its own height and depth, once per scene load.</summary>

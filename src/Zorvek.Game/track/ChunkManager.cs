@@ -55,6 +55,7 @@ public sealed class ChunkManager : Component
         foreach (var c in _chunkPool) Runtime.Physics.Prepare(c.SceneObject);
         foreach (var c in _firstChunkList) Runtime.Physics.Prepare(c.SceneObject);
         _activeChunkSize = _frontChunkCount + _rearChunkCount;
+        StartTask(AfterTheFirstFrame());
         _activeChunkList = new ChunkHandler?[_activeChunkSize];
         _firstChunkSize = _firstChunkList.Length;
         if (_frontChunkCount <= 0) return;
@@ -70,6 +71,35 @@ public sealed class ChunkManager : Component
             chunk = GetNextChunk();
             _activeChunkList[_frontIndx] = chunk;
         }
+    }
+
+    // Behind the loading cover, not in the way of the first frame drawn.
+    private System.Collections.IEnumerator AfterTheFirstFrame()
+    {
+        yield return null;
+        MakeEverythingARunPlaces();
+    }
+
+    /// <summary>Before the run: each chunk is woken once (its components set up, its colliders'
+    /// physics made), and the enemy and pick-up pools are filled to the most the chunks on the
+    /// track can hold at once, so placing chunks mid-run never makes anything.</summary>
+    private void MakeEverythingARunPlaces()
+    {
+        var chunks = new List<ChunkHandler>(_chunkPool.Count + _firstChunkList.Length);
+        foreach (var c in _firstChunkList) if (!chunks.Contains(c)) chunks.Add(c);
+        foreach (var c in _chunkPool) if (!chunks.Contains(c)) chunks.Add(c);
+        // All on together, then all off: the physics and drawing lists grow to hold every chunk.
+        // (The chunks already placed stay as they are.)
+        var off = chunks.FindAll(c => !c.SceneObject.ActiveSelf);
+        foreach (var c in off) c.SetAwakeOnly(true);
+        if (EnemyManager._instance_ is { } enemies) enemies.FillPools(EnemyManager.PoolBounds(chunks, _activeChunkSize));
+        else Runtime.Physics.ReserveForBodiesNow();
+        foreach (var c in off) c.SetAwakeOnly(false);
+        int withPickUps = 0;
+        foreach (var c in chunks) if (c._powerUpLocators.Length > 0) withPickUps++;
+        int pickUpBound = Math.Min(withPickUps, _activeChunkSize);
+        foreach (var template in _poweUpList) _pickups.Fill(Runtime, template, pickUpBound, Transform);
+        if (_qozBox != null) _pickups.Fill(Runtime, _qozBox, pickUpBound, Transform);
     }
 
     private static void Place(ChunkHandler chunk, Vector3 at)

@@ -56,6 +56,7 @@ public sealed partial class EnvManager : Component
     {
         _envType = (EnvType)(GameController.__instance__?.__env_index ?? 0);
         SetEnv();
+        WakePieces();
         LayOut();
     }
 
@@ -95,6 +96,17 @@ public sealed partial class EnvManager : Component
                 audio?.PlayIndustrialAmbience();
                 break;
         }
+    }
+
+    /// <summary>Every piece of the theme on and off together before the run, so placing one later
+    /// sets nothing up (its trigger's physics, the lists that hold its colliders and cubes).</summary>
+    private void WakePieces()
+    {
+        var pieces = new List<SceneObject>(_pool.Count + _firstEnvList.Length);
+        foreach (var p in _firstEnvList) if (!p.ActiveSelf && !pieces.Contains(p)) pieces.Add(p);
+        foreach (var p in _pool) if (!p.ActiveSelf && !pieces.Contains(p)) pieces.Add(p);
+        foreach (var p in pieces) p.SetActive(true);
+        foreach (var p in pieces) p.SetActive(false);
     }
 
     private void LayOut()

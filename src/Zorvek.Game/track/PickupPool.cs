@@ -10,6 +10,7 @@ namespace Zorvek.Game;
 /// </summary>
 internal sealed class PickupPool
 {
+    private readonly List<Zorvek.Engine.Animation.AnimationPlayer> _players = new();
     private readonly Dictionary<string, Stack<SceneObject>> _parked = new(StringComparer.Ordinal);
 
     public SceneObject Take(Runtime runtime, Prefab template, Transform chunk)
@@ -27,6 +28,21 @@ internal sealed class PickupPool
         var made = template.Instantiate(runtime, chunk);
         made.Name = template.Name;
         return made;
+    }
+
+    /// <summary>Makes and parks pick-ups of the kind until <paramref name="count"/> are parked.</summary>
+    public void Fill(Runtime runtime, Prefab template, int count, Transform parking)
+    {
+        int parked = _parked.TryGetValue(template.Name, out var kind) ? kind.Count : 0;
+        for (; parked < count; parked++)
+        {
+            var made = template.Instantiate(runtime, parking);
+            made.Name = template.Name;
+            _players.Clear();
+            made.GetComponentsInChildren(_players, includeInactive: true);
+            foreach (var player in _players) player.BindAll();
+            Park(made, parking);
+        }
     }
 
     public void Park(SceneObject pickup, Transform parking)

@@ -3,11 +3,14 @@ namespace Zorvek.Game.Tests.Enemies;
 public class LongRunTests
 {
     [Fact]
-    public void A_long_run_creates_no_more_enemies_of_a_kind_than_were_ever_placed_at_once()
+    public void A_long_run_holds_each_kind_to_the_bound_the_chunk_library_gives_and_never_runs_short()
     {
         using var s = new GameSession();
         s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
         var manager = EnemyManager._instance_!;
+        var stream = ChunkManager._instance_!;
+        var bounds = EnemyManager.PoolBounds(stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList(), stream._activeChunkSize);
+        int madeBeforeTheRun = manager.CreatedCount;
         var kinds = Enum.GetValues<EnemyManager.EnemyType>();
         var mostAtOnce = new int[kinds.Length];
         var now = new int[kinds.Length];
@@ -19,10 +22,15 @@ public class LongRunTests
             for (int k = 0; k < kinds.Length; k++) mostAtOnce[k] = Math.Max(mostAtOnce[k], now[k]);
         }
         Assert.True(ChunkManager._instance_!._chunkCounter > 10, "the run did not get far");
-        Assert.True(manager.CreatedCount > 0);
+        Assert.True(madeBeforeTheRun > 0);
+        Assert.Equal(madeBeforeTheRun, manager.CreatedCount);
         var all = s.Runtime.Objects.Where(o => !o.IsDestroyed && o.GetComponent<EnemyHandler>() != null).Select(o => o.GetComponent<EnemyHandler>()!).ToList();
         Assert.Equal(manager.CreatedCount, all.Count);
         foreach (var kind in kinds)
-            Assert.True(all.Count(e => e._type == kind) <= mostAtOnce[(int)kind], $"{kind}: {all.Count(e => e._type == kind)} made, at most {mostAtOnce[(int)kind]} placed at once");
+        {
+            int made = all.Count(e => e._type == kind);
+            Assert.True(made == bounds[(int)kind], $"{kind}: {made} made, bound {bounds[(int)kind]}");
+            Assert.True(mostAtOnce[(int)kind] <= made, $"{kind}: {mostAtOnce[(int)kind]} placed at once, only {made} made");
+        }
     }
 }

@@ -1,0 +1,76 @@
+using Zorvek.Engine;
+
+namespace Zorvek.Game.Tests.Track;
+
+/// <summary>A long run on the real scene: everything the chunks place is made before the run.</summary>
+public class LongRunPoolsTests
+{
+    [Fact]
+    public void A_long_cruise_makes_no_enemy_pick_up_or_other_scene_object_once_the_run_is_under_way()
+    {
+        using var s = new GameSession();
+        s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
+        s.Host.RunFrames(300);
+        Assert.True(RunnerHandler._instance_!._touchActive, "the run did not start");
+        var enemies = EnemyManager._instance_!;
+        int made = enemies.CreatedCount;
+        Assert.True(made > 0, "the enemy pools were not filled before the run");
+        int objects = Live(s.Runtime);
+        float from = s.Level._distanceRan.Value;
+        s.Host.RunFrames(20_000);
+        // Far enough to reach the expert chunks, every enemy kind and every pick-up kind.
+        Assert.True(s.Level._distanceRan.Value - from > 1000f, $"ran only {s.Level._distanceRan.Value - from}");
+        Assert.Equal(made, enemies.CreatedCount);
+        Assert.Equal(objects, Live(s.Runtime));
+    }
+
+    [Fact]
+    public void Each_enemy_pool_is_filled_to_what_the_chunks_on_the_track_can_hold_at_once()
+    {
+        using var s = new GameSession();
+        var stream = ChunkManager._instance_!;
+        var chunks = stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList();
+        var bounds = EnemyManager.PoolBounds(chunks, stream._activeChunkSize);
+        var enemies = EnemyManager._instance_!;
+        foreach (var kind in Enum.GetValues<EnemyManager.EnemyType>())
+        {
+            // By hand: the chunks holding the most points that may place this kind, as many as are alive at once.
+            int expected = chunks
+                .Select(c => c._enemyLocators.Count(l => l._chance > 0f && l._enemyLocList.Any(e => e._has && e._type == kind)))
+                .OrderByDescending(n => n).Take(stream._activeChunkSize).Sum();
+            Assert.Equal(expected, bounds[(int)kind]);
+            int held = enemies._activeEnemies.Count(e => e._type == kind)
+                + s.Runtime.Objects.Count(o => !o.IsDestroyed && !o.ActiveSelf && o.GetComponent<EnemyHandler>() is { } h && h._type == kind);
+            Assert.Equal(expected, held);
+        }
+        Assert.Contains(bounds, b => b > 0);
+    }
+
+    [Fact]
+    public void Past_the_first_stretch_of_a_run_no_frame_allocates_chunk_placements_included()
+    {
+        using var s = new GameSession(expectedFrames: 43_000);
+        s.Runtime.Audio.RecordPlays = false; // a test aid, not part of the game's frame
+        s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
+        s.Host.RunFrames(6_000);
+        int placedBefore = ChunkManager._instance_!._chunkCounter;
+        int allocating = 0, firstAt = -1;
+        for (int frame = 0; frame < 36_000; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Host.RunFrame();
+            if (GC.GetAllocatedBytesForCurrentThread() == before) continue;
+            allocating++;
+            if (firstAt < 0) firstAt = frame;
+        }
+        Assert.True(ChunkManager._instance_!._chunkCounter - placedBefore > 40, "too few chunks placed to tell");
+        Assert.True(allocating == 0, $"{allocating} frames allocated, the first {firstAt} frames in");
+    }
+
+    private static int Live(Runtime rt)
+    {
+        int n = 0;
+        foreach (var o in rt.Objects) if (!o.IsDestroyed) n++;
+        return n;
+    }
+}
