@@ -15,4 +15,10 @@ public sealed class HostOptions
     /// <summary>Input played into the input layer frame by frame.</summary>
     public InputScript? Script { get; set; }
     public string Title { get; set; } = "Zorvek";
+    /// <summary>Each window frame advances exactly <see cref="HeadlessHost.FrameStep"/> whatever the
+    /// wall clock says, so a script plays the same in the window as headless.</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>The real time a frame advances: the measured frame time, or the fixed step.</summary>
+    public float FrameDelta(float measured) => FixedStep ? HeadlessHost.FrameStep : measured;
 }

@@ -35,7 +35,7 @@ public static class ZorvekScene
         var materials = new ThemeMaterials();
         ThemeScene.Build(rt, materials, envIndex);
         var parts = new ChunkBuilder.Parts { Cube = materials.Cube, CoinModel = PickupModels.Coin, Billboard = BillboardBuilder.DefaultFace, TrainingEnds = [] };
-        TrackScene.Build(rt, ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
+        TrackScene.Build(rt, options.Library ?? ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
         rt.CreateObject("TrainingManager").AddComponent<TrainingManager>()._endTrainingTriggers = [.. parts.TrainingEnds];
         BuildEnemies(rt, materials.Enemy);
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
