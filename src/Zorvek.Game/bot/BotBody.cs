@@ -11,6 +11,8 @@ public struct BotBodyState
 {
     public float X, Y, Vx, Vy, TackleSpeed;
     public int JumpCounter, DashStepsLeft, Coins;
+    /// <summary>Steps played since the bot looked.</summary>
+    public int T;
     public bool Grounded, Dashing, DashDone, Tackling, GravityOn, JumpForcePending, Dead;
     /// <summary>Enemies killed and goodies taken in the bot's head (bit per index in the sight).</summary>
     public ulong EnemiesGone, GoodiesTaken;
@@ -28,6 +30,7 @@ public sealed class BotBody
     private const float LandReach = 0.03f; // how far into a top a landing still counts
     private const float Clearance = 0.05f; // room it keeps from a block's face and underside
     private const float TopClearance = 0.12f; // how far above a corner it passes when rising past it
+    private const float FallMargin = 0.05f;   // a fall zone is felt a little before it is reached
 
     public float HalfWidth = 0.25f, Height = 1.4f;
     public float MaxMotion = 3f, DashSpeed = 15f, DashDamp = 3f, DashSeconds = 0.5f;
@@ -60,7 +63,8 @@ public sealed class BotBody
         if (r._dashing)
         {
             float framesLeft = r._dashDuration / speed - r.DashFrames;
-            dashSteps = Math.Max(1, (int)MathF.Ceiling(framesLeft / 60f * speed / Step));
+            // Counted down in frames after the steps, so it is taken to end a step early.
+            dashSteps = Math.Max(1, (int)MathF.Floor(framesLeft / 60f * speed / Step) - 1);
         }
         return new BotBodyState
         {
@@ -103,7 +107,7 @@ public sealed class BotBody
                 s.Vx = DashSpeed;
                 s.GravityOn = false;
                 s.Vy = 0f;
-                s.DashStepsLeft = (int)MathF.Round(DashSeconds / Step);
+                s.DashStepsLeft = (int)MathF.Floor(DashSeconds / Step) - 1;
                 break;
             case BotMove.Tackle:
                 s.Tackling = true;
@@ -116,6 +120,7 @@ public sealed class BotBody
     public void Advance(ref BotBodyState s, BotSight sight)
     {
         if (s.Dead) return;
+        s.T++;
         if (s.Tackling) s.TackleSpeed = MathF.Min(s.TackleSpeed + TackleAccel * Step, TackleMax);
         s.Vx += (MaxMotion - s.Vx) * MathF.Min(Step * DashDamp, 1f);
         if (s.Tackling) s.Vy = -s.TackleSpeed;
@@ -134,9 +139,11 @@ public sealed class BotBody
             bool crossingFace = prevRight + Clearance <= b.Min.X;
             if (crossingFace)
             {
-                // Reaching a block's left face below its top kills; so does rising past its corner
-                // too close, where the face is struck before the top is cleared.
-                if (s.Y < b.Max.Y - Skin || (s.Vy > 0f && s.Y < b.Max.Y + TopClearance)) { s.Dead = true; return; }
+                // Reaching the bare part of a block's left face kills, even a hair below its top;
+                // so does rising past its corner too close, where the face is struck first.
+                float bareFrom = sight.FaceCoveredTo[i];
+                float bareTo = b.Max.Y + (s.Vy > 0f ? TopClearance : Skin);
+                if (bareTo > bareFrom && s.Y < bareTo && s.Y + Height + Clearance > bareFrom) { s.Dead = true; return; }
                 continue;
             }
             if (s.Y >= b.Max.Y - Skin) continue;
@@ -163,12 +170,17 @@ public sealed class BotBody
         s.Grounded = grounded;
 
         for (int i = 0; i < sight.FallCount; i++)
-            if (Overlaps(sight.Falls[i], left, right, s.Y, 0f)) { s.Dead = true; return; }
+            if (Overlaps(sight.Falls[i], left, right, s.Y, FallMargin)) { s.Dead = true; return; }
         if (s.Y < -30f) { s.Dead = true; return; }
 
         for (int i = 0; i < sight.EnemyCount; i++)
         {
-            if ((s.EnemiesGone & (1UL << i)) != 0 || !Overlaps(sight.Enemies[i], left, right, s.Y, BotTuning_EnemyMargin)) continue;
+            if ((s.EnemiesGone & (1UL << i)) != 0) continue;
+            var shift = sight.EnemyVelocity[i] * (s.T * Step);
+            var e = new Bounds2D(sight.Enemies[i].Min + shift, sight.Enemies[i].Max + shift);
+            if (!Overlaps(e, left, right, s.Y, BotTuning_EnemyMargin)) continue;
+            // Near enough to be struck, but a kill needs a real touch: it is not counted early.
+            if ((s.Tackling || s.Dashing) && !Overlaps(e, left, right, s.Y, -BotTuning_EnemyMargin)) continue;
             if (s.Tackling)
             {
                 s.EnemiesGone |= 1UL << i;

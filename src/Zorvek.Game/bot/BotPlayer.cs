@@ -69,7 +69,7 @@ public sealed class BotPlayer
 
         _body.ReadFrom(runner);
         var now = _body.Observe(runner);
-        _sight.Look(runtime.Physics, new System.Numerics.Vector2(now.X, now.Y));
+        _sight.Look(runtime.Physics, new System.Numerics.Vector2(now.X, now.Y), runtime.Time.TimeAsDouble);
         // The fixed steps still owed by the clock, and the game time each coming frame adds.
         var time = runtime.Time;
         double owed = time.TimeAsDouble - time.FixedTime;
