@@ -13,15 +13,17 @@ public sealed class GameSession : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop)
+    public const int Seed = 1234;
+
+    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
-        Runtime = new Runtime(seed: 1234);
+        Runtime = new Runtime(seed: Seed);
         Runtime.Host.DataFolder = DataFolder;
         Runtime.Host.DeviceKind = device;
         ZorvekScene.Register(Runtime, options);
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, new HostOptions { Script = script });
         Host.LoadScene(ZorvekScene.Name);
         Host.RunFrame();
     }

@@ -9,7 +9,7 @@ namespace Zorvek.Engine.Hosting;
 /// can be played back with <c>--input</c>. Added as the last input source, it sees what the device,
 /// any script and any playing program pressed. It keeps key presses (the gamepad's D-pad, A and
 /// start buttons as the keys they stand for), mouse clicks and typed text; touches and sticks are
-/// not kept. Frames count from 1, the first frame it sees.
+/// not kept. Frames count from 1, the host's first frame.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
@@ -28,9 +28,12 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private readonly StringBuilder _line = new(64);
     private int _frame;
 
-    public InputRecorder(TextWriter output, string? header = null)
+    /// <param name="framesBefore">Frames the host ran before the recorder was added, so the
+    /// script's frame numbers are the host's.</param>
+    public InputRecorder(TextWriter output, string? header = null, int framesBefore = 0)
     {
         _out = output;
+        _frame = framesBefore;
         _out.WriteLine("# recorded input; play back with --input");
         if (header != null) _out.WriteLine("# " + header);
     }

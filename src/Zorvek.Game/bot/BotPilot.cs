@@ -18,6 +18,7 @@ public sealed class BotPilot : Component, IInputSource
     private bool _clickUp;
     private System.Numerics.Vector2 _clickAt;
     private float _runDistance;
+    private bool _runBooked;
 
     /// <summary>Revive for coins on the game-over panel while revives and coins last.</summary>
     public bool Revive = true;
@@ -37,15 +38,14 @@ public sealed class BotPilot : Component, IInputSource
     /// <summary>Each finished run's distance, in the order they ended.</summary>
     public List<float> Distances { get; } = new();
     public float BestDistance => Distances.Count == 0 ? 0f : Distances.Max();
-    public float MedianDistance
-    {
-        get
-        {
-            if (Distances.Count == 0) return 0f;
-            var d = Distances.Order().ToArray();
-            return d.Length % 2 == 1 ? d[d.Length / 2] : (d[d.Length / 2 - 1] + d[d.Length / 2]) * 0.5f;
-        }
-    }
+    public float MedianDistance => Median(Distances.Order().ToList());
+
+    /// <summary>The middle of sorted values (the mean of the middle two for an even count); 0 for none.</summary>
+    public static float Median(IReadOnlyList<float> sorted) =>
+        sorted.Count == 0 ? 0f : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) * 0.5f;
+
+    /// <summary>A run has started and not yet been left for the main menu.</summary>
+    public bool RunInProgress => _wasRunning && !_runBooked;
 
     /// <summary>Game distance of the run under way, or of the last one.</summary>
     public float RunDistance => _runDistance;
@@ -74,7 +74,7 @@ public sealed class BotPilot : Component, IInputSource
             if (runner._dead) Deaths++;
         }
         bool running = !runner._idle;
-        if (running && !_wasRunning) { Runs++; _runDistance = 0f; }
+        if (running && !_wasRunning) { Runs++; _runDistance = 0f; _runBooked = false; }
         _wasRunning = running;
         if (running && LevelManager._instance_ is { } level) _runDistance = level._distanceRan.Value;
 
@@ -88,7 +88,9 @@ public sealed class BotPilot : Component, IInputSource
                 if (StartRuns && runner._idle && ui._runTrigger && _panelFrames == BotTuning.PanelReadFrames) input.PressKey(Key.Enter);
                 return;
             case UIController.UIPanel.gameOver:
-                if (_panelFrames == BotTuning.PanelReadFrames) OnGameOver(input, screen, ui);
+                // Pressed again now and then, in case the panel was still sliding in.
+                if (_panelFrames >= BotTuning.PanelReadFrames && _panelFrames % (BotTuning.PanelReadFrames * 3) == BotTuning.PanelReadFrames)
+                    OnGameOver(input, screen, ui);
                 return;
             case UIController.UIPanel.hud:
             case UIController.UIPanel.noPanel:
@@ -112,8 +114,12 @@ public sealed class BotPilot : Component, IInputSource
             Click(input, screen, revive.ReferenceRect.Center);
             return;
         }
-        Distances.Add(_runDistance);
-        RunEnded?.Invoke(_runDistance);
+        if (!_runBooked)
+        {
+            _runBooked = true;
+            Distances.Add(_runDistance);
+            RunEnded?.Invoke(_runDistance);
+        }
         input.PressKey(Key.Escape);
     }
 

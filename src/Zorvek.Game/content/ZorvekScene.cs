@@ -41,6 +41,7 @@ public static class ZorvekScene
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         BuildRunTarget(rt, runner.Transform);
+        rt.CreateObject("AttractMode").AddComponent<Bot.AttractMode>();
     }
 
     // The run target: a box around the runner in the menu; a tap or click on it starts a run.
