@@ -19,6 +19,8 @@ public sealed class BotPilot : Component, IInputSource
     private System.Numerics.Vector2 _clickAt;
     private float _runDistance;
     private bool _runBooked;
+    private Key _held;
+    private RunnerHandler? _runner;
 
     /// <summary>Revive for coins on the game-over panel while revives and coins last.</summary>
     public bool Revive = true;
@@ -59,6 +61,8 @@ public sealed class BotPilot : Component, IInputSource
 
     public void Feed(InputState input, ScreenInfo screen)
     {
+        // A key goes up the frame after it went down, as on a keyboard (the back key acts on release).
+        if (_held != Key.None) { input.ReleaseKey(_held); _held = Key.None; }
         if (_clickUp)
         {
             input.SetMouse(_clickAt, held: false, pressed: false, released: true);
@@ -68,6 +72,14 @@ public sealed class BotPilot : Component, IInputSource
         var ui = UIController.__instance__;
         if (runner == null || ui == null || runner.IsDestroyed) return;
 
+        // A reloaded scene brings a new runner, standing in the menu.
+        if (!ReferenceEquals(runner, _runner))
+        {
+            _runner = runner;
+            _wasRunning = false;
+            _wasDead = runner._dead;
+            _player.Forget();
+        }
         if (runner._dead != _wasDead)
         {
             _wasDead = runner._dead;
@@ -85,7 +97,7 @@ public sealed class BotPilot : Component, IInputSource
         switch (panel)
         {
             case UIController.UIPanel.mainMenu:
-                if (StartRuns && runner._idle && ui._runTrigger && _panelFrames == BotTuning.PanelReadFrames) input.PressKey(Key.Enter);
+                if (StartRuns && runner._idle && ui._runTrigger && _panelFrames == BotTuning.PanelReadFrames) Press(input, Key.Enter);
                 return;
             case UIController.UIPanel.gameOver:
                 // Pressed again now and then, in case the panel was still sliding in.
@@ -98,7 +110,7 @@ public sealed class BotPilot : Component, IInputSource
                 return;
             default:
                 // Any other panel (pause, a menu panel): back to where the run or the menu is.
-                if (_panelFrames == BotTuning.PanelReadFrames * 4) input.PressKey(Key.Escape);
+                if (_panelFrames == BotTuning.PanelReadFrames * 4) Press(input, Key.Escape);
                 return;
         }
     }
@@ -120,7 +132,13 @@ public sealed class BotPilot : Component, IInputSource
             Distances.Add(_runDistance);
             RunEnded?.Invoke(_runDistance);
         }
-        input.PressKey(Key.Escape);
+        Press(input, Key.Escape);
+    }
+
+    private void Press(InputState input, Key key)
+    {
+        input.PressKey(key);
+        _held = key;
     }
 
     private void Click(InputState input, ScreenInfo screen, System.Numerics.Vector2 reference)

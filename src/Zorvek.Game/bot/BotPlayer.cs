@@ -45,7 +45,7 @@ public sealed class BotPlayer
     public void Feed(InputState input, Runtime runtime, RunnerHandler runner)
     {
         _frame++;
-        if (_held != Key.None) { input.SetKeyHeld(_held, false); _held = Key.None; }
+        if (_held != Key.None) { input.ReleaseKey(_held); _held = Key.None; }
         if (runner._dead || !runner._touchActive) { Forget(); return; }
 
         if (runner._paused)

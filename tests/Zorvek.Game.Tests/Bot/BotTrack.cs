@@ -63,7 +63,9 @@ public static partial class BotTrack
     /// <summary>The bot at the controls of the session's game.</summary>
     public static BotPilot Pilot(GameSession s, float reactionSeconds, bool revive = true)
     {
-        var pilot = s.Runtime.CreateObject("bot").AddComponent<BotPilot>();
+        var bot = s.Runtime.CreateObject("bot");
+        s.Runtime.Scenes.DontDestroyOnLoad(bot);
+        var pilot = bot.AddComponent<BotPilot>();
         pilot.ReactionSeconds = reactionSeconds;
         pilot.Revive = revive;
         return pilot;
