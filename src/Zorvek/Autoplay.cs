@@ -12,12 +12,14 @@ public sealed class Autoplay
 
     private Autoplay(BotPilot pilot) => _pilot = pilot;
 
-    public static Autoplay Start(Runtime runtime, float reactionSeconds)
+    /// <param name="runs">Quit once this many runs are over (0: play on).</param>
+    public static Autoplay Start(Runtime runtime, float reactionSeconds, int runs = 0)
     {
         var bot = runtime.CreateObject("autoplay");
         runtime.Scenes.DontDestroyOnLoad(bot);
         var pilot = bot.AddComponent<BotPilot>();
         pilot.ReactionSeconds = reactionSeconds;
+        if (runs > 0) pilot.RunEnded += _ => { if (pilot.Distances.Count >= runs) runtime.Host.QuitRequested = true; };
         return new Autoplay(pilot);
     }
 

@@ -26,6 +26,7 @@ public sealed class LaunchOptions
           --autoplay          the game plays itself: runs from the main menu, revives for
                               coins while it can, then starts again (headless or window)
           --bot-reaction S    the playing bot's reaction time in seconds (default 0.2)
+          --autoplay-runs N   with --autoplay, quit once N runs are over
           --fixed-step        each window frame advances exactly 1/60 s, as headless does,
                               so an input script plays the same in the window
           --record-input FILE write the input of the session to FILE as an input script
@@ -76,6 +77,7 @@ public sealed class LaunchOptions
     public bool Autoplay { get; private set; }
     public float BotReaction { get; private set; } = Zorvek.Game.Content.BotTuning.DefaultReactionSeconds;
     public bool FixedStep { get; private set; }
+    public int AutoplayRuns { get; private set; }
     public string? RecordInput { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
@@ -127,6 +129,14 @@ public sealed class LaunchOptions
                 case "--report": o.Report = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--autoplay-runs":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new FormatException($"--autoplay-runs wants a positive whole number, not '{v}'");
+                    o.AutoplayRuns = n;
+                    break;
+                }
                 case "--record-input": o.RecordInput = Value(); break;
                 case "--bot-reaction":
                 {

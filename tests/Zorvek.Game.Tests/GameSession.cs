@@ -56,6 +56,14 @@ public sealed class GameSession : IDisposable
         if (UI._upUIPanel != UIController.UIPanel.mainMenu) throw new InvalidOperationException($"the main menu did not come up; {UI._upUIPanel} is up");
     }
 
+    /// <summary>Keeps the main menu's attract run away for this scene (for tests that stand on the
+    /// menu for more than its half minute while they drive the game themselves).</summary>
+    public void NoAttractRun()
+    {
+        foreach (var o in Runtime.Objects)
+            if (!o.IsDestroyed && o.GetComponent<Zorvek.Game.Bot.AttractMode>() is { } attract) attract.Enabled = false;
+    }
+
     public int Count<T>() where T : Component
     {
         int n = 0;
