@@ -147,7 +147,11 @@ public sealed class BotBody
                 continue;
             }
             if (s.Y >= b.Max.Y - Skin) continue;
-            if (s.Vy <= 0f && prevY >= b.Max.Y - LandReach)
+            // Coming down just past a block's left edge deeper than it overlaps it, the body is
+            // pushed off sideways: the face is struck, not the top.
+            float overlapX = MathF.Min(right, b.Max.X) - MathF.Max(left, b.Min.X);
+            bool nearFace = prevRight <= b.Min.X + 0.15f && sight.FaceCoveredTo[i] < b.Max.Y;
+            if (s.Vy <= 0f && prevY >= b.Max.Y - LandReach && !(nearFace && overlapX < b.Max.Y - s.Y + Clearance))
             {
                 s.Y = b.Max.Y;
                 s.Vy = 0f;

@@ -13,7 +13,7 @@ public static class BotTuning
     /// <summary>Steps between the moments it tries a move at, when it thinks ahead.</summary>
     public const int BranchStride = 3;
     /// <summary>Moves it plans beyond the one it is choosing.</summary>
-    public const int PlanDepth = 2;
+    public const int PlanDepth = 3;
     /// <summary>Steps it may play in its head for each way of going on it weighs.</summary>
     public const int StepBudget = 60_000;
     /// <summary>Steps for a look at whether a move it does not need would take more coins.</summary>
