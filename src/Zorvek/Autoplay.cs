@@ -13,12 +13,15 @@ public sealed class Autoplay
     private Autoplay(BotPilot pilot) => _pilot = pilot;
 
     /// <param name="runs">Quit once this many runs are over (0: play on).</param>
-    public static Autoplay Start(Runtime runtime, float reactionSeconds, int runs = 0)
+    /// <param name="seed">When given, the first run starts this many frames later (modulo 600):
+    /// the track is drawn from the game clock, so seeds meet different tracks.</param>
+    public static Autoplay Start(Runtime runtime, float reactionSeconds, int runs = 0, int? seed = null)
     {
         var bot = runtime.CreateObject("autoplay");
         runtime.Scenes.DontDestroyOnLoad(bot);
         var pilot = bot.AddComponent<BotPilot>();
         pilot.ReactionSeconds = reactionSeconds;
+        if (seed is { } s) pilot.MenuWaitFrames += (int)((uint)s % 600u);
         if (runs > 0) pilot.RunEnded += _ => { if (pilot.Distances.Count >= runs) runtime.Host.QuitRequested = true; };
         return new Autoplay(pilot);
     }

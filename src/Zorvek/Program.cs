@@ -76,7 +76,7 @@ if (options.RecordInput != null)
     }
     runtime.AddInputSource(recorder, InputRecorder.Order);
 }
-if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReaction, options.AutoplayRuns).Write);
+if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReaction, options.AutoplayRuns, options.Seed).Write);
 runtime.Scenes.LoadScene(startScene);
 
 FrameStats stats;

@@ -15,11 +15,11 @@ public sealed class GameSession : IDisposable
 
     public const int Seed = 1234;
 
-    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null)
+    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null, int seed = Seed)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
-        Runtime = new Runtime(seed: Seed);
+        Runtime = new Runtime(seed: seed);
         Runtime.Host.DataFolder = DataFolder;
         Runtime.Host.DeviceKind = device;
         ZorvekScene.Register(Runtime, options);

@@ -26,6 +26,9 @@ public sealed class BotPilot : Component, IInputSource
     public bool Revive = true;
     /// <summary>Start the next run from the main menu by itself.</summary>
     public bool StartRuns = true;
+    /// <summary>Frames it looks at the main menu before starting a run. The track is drawn from
+    /// the game clock, so a different wait meets a different track.</summary>
+    public int MenuWaitFrames = BotTuning.PanelReadFrames;
 
     public float ReactionSeconds
     {
@@ -97,7 +100,7 @@ public sealed class BotPilot : Component, IInputSource
         switch (panel)
         {
             case UIController.UIPanel.mainMenu:
-                if (StartRuns && runner._idle && ui._runTrigger && _panelFrames == BotTuning.PanelReadFrames) Press(input, Key.Enter);
+                if (StartRuns && runner._idle && ui._runTrigger && _panelFrames == MenuWaitFrames) Press(input, Key.Enter);
                 return;
             case UIController.UIPanel.gameOver:
                 // Pressed again now and then, in case the panel was still sliding in.
