@@ -11,9 +11,9 @@ dotnet build bench/Zorvek.Bench -c Release -v q -nologo >/dev/null
 for env in 0 1 2 3; do
   data=$(mktemp -d)
   game=$(dotnet src/Zorvek/bin/Release/net10.0/Zorvek.dll --autoplay --env "$env" --frames "$frames" --report \
-    --data-dir "$data" --server-url http://127.0.0.1:9/zorvek/ | tail -1)
+    --data-dir "$data" --server-url http://127.0.0.1:9/zorvek/ 2>/dev/null | tail -1)
   cubes=$(python3 -c 'import json,sys; print(json.loads(sys.argv[1])["mesh_renderers"])' "$game")
-  bare=$(dotnet bench/Zorvek.Bench/bin/Release/net10.0/Zorvek.Bench.dll --scene cubes --count "$cubes" --frames 1200 | tail -1)
+  bare=$(dotnet bench/Zorvek.Bench/bin/Release/net10.0/Zorvek.Bench.dll --scene cubes --count "$cubes" --frames 1200 2>/dev/null | tail -1)
   python3 - "$env" "$game" "$bare" <<'PY'
 import json, sys
 env, g, b = sys.argv[1], json.loads(sys.argv[2]), json.loads(sys.argv[3])
@@ -26,7 +26,7 @@ done
 data=$(mktemp -d)
 start=$(date +%s.%N)
 head=$(dotnet src/Zorvek/bin/Release/net10.0/Zorvek.dll --headless --autoplay --frames 20000 --report --seed 3 \
-  --data-dir "$data" --server-url http://127.0.0.1:9/zorvek/ | tail -1)
+  --data-dir "$data" --server-url http://127.0.0.1:9/zorvek/ 2>/dev/null | tail -1)
 end=$(date +%s.%N)
 python3 - "$head" "$start" "$end" <<'PY'
 import json, sys
