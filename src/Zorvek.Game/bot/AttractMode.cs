@@ -62,9 +62,12 @@ public sealed class AttractMode : Component, IInputSource
 
     private static bool SomeoneIsThere(InputState input)
     {
-        if (input.AnyKeyDown || input.MousePressed || input.TouchCount > 0) return true;
+        // Letter keys are not game keys, but they type: any of them counts too.
+        if (input.AnyKeyDown || input.MousePressed || input.TouchCount > 0 || input.TypedText.Length > 0) return true;
         for (var a = (GamepadAxis)0; a < GamepadAxis.Count; a++)
             if (MathF.Abs(input.GetAxis(a)) > 0.5f) return true;
+        for (var b = (GamepadButton)1; b < GamepadButton.Count; b++)
+            if (input.GetButtonDown(b)) return true;
         return false;
     }
 }

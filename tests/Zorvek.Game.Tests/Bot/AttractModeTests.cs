@@ -44,11 +44,12 @@ public class AttractModeTests
         for (int i = 0; i < 4; i++)
         {
             s.Host.RunSeconds(20f);
-            s.Host.Type("x"); // typing is no press of a key: only keys, clicks and touches count
-            s.Host.PressKey(Key.Left);
+            // A game key, or a letter key (it types, though the game has no use for it).
+            if (i % 2 == 0) s.Host.PressKey(Key.Left);
+            else s.Host.Type("x");
             s.Host.RunFrame();
         }
-        Assert.False(Attract(s).Running);
+        Assert.False(s.Host.Log.Contains("Attract run"), "an attract run started while someone was there");
         Assert.True(TutorialRunner._idle);
 
         s.Host.RunSeconds(31f);
