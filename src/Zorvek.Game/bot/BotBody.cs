@@ -184,7 +184,10 @@ public sealed class BotBody
             var e = new Bounds2D(sight.Enemies[i].Min + shift, sight.Enemies[i].Max + shift);
             if (!Overlaps(e, left, right, s.Y, BotTuning_EnemyMargin)) continue;
             // Near enough to be struck, but a kill needs a real touch: it is not counted early.
-            if ((s.Tackling || s.Dashing) && !Overlaps(e, left, right, s.Y, -BotTuning_EnemyMargin)) continue;
+            // A dash skimming under it within its margin strikes nothing and is no safer than
+            // running under it so close: the rise out of the dash meets its underside.
+            bool skimming = s.Dashing && !s.Tackling && s.Y + Height <= e.Min.Y;
+            if ((s.Tackling || s.Dashing) && !skimming && !Overlaps(e, left, right, s.Y, -BotTuning_EnemyMargin)) continue;
             if (s.Tackling)
             {
                 s.EnemiesGone |= 1UL << i;

@@ -20,15 +20,32 @@ public static partial class BotTrack
             yield return (game.Pool[i].Name, i < game.MediumIndex ? "easy" : i < game.HardIndex ? "medium" : i < game.ExpertIndex ? "hard" : "expert");
     }
 
-    /// <summary>A library whose opening is flat ground, the segment, flat ground; every band flat.
-    /// Each enemy point of the segment always places its enemy.</summary>
-    public static ChunkLibrary Alone(string segment)
+    /// <summary>How many enemy kinds the segment's most varied enemy point allows (1 with none):
+    /// the kind choices <see cref="Alone"/> takes to place every kind at every point.</summary>
+    public static int KindChoices(string segment)
     {
+        int most = 1;
+        foreach (Match m in EnemyPoint().Matches(ChunkLibrary.ReadGameFile(segment + ".chunk")))
+            most = Math.Max(most, m.Groups["kinds"].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length);
+        return most;
+    }
+
+    /// <summary>A library whose opening is flat ground, the segment, flat ground; every band flat.
+    /// Each enemy point of the segment always places its enemy, of the point's kind number
+    /// <paramref name="kindChoice"/> (counted round its list), so choices 0 to
+    /// <see cref="KindChoices"/> − 1 between them place every kind a point allows.</summary>
+    public static ChunkLibrary Alone(string segment, int kindChoice = 0)
+    {
+        var chunk = EnemyPoint().Replace(ChunkLibrary.ReadGameFile(segment + ".chunk"), m =>
+        {
+            var kinds = m.Groups["kinds"].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return $"{m.Groups["id"].Value}: chance 1, kinds {kinds[kindChoice % kinds.Length]}";
+        });
         var files = new Dictionary<string, string>
         {
             [Lead + ".chunk"] = Flat(Lead, 24),
             [Tail + ".chunk"] = Flat(Tail, 24),
-            [segment + ".chunk"] = Certain().Replace(ChunkLibrary.ReadGameFile(segment + ".chunk"), "${head}1"),
+            [segment + ".chunk"] = chunk,
         };
         var index = new System.Text.StringBuilder($"opening: {Lead} {segment} {Tail}\neasy: 0 m\nmedium: 250 m\nhard: 600 m\nexpert: 1100 m\nafter-expert: 1800 m\n");
         foreach (var band in ChunkLibrary.Bands)
@@ -48,8 +65,8 @@ public static partial class BotTrack
     private static string Flat(string name, int width) =>
         $"name: {name}\n\n{new string(' ', width - 1)}>\n{new string('#', width)}\n{new string('#', width)}\n";
 
-    [GeneratedRegex(@"(?m)(?<head>^\d:\s*chance\s+)[0-9.]+")]
-    private static partial Regex Certain();
+    [GeneratedRegex(@"(?m)^(?<id>\d):\s*chance\s+[0-9.]+\s*,\s*kinds(?<kinds>[^\r\n]*)")]
+    private static partial Regex EnemyPoint();
 
     /// <summary>Where the segment's end lies in the world (where the next one begins).</summary>
     public static float EndX(GameSession s, string segment)
