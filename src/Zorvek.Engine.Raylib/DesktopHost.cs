@@ -99,7 +99,7 @@ public static class DesktopHost
             long start = Stopwatch.GetTimestamp();
             frame++;
             stats.BeginFrame();
-            float dt = GetFrameTime();
+            float dt = options.FrameDelta(GetFrameTime());
             runtime.Screen.Width = Math.Max(1, GetScreenWidth());
             runtime.Screen.Height = Math.Max(1, GetScreenHeight());
             // The monitor changes only when the window is moved to another; asking costs a round

@@ -21,7 +21,17 @@ public sealed class LaunchOptions
           --screenshot FILE   save the last frame as a PNG at exit (window only)
           --input FILE        play an input script (see below) into the game
           --report            print one JSON line at exit: frames, median and p99 frame ms,
-                              managed bytes allocated per frame after warm-up
+                              managed bytes allocated per frame after warm-up (with
+                              --autoplay also runs, deaths, best and median distance)
+          --autoplay          the game plays itself: runs from the main menu, revives for
+                              coins while it can, then starts again (headless or window)
+          --bot-reaction S    the playing bot's reaction time in seconds (default 0.2)
+          --autoplay-runs N   with --autoplay, quit once N runs are over
+          --fixed-step        each window frame advances exactly 1/60 s, as headless does,
+                              so an input script plays the same in the window
+          --record-input FILE write the input of the session to FILE as an input script
+          --seed N            seed of the game's random generator (default: the clock), so a
+                              recorded script replays the same track
           --env N             start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater
           --server-url URL    leaderboard server, an http:// URL ending in /zorvek/
                               (default http://127.0.0.1:5300/zorvek/, served by the game
@@ -64,6 +74,12 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     public string? InputFile { get; private set; }
     public bool Report { get; private set; }
+    public bool Autoplay { get; private set; }
+    public float BotReaction { get; private set; } = Zorvek.Game.Content.BotTuning.DefaultReactionSeconds;
+    public bool FixedStep { get; private set; }
+    public int AutoplayRuns { get; private set; }
+    public string? RecordInput { get; private set; }
+    public int? Seed { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater; null to let the game choose.</summary>
     public int? EnvIndex { get; private set; }
@@ -111,6 +127,33 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--input": o.InputFile = Value(); break;
                 case "--report": o.Report = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--autoplay-runs":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new FormatException($"--autoplay-runs wants a positive whole number, not '{v}'");
+                    o.AutoplayRuns = n;
+                    break;
+                }
+                case "--record-input": o.RecordInput = Value(); break;
+                case "--bot-reaction":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) || !float.IsFinite(r) || r < 0f || r > 5f)
+                        throw new FormatException($"--bot-reaction wants seconds from 0 to 5, not '{v}'");
+                    o.BotReaction = r;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        throw new FormatException($"--seed wants a whole number, not '{v}'");
+                    o.Seed = n;
+                    break;
+                }
                 case "--env":
                 {
                     var v = Value();
@@ -144,6 +187,7 @@ public sealed class LaunchOptions
         Frames = Frames,
         ScreenshotPath = Screenshot,
         Script = InputFile == null ? null : InputScript.Load(InputFile),
+        FixedStep = FixedStep,
     };
 
     public SettingsOverrides ToSettingsOverrides() => new()

@@ -15,7 +15,8 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 
-var runtime = new Runtime(seed: Environment.TickCount);
+int seed = options.Seed ?? Environment.TickCount;
+var runtime = new Runtime(seed: seed);
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Report ? LogLevel.Warning : LogLevel.Info });
 string dataFolder = options.DataDir ?? runtime.Host.DataFolder;
 runtime.Host.DataFolder = Path.GetFullPath(dataFolder);
@@ -62,6 +63,20 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
 
 var startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex });
 Report.Extra.Add(Scenes.GameFigures);
+InputRecorder? recorder = null;
+if (options.RecordInput != null)
+{
+    try { recorder = InputRecorder.ToFile(options.RecordInput, $"seed {seed}: replay with --seed {seed} --input {Path.GetFileName(options.RecordInput)}"); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"zorvek: cannot write the input record {options.RecordInput}: {e.Message}");
+        StopLeaderboard(leaderboard);
+        fileLog?.Dispose();
+        return 2;
+    }
+    runtime.AddInputSource(recorder, InputRecorder.Order);
+}
+if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReaction, options.AutoplayRuns, options.Seed).Write);
 runtime.Scenes.LoadScene(startScene);
 
 FrameStats stats;
@@ -92,6 +107,7 @@ else
 if (options.Report) Console.WriteLine(Report.Json(runtime, stats, options.Headless));
 // Every object goes, so each component's OnDestroy runs before the log closes.
 runtime.Shutdown();
+recorder?.Dispose();
 StopLeaderboard(leaderboard);
 fileLog?.Dispose();
 return 0;

@@ -28,6 +28,10 @@ public static class Scenes
         if (mission != null) w.WriteString("mission", mission._missionText);
         var level = LevelManager._instance_;
         if (level != null) w.WriteNumber("distance", Math.Round(level._distanceRan.Value, 2));
+        int drawn = 0;
+        foreach (var o in runtime.Objects)
+            if (o.ActiveInHierarchy && o.GetComponent<MeshRenderer>() is { Enabled: true }) drawn++;
+        w.WriteNumber("mesh_renderers", drawn);
         var runner = RunnerHandler._instance_;
         if (runner != null)
         {

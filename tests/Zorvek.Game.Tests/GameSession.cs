@@ -13,17 +13,19 @@ public sealed class GameSession : IDisposable
 {
     private readonly bool _ownsFolder;
 
+    public const int Seed = 1234;
+
     /// <param name="expectedFrames">Frames the session will run, so the host's frame-time buffer is
     /// sized up front (a test counting allocating frames then sees only the game's).</param>
-    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, int expectedFrames = 4096)
+    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null, int seed = Seed, int expectedFrames = 4096)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
-        Runtime = new Runtime(seed: 1234);
+        Runtime = new Runtime(seed: seed);
         Runtime.Host.DataFolder = DataFolder;
         Runtime.Host.DeviceKind = device;
         ZorvekScene.Register(Runtime, options);
-        Host = new HeadlessHost(Runtime, stats: new FrameStats(expectedFrames));
+        Host = new HeadlessHost(Runtime, new HostOptions { Script = script }, new FrameStats(expectedFrames));
         Host.LoadScene(ZorvekScene.Name);
         Host.RunFrame();
     }
@@ -54,6 +56,14 @@ public sealed class GameSession : IDisposable
     {
         for (int i = 0; i < maxSeconds * 60 && UI._upUIPanel != UIController.UIPanel.mainMenu; i++) Host.RunFrame();
         if (UI._upUIPanel != UIController.UIPanel.mainMenu) throw new InvalidOperationException($"the main menu did not come up; {UI._upUIPanel} is up");
+    }
+
+    /// <summary>Keeps the main menu's attract run away for this scene (for tests that stand on the
+    /// menu for more than its half minute while they drive the game themselves).</summary>
+    public void NoAttractRun()
+    {
+        foreach (var o in Runtime.Objects)
+            if (!o.IsDestroyed && o.GetComponent<Zorvek.Game.Bot.AttractMode>() is { } attract) attract.Enabled = false;
     }
 
     public int Count<T>() where T : Component

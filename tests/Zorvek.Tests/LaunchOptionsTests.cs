@@ -21,6 +21,24 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void The_bot_and_replay_flags_are_read()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--autoplay", "--autoplay-runs", "3", "--bot-reaction", "0.35", "--fixed-step", "--record-input", "run.txt", "--seed", "-7",
+        });
+        Assert.True(o.Autoplay && o.FixedStep);
+        Assert.Equal((3, 0.35f, "run.txt", -7), (o.AutoplayRuns, o.BotReaction, o.RecordInput, o.Seed));
+        string folder = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var settings = Zorvek.Game.GameSettings.Load(folder, o.ToSettingsOverrides(), _ => null, new Zorvek.Engine.EngineLog());
+        Assert.True(o.ToHostOptions(settings).FixedStep);
+        Directory.Delete(folder, recursive: true);
+        var plain = LaunchOptions.Parse(Array.Empty<string>());
+        Assert.Equal((false, 0.2f, (int?)null), (plain.Autoplay, plain.BotReaction, plain.Seed));
+    }
+
+    [Fact]
     public void Headless_without_a_frame_count_stops_after_600()
     {
         Assert.Equal(600, LaunchOptions.Parse(new[] { "--headless" }).Frames);
@@ -82,6 +100,11 @@ public class LaunchOptionsTests
     [InlineData("--bogus", null, "unknown option '--bogus'")]
     [InlineData("--data-dir", null, "--data-dir needs a value")]
     [InlineData("--input", "--report", "--input needs a value")]
+    [InlineData("--bot-reaction", "-0.1", "--bot-reaction wants seconds from 0 to 5, not '-0.1'")]
+    [InlineData("--bot-reaction", "NaN", "not 'NaN'")]
+    [InlineData("--autoplay-runs", "0", "--autoplay-runs wants a positive whole number")]
+    [InlineData("--seed", "seven", "--seed wants a whole number, not 'seven'")]
+    [InlineData("--record-input", null, "--record-input needs a value")]
     public void Bad_arguments_are_refused_with_a_reason(string flag, string? value, string reason)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };

@@ -5,9 +5,9 @@ namespace Zorvek.Engine;
 /// <summary>
 /// The scene runtime: every object, component, the clock, tasks, scenes, physics, audio, input and UI
 /// of one game. A host (desktop or headless) feeds it input, calls <see cref="Tick"/> once per frame
-/// and draws what it holds. Frame order: pending scene load → input (filled by the host) → starts →
-/// fixed steps (FixedUpdate of all, physics step, contact callbacks) → UI events → Update → resumable
-/// tasks → LateUpdate → render (by the host).
+/// and draws what it holds. Frame order: pending scene load → input (filled by the host, then by the
+/// input sources) → starts → fixed steps (FixedUpdate of all, physics step, contact callbacks) → UI
+/// events → Update → resumable tasks → LateUpdate → render (by the host).
 /// </summary>
 public sealed class Runtime
 {
@@ -26,6 +26,9 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> _registries = new();
     private int _batchDepth;
     private bool _compactNeeded;
+    private readonly List<(IInputSource Source, int Order)> _inputSources = new();
+    private (IInputSource Source, int Order)[] _inputSnapshot = [];
+    private bool _inputSourcesChanged;
 
     public Runtime(int seed = 0)
     {
@@ -64,6 +67,38 @@ public sealed class Runtime
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Adds a source of input, asked at the start of every frame; lower orders first.</summary>
+    public void AddInputSource(IInputSource source, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        RemoveInputSource(source);
+        int at = _inputSources.Count;
+        while (at > 0 && _inputSources[at - 1].Order > order) at--;
+        _inputSources.Insert(at, (source, order));
+        _inputSourcesChanged = true;
+    }
+
+    public void RemoveInputSource(IInputSource source)
+    {
+        for (int i = 0; i < _inputSources.Count; i++)
+            if (ReferenceEquals(_inputSources[i].Source, source)) { _inputSources.RemoveAt(i); _inputSourcesChanged = true; return; }
+    }
+
+    private void FeedInputSources()
+    {
+        if (_inputSourcesChanged)
+        {
+            _inputSnapshot = _inputSources.ToArray();
+            _inputSourcesChanged = false;
+        }
+        var sources = _inputSnapshot;
+        for (int i = 0; i < sources.Length; i++)
+        {
+            try { sources[i].Source.Feed(Input, Screen); }
+            catch (Exception e) { Log.Error($"{sources[i].Source}.Feed failed: {e}"); }
+        }
+    }
+
     public ComponentRegistry<T> Registry<T>() where T : class
     {
         if (!_registries.TryGetValue(typeof(T), out var r)) _registries[typeof(T)] = r = new ComponentRegistry<T>();
@@ -91,6 +126,7 @@ public sealed class Runtime
     public void Tick(float realDelta)
     {
         Scenes.ProcessPending();
+        FeedInputSources();
         Time.BeginFrame(realDelta);
         RunPendingStarts();
         while (Time.TryTakeFixedStep())

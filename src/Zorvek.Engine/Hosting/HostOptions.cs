@@ -18,4 +18,11 @@ public sealed class HostOptions
     /// <summary>The monitor a headless host pretends to have (0×0: unknown); a window asks the real one.</summary>
     public int MonitorWidth { get; set; }
     public int MonitorHeight { get; set; }
+
+    /// <summary>Each window frame advances exactly <see cref="HeadlessHost.FrameStep"/> whatever the
+    /// wall clock says, so a script plays the same in the window as headless.</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>The real time a frame advances: the measured frame time, or the fixed step.</summary>
+    public float FrameDelta(float measured) => FixedStep ? HeadlessHost.FrameStep : measured;
 }

@@ -29,6 +29,10 @@ public abstract class UIWidget : Component
 
     /// <summary>The resolved rect as of the last UI pass (input or draw).</summary>
     internal RectF WorldRect;
+
+    /// <summary>Where the widget stood on screen at the last UI pass, in reference space: where a
+    /// pointer lands on it.</summary>
+    public RectF ReferenceRect => WorldRect;
     /// <summary>The scale from its layout space to reference space, as of the last UI pass.</summary>
     internal Vector2 WorldScale = Vector2.One;
 

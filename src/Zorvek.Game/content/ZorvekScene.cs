@@ -37,12 +37,13 @@ public static class ZorvekScene
         var materials = new ThemeMaterials();
         ThemeScene.Build(rt, materials, envIndex);
         var parts = new ChunkBuilder.Parts { Cube = materials.Cube, CoinModel = PickupModels.Coin, Billboard = BillboardBuilder.DefaultFace, TrainingEnds = [] };
-        TrackScene.Build(rt, ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
+        TrackScene.Build(rt, options.Library ?? ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
         rt.CreateObject("TrainingManager").AddComponent<TrainingManager>()._endTrainingTriggers = [.. parts.TrainingEnds];
         BuildEnemies(rt, materials.Enemy);
         var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         BuildRunTarget(rt, runner.Transform);
+        rt.CreateObject("AttractMode").AddComponent<Bot.AttractMode>();
     }
 
     // The run target: a box around the runner in the menu; a tap or click on it starts a run.

@@ -43,5 +43,9 @@ public sealed partial class GameController
 
     /// <summary>Writes the whole record. A failed write is logged; the record in memory keeps its
     /// changes for the next save.</summary>
-    public void SaveGameData() => _dataFile?.Write(__game_data__);
+    public void SaveGameData()
+    {
+        if (__attract_run) return; // nothing of an attract run is kept
+        _dataFile?.Write(__game_data__);
+    }
 }

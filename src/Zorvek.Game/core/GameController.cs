@@ -68,6 +68,8 @@ public sealed partial class GameController : Component
     /// results and save. Runs again for a later death after a revive.</summary>
     public void GameOver()
     {
+        // An attract run books nothing: its end is the way back to the menu.
+        if (__attract_run) { EndAttractRun(); return; }
         var level = LevelManager._instance_;
         if (level != null)
         {

@@ -73,6 +73,8 @@ public sealed partial class RunnerHandler : Component
     public bool JumpedOnEnemy => _jumpedOnEnemy;
     public float TackleSpeed => _tackleSpeed;
     public float InitX => _initX;
+    /// <summary>Frames the dash under way has lasted (0 when none).</summary>
+    public int DashFrames => _dashParam;
 
     protected override void Awake()
     {

@@ -110,6 +110,7 @@ public class MissionTests
         using var s = new GameSession();
         s.Game.__game_data__.__current_mission = 5;
         s.Restart();
+        s.NoAttractRun();
         s.Runtime.Time.TimeScale = gameSpeed;
         // The runner reports time every frame of a run: 49 s do not do it, 50 s do.
         for (int i = 0; i < 49 * 60; i++) { s.Host.RunFrame(); s.Level.OnTimeRan(); s.Level.OnGroundTime(); }

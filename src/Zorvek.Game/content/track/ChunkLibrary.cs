@@ -105,6 +105,9 @@ public sealed class ChunkLibrary
         };
     }
 
+    /// <summary>One of the game's own segment files (or its index), as built into the game.</summary>
+    public static string ReadGameFile(string file) => ReadEmbedded(file);
+
     private static string ReadEmbedded(string file)
     {
         var asm = typeof(ChunkLibrary).Assembly;
