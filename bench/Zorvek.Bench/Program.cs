@@ -76,9 +76,9 @@ switch (scene)
     case "track":
         track = true;
         runtime.Host.DataFolder = Path.Combine(Path.GetTempPath(), "zorvek-bench-" + Environment.ProcessId);
-        Zorvek.Game.Content.ZorvekScene.Register(runtime, new Zorvek.Game.Content.ZorvekSceneOptions { EnvIndex = env });
+        Zorvek.Game.Authoring.ZorvekScene.Register(runtime, new Zorvek.Game.Authoring.ZorvekSceneOptions { EnvIndex = env });
         runtime.Scenes.Loaded += _ => runtime.CreateObject("TrackCruise").AddComponent<Zorvek.Game.TrackCruise>();
-        scene = Zorvek.Game.Content.ZorvekScene.Name;
+        scene = Zorvek.Game.Authoring.ZorvekScene.Name;
         break;
     default: Console.Error.WriteLine($"unknown scene {scene}\n{usage}"); return 2;
 }
@@ -128,7 +128,7 @@ double workingSetMb = Environment.WorkingSet / (1024.0 * 1024.0);
 var inv = CultureInfo.InvariantCulture;
 if (track)
 {
-    string theme = Zorvek.Game.Content.Themes.ThemeScene.ThemeName(env);
+    string theme = Zorvek.Game.Authoring.Themes.ThemeScene.ThemeName(env);
     double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
     if (abOff != 0)
         Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"ab\":\"{abOff}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));

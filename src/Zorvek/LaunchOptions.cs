@@ -75,7 +75,7 @@ public sealed class LaunchOptions
     public string? InputFile { get; private set; }
     public bool Report { get; private set; }
     public bool Autoplay { get; private set; }
-    public float BotReaction { get; private set; } = Zorvek.Game.Content.BotTuning.DefaultReactionSeconds;
+    public float BotReaction { get; private set; } = Zorvek.Game.Authoring.BotTuning.DefaultReactionSeconds;
     public bool FixedStep { get; private set; }
     public int AutoplayRuns { get; private set; }
     public string? RecordInput { get; private set; }

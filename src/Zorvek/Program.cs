@@ -3,7 +3,7 @@ using Zorvek;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
 using Zorvek.Game;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 using Zorvek.Online;
 
 LaunchOptions options;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zorvek.Engine;
 using Zorvek.Game;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek;
 

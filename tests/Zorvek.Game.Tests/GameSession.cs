@@ -1,6 +1,6 @@
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Tests;
 

@@ -2,7 +2,7 @@ using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Raylib;
 using Zorvek.Engine.Raylib.Rendering;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 

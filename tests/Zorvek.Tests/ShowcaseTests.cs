@@ -9,7 +9,7 @@ public class ShowcaseTests
     private static HeadlessHost Start()
     {
         var host = new HeadlessHost();
-        Scenes.RegisterAll(host.Runtime, new Zorvek.Game.Content.ZorvekSceneOptions());
+        Scenes.RegisterAll(host.Runtime, new Zorvek.Game.Authoring.ZorvekSceneOptions());
         host.Runtime.Scenes.LoadScene(Showcase.ShowcaseScene.Name);
         host.RunFrames(120);
         return host;

@@ -1,7 +1,7 @@
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
 using Zorvek.Game;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Tests;
 

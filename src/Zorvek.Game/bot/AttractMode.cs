@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Bot;
 

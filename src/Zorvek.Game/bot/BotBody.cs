@@ -222,7 +222,7 @@ public sealed class BotBody
         }
     }
 
-    private const float BotTuning_EnemyMargin = Content.BotTuning.EnemyMargin;
+    private const float BotTuning_EnemyMargin = Authoring.BotTuning.EnemyMargin;
 
     private bool Overlaps(in Bounds2D b, float left, float right, float y, float margin) =>
         right > b.Min.X - margin && left < b.Max.X + margin && y + Height > b.Min.Y - margin && y < b.Max.Y + margin;

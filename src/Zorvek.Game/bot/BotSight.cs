@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Physics;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Bot;
 

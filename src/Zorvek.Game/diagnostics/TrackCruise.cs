@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Zorvek.Engine;
 using Zorvek.Engine.Physics;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game;
 

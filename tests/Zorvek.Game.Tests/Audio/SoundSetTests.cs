@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Xunit.Abstractions;
 using Zorvek.Engine;
-using Zorvek.Game.Content.Audio;
+using Zorvek.Game.Authoring.Audio;
 
 namespace Zorvek.Game.Tests.Audio;
 

@@ -29,9 +29,9 @@ public class BotSkillTests(ITestOutputHelper output)
             for (int id = 0; id < s.Game.TrainingCount(); id++) s.Game.SetTrainingFlag(id);
             s.Game.__game_data__.__total_coin = 1000; // enough for both revives
             s.Restart();
-            var pilot = BotTrack.Pilot(s, Content.BotTuning.DefaultReactionSeconds);
+            var pilot = BotTrack.Pilot(s, Authoring.BotTuning.DefaultReactionSeconds);
             // The track is drawn from the game clock: each seed starts its run at another moment.
-            pilot.MenuWaitFrames = Content.BotTuning.PanelReadFrames + 37 * seed;
+            pilot.MenuWaitFrames = Authoring.BotTuning.PanelReadFrames + 37 * seed;
             Assert.True(s.Host.RunUntil(() => pilot.Distances.Count > 0, 60 * 60 * 60), $"seed {seed}: the run did not end within an hour");
             distances.Add(pilot.Distances[0]);
             deaths += pilot.Deaths;

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Zorvek.Game.Bot;
-using Zorvek.Game.Content;
-using Zorvek.Game.Content.Track;
+using Zorvek.Game.Authoring;
+using Zorvek.Game.Authoring.Track;
 
 namespace Zorvek.Game.Tests.Bot;
 

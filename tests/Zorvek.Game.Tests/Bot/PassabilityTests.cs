@@ -1,4 +1,4 @@
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Tests.Bot;
 
@@ -24,7 +24,7 @@ public class PassabilityTests
             {
                 data.Add(segment, s_lowest[band], kinds);
                 // The opening is met once, at the start of a run.
-                if (band != "opening") data.Add(segment, Content.Runner.RunnerTuning.GameMaxSpeed, kinds);
+                if (band != "opening") data.Add(segment, Authoring.Runner.RunnerTuning.GameMaxSpeed, kinds);
             }
         return data;
     }

@@ -22,7 +22,7 @@ public class SoakTests(ITestOutputHelper output)
         // Warm from the fifth minute of a long soak; from a third of the way in a short one.
         double warm = Math.Min(5.0, minutes / 3.0);
         using var s = new GameSession();
-        var pilot = BotTrack.Pilot(s, reactionSeconds: Content.BotTuning.DefaultReactionSeconds);
+        var pilot = BotTrack.Pilot(s, reactionSeconds: Authoring.BotTuning.DefaultReactionSeconds);
         var samples = new List<(double Minute, long Bytes, int Objects)>();
         double nextSample = warm;
         long frames = 0;

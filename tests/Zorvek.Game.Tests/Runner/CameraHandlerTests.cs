@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
-using Zorvek.Game.Content;
-using Zorvek.Game.Content.Runner;
+using Zorvek.Game.Authoring;
+using Zorvek.Game.Authoring.Runner;
 
 namespace Zorvek.Game.Tests.Runner;
 

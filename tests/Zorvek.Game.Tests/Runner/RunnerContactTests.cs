@@ -80,7 +80,7 @@ public class RunnerContactTests
         using var f = new RunnerFixture((rt, p) =>
         {
             RunnerFixture.Block(rt, p, -10, -2, 14, 2);
-            Zorvek.Game.Content.Track.BlockBuilder.Fall(rt, p, 4, -8, 6, 4);
+            Zorvek.Game.Authoring.Track.BlockBuilder.Fall(rt, p, 4, -8, 6, 4);
             RunnerFixture.Block(rt, p, 10, -2, 30, 2);
         });
         f.StartRun();

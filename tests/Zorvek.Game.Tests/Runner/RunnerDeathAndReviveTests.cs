@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using Zorvek.Game.Content.Track;
+using Zorvek.Game.Authoring.Track;
 
 namespace Zorvek.Game.Tests.Runner;
 

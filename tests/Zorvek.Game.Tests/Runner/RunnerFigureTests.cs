@@ -3,8 +3,8 @@ using Zorvek.Engine;
 using Zorvek.Engine.Animation;
 using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Physics;
-using Zorvek.Game.Content;
-using Zorvek.Game.Content.Runner;
+using Zorvek.Game.Authoring;
+using Zorvek.Game.Authoring.Runner;
 
 namespace Zorvek.Game.Tests.Runner;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Physics;
-using Zorvek.Game.Content;
-using Zorvek.Game.Content.Runner;
-using Zorvek.Game.Content.Track;
+using Zorvek.Game.Authoring;
+using Zorvek.Game.Authoring.Runner;
+using Zorvek.Game.Authoring.Track;
 
 namespace Zorvek.Game.Tests.Runner;
 

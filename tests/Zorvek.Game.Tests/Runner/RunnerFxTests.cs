@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
-using Zorvek.Game.Content.Runner;
+using Zorvek.Game.Authoring.Runner;
 
 namespace Zorvek.Game.Tests.Runner;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorvek.Game.Content.Track;
+using Zorvek.Game.Authoring.Track;
 
 namespace Zorvek.Game.Tests.Track;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorvek.Game.Content.Track;
+using Zorvek.Game.Authoring.Track;
 using static Zorvek.Game.EnemyManager;
 
 namespace Zorvek.Game.Tests.Track;

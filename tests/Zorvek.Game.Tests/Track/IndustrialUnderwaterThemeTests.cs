@@ -3,7 +3,7 @@ using Zorvek.Engine;
 using Zorvek.Engine.Animation;
 using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Physics;
-using Zorvek.Game.Content.Themes;
+using Zorvek.Game.Authoring.Themes;
 
 namespace Zorvek.Game.Tests.Track;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Animation;
 using Zorvek.Engine.Hosting;
-using Zorvek.Game.Content.Pickups;
+using Zorvek.Game.Authoring.Pickups;
 
 namespace Zorvek.Game.Tests.Track;
 

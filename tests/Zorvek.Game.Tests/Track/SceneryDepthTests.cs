@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
-using Zorvek.Game.Content;
-using Zorvek.Game.Content.Themes;
+using Zorvek.Game.Authoring;
+using Zorvek.Game.Authoring.Themes;
 
 namespace Zorvek.Game.Tests.Track;
 

@@ -1,4 +1,4 @@
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Tests.Track;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
-using Zorvek.Game.Content;
-using Zorvek.Game.Content.Pickups;
-using Zorvek.Game.Content.Runner;
-using Zorvek.Game.Content.Track;
+using Zorvek.Game.Authoring;
+using Zorvek.Game.Authoring.Pickups;
+using Zorvek.Game.Authoring.Runner;
+using Zorvek.Game.Authoring.Track;
 using Zorvek.Game.Tests.Runner;
 
 namespace Zorvek.Game.Tests.Track;

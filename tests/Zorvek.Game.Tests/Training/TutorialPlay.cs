@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zorvek.Engine;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Tests.Training;
 

@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using Zorvek.Game.Content.Ui;
+using Zorvek.Game.Authoring.Ui;
 
 namespace Zorvek.Game.Tests.UI;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Zorvek.Engine;
-using Zorvek.Game.Content.Ui;
+using Zorvek.Game.Authoring.Ui;
 
 namespace Zorvek.Game.Tests.UI;
 

@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using Zorvek.Game.Content;
+using Zorvek.Game.Authoring;
 using static Zorvek.Game.UIController;
 
 namespace Zorvek.Game.Tests.UI;

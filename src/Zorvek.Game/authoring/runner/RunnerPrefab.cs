@@ -1,0 +1,48 @@
+using Zorvek.Engine;
+using Zorvek.Engine.Physics;
+
+namespace Zorvek.Game.Authoring.Runner;
+
+/// <summary>Builds the runner: its body and box, the figure of cubes, effects and power-up visuals.</summary>
+public static class RunnerPrefab
+{
+    /// <param name="figure">Builds the figure under the runner's root; the game's own figure by default.</param>
+    public static RunnerHandler Build(Runtime rt, Func<Runtime, Transform, RunnerFigureParts> figure, Func<Runtime, Transform, RunnerFxHandler?>? effects = null,
+        Func<Runtime, Transform, (SceneObject, SceneObject, SceneObject)?>? powerUps = null)
+    {
+        var root = rt.CreateObject("Runner");
+        root.Tag = "Runner";
+        root.Layer = Layers.Runner;
+        var body = root.AddComponent(new Rigidbody2D { Mass = RunnerTuning.Mass, FreezeRotation = true });
+        root.AddComponent(new BoxCollider2D { Size = RunnerTuning.ColliderSize, Offset = RunnerTuning.ColliderOffset, Friction = 0f });
+        var runner = root.AddComponent<RunnerHandler>();
+        runner._gameMaxSpeed = RunnerTuning.GameMaxSpeed;
+        runner._tackeMinSpeed = RunnerTuning.TackleMinSpeed;
+        runner._tackeMaxSpeed = RunnerTuning.TackleMaxSpeed;
+        runner._tackleAccel = RunnerTuning.TackleAccel;
+        runner._collapseUpForce = RunnerTuning.CollapseUpForce;
+        runner._collapseForwardForce = RunnerTuning.CollapseForwardForce;
+        runner._collapseTorqueForce = RunnerTuning.CollapseTorqueForce;
+        runner._enemyMask = Layers.Mask(Layers.Enemy);
+
+        var parts = figure(rt, root.Transform);
+        runner._animation = parts.Body;
+        runner._vexilAnimation = parts.Vexil;
+        runner._cubeHandlers = parts.Cubes;
+        runner._material = parts.BodyMaterial;
+        runner._blue = RunnerTextures.Blue();
+        runner._red = RunnerTextures.Red();
+        runner._purple = RunnerTextures.Purple();
+        runner._green = RunnerTextures.Green();
+
+        runner._runnerFxHandler = effects?.Invoke(rt, root.Transform);
+        if (powerUps?.Invoke(rt, root.Transform) is var (magnet, shield, pointMult))
+        {
+            runner._magnetObj = magnet;
+            runner._shieldObj = shield;
+            runner._pointMultObj = pointMult;
+        }
+        _ = body;
+        return runner;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Zorvek.Engine;
+
+namespace Zorvek.Game.Authoring.Ui;
+
+/// <summary>The leaderboard panel's layout: an orange card with a podium medallion, a table of
+/// nine rows (rank, name, distance) under its column heads, the player's own row set apart in the
+/// accent colour, and a bar with the previous-page, back and next-page buttons; a dead page
+/// button fades. The card slides up, the table and the bar slide in, the own row pops.</summary>
+public static class LeaderboardView
+{
+    private static readonly Vector2 CardSize = new(1000f, 600f);
+    private const float RowWidth = 920f, HeadY = 20f, FirstRowY = 56f, RowStep = 35f, RowHeight = 31f, OwnRowY = 386f, OwnRowHeight = 46f, BarY = 464f;
+    private const float RankX = 70f, NameX = 150f, DistX = 24f;
+    private const int Rows = 9;
+
+    public static UILeaderboard Build(Runtime rt, Transform parent)
+    {
+        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "Leaderboard");
+        var view = root.AddComponent<UILeaderboard>();
+        view._panel = panel;
+
+        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Orange,
+            IconTextures.PodiumIcon, UiTextKey.Leaderboard);
+        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+
+        // The column heads and the nine rows.
+        var table = PanelKit.Rect(rt, body, "Table", PanelKit.TopCentre, PanelKit.TopCentre, Vector2.Zero, new Vector2(RowWidth, OwnRowY - OwnRowHeight * 0.5f));
+        var t = table.Transform;
+        var heads = PanelKit.Rect(rt, t, "Heads", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, HeadY), new Vector2(RowWidth, 28f));
+        PanelKit.Caption(rt, heads.Transform, fixer, UiTextKey.Rank, PanelKit.Left, new Vector2(RankX - 50f, 0f), new Vector2(100f, 28f), 20f, TextAlign.Center, UiPalette.TextDim);
+        PanelKit.Caption(rt, heads.Transform, fixer, UiTextKey.Name, PanelKit.Left, new Vector2(NameX, 0f), new Vector2(300f, 28f), 20f, TextAlign.Left, UiPalette.TextDim);
+        PanelKit.Caption(rt, heads.Transform, fixer, UiTextKey.Distance, PanelKit.Right, new Vector2(-DistX, 0f), new Vector2(240f, 28f), 20f, TextAlign.Right, UiPalette.TextDim);
+        var rows = new UILeaderboard.UiRecordData[Rows];
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = PanelKit.Rect(rt, t, "Row" + (i + 1), PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, FirstRowY + i * RowStep), new Vector2(RowWidth, RowHeight));
+            PanelKit.Image(row, i % 2 == 0 ? UiPalette.CardInset : PanelKit.Darker(UiPalette.CardInset, 0.8f), 0.4f).RaycastTarget = false;
+            rows[i] = Cells(rt, row.Transform, RowHeight, 24f, UiPalette.Text);
+        }
+        view._uiRecords = rows;
+        view._UIAnimations.Add(PanelKit.MovingPart(table, new Vector2(0f, 30f)));
+
+        // The player's own row: the accent colour, a "you" tag, a little taller.
+        var own = PanelKit.Rect(rt, body, "MyRecord", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, OwnRowY), new Vector2(RowWidth, OwnRowHeight));
+        PanelKit.Image(own, PanelKit.Darker(UiPalette.Orange, 0.72f), 0.5f).RaycastTarget = false;
+        var tag = PanelKit.At(rt, own.Transform, "You", PanelKit.Right, new Vector2(-300f, 0f), new Vector2(90f, 32f));
+        PanelKit.Image(tag, new Color(0f, 0f, 0f, 0.28f), 1f).RaycastTarget = false;
+        PanelKit.Caption(rt, tag.Transform, fixer, UiTextKey.You, PanelKit.Centre, Vector2.Zero, new Vector2(90f, 32f), 20f);
+        view._myRecord = Cells(rt, own.Transform, OwnRowHeight, 28f, UiPalette.Text);
+        view._UIAnimations.Add(PanelKit.PoppingPart(own));
+
+        // Previous page, back, next page.
+        var bar = PanelKit.Rect(rt, body, "Bar", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
+        var b = bar.Transform;
+        view._prevBttn = PageButton(rt, b, fixer, "Previous", -320f, UiTextKey.Previous, view.OnPrevPage, turn: 180f);
+        view._backBttn = PanelKit.Button(rt, b, fixer, "Back", PanelKit.Centre, Vector2.Zero, new Vector2(240f, 64f),
+            UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
+        view._nextBttn = PageButton(rt, b, fixer, "Next", 320f, UiTextKey.Next, view.OnNextPage, turn: 0f);
+        view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 30f)));
+        return view;
+    }
+
+    // Rank in a round chip at the left, the name after it, the distance at the right.
+    private static UILeaderboard.UiRecordData Cells(Runtime rt, Transform row, float height, float fontSize, Color color)
+    {
+        var chip = PanelKit.At(rt, row, "RankChip", PanelKit.Left, new Vector2(RankX - 46f, 0f), new Vector2(92f, height - 6f));
+        PanelKit.Image(chip, new Color(0f, 0f, 0f, 0.22f), 1f).RaycastTarget = false;
+        var rank = PanelKit.Label(rt, chip.Transform, "Rank", PanelKit.Centre, Vector2.Zero, new Vector2(92f, height), fontSize, TextAlign.Center, UiPalette.Gold);
+        var name = PanelKit.Label(rt, row, "Name", PanelKit.Left, new Vector2(NameX, 0f), new Vector2(440f, height), fontSize, TextAlign.Left, color);
+        var dist = PanelKit.Label(rt, row, "Distance", PanelKit.Right, new Vector2(-DistX, 0f), new Vector2(220f, height), fontSize, TextAlign.Right, color);
+        return new UILeaderboard.UiRecordData { _rankTxt = rank, _nameTxt = name, _distTxt = dist };
+    }
+
+    // A page button with a triangle (pointing right for "next", turned for "previous", so neither
+    // looks like the back arrow) and its caption; it fades while dead.
+    private static UIButton PageButton(Runtime rt, Transform bar, FontFixer fixer, string name, float x, UiTextKey caption, Action onClick, float turn)
+    {
+        var button = PanelKit.Button(rt, bar, fixer, name, PanelKit.Centre, new Vector2(x, 0f), new Vector2(210f, 64f),
+            PanelKit.Darker(UiPalette.Orange, 0.85f), onClick, IconTextures.PlayIcon, caption, fontSize: 26f);
+        // "Next" carries its triangle on the right, "previous" on the left.
+        if (button.SceneObject.Find("Face/Icon")?.GetComponent<UIRect>() is { } icon)
+        {
+            icon.Rotation = turn;
+            if (turn == 0f)
+            {
+                icon.AnchoredPosition = icon.AnchoredPosition with { X = -icon.AnchoredPosition.X };
+                if (button.SceneObject.Find("Face/Caption")?.GetComponent<UIRect>() is { } text)
+                    text.AnchoredPosition = text.AnchoredPosition with { X = -text.AnchoredPosition.X };
+            }
+        }
+        var fade = button.SceneObject.AddComponent(new FadeWhenDisabled { _button = button });
+        fade._group = button.SceneObject.AddComponent<CanvasGroup>();
+        return button;
+    }
+}
