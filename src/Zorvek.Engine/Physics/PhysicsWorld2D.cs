@@ -610,7 +610,7 @@ public sealed partial class PhysicsWorld2D
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         // Not touching yet as far as we are concerned: asked again next step, reported once it is real.
-        if (_seams.IsCovered(contact)) return false;
+        if (_seams.IsCovered(contact) || CornerGraze.Grazes(contact)) return false;
         contact.GetWorldManifold(out var normal, out FixedArray2<AVec> points);
         int count = contact.Manifold.PointCount;
         _contacts.CollisionBegan(a, b, normal.ToNumerics(), count,
@@ -619,10 +619,10 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
-    /// <summary>A contact already begun can slide onto a covered face at the next box's seam: that
-    /// step it is not solved.</summary>
+    /// <summary>A contact already begun can slide onto a covered face at the next box's seam, or graze
+    /// a corner: that step it is not solved.</summary>
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.Enabled && contact.IsTouching && _seams.IsCovered(contact)) contact.Enabled = false;
+        if (contact.Enabled && contact.IsTouching && (_seams.IsCovered(contact) || CornerGraze.Grazes(contact))) contact.Enabled = false;
     }
 }

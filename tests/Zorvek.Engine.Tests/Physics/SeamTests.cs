@@ -9,6 +9,8 @@ public class SeamTests
 {
     private const int Boxes = 200;
     private static readonly Vector2 RunnerSize = new(0.6f, 1.6f);
+    /// <summary>Where a box comes to rest over a floor: the two shapes' skins less the solver's slop.</summary>
+    private const float RestHeight = 0.015f;
 
     public enum Track { Floor, MovedChunks, Ceiling }
 
@@ -112,5 +114,54 @@ public class SeamTests
         Assert.InRange(runner.Transform.Position.X + RunnerSize.X / 2, face - 0.05f, face);
         Assert.All(log.HitNormals, h => Assert.Equal(h.Other == "step" ? new Vector2(-1, 0) : new Vector2(0, 1), h.Normal));
         Assert.True(run.MaxX + RunnerSize.X / 2 < face + 0.5f, "the runner got past the step's middle");
+    }
+
+    /// <summary>Across a gap to a block of the same height at the floor's resting height (the runner
+    /// level, as in a dash): the far corner comes within the two skins from above the top face. Where a
+    /// step ends with the runner's front just inside the skins (the first three arrivals) the corner
+    /// used to be taken for the far block's left face. It lands on the top, never strikes the face.</summary>
+    [Theory]
+    [InlineData(8f, 0.016f)]
+    [InlineData(8f, 0.0175f)]
+    [InlineData(15f, 0.016f)]
+    [InlineData(15f, 0.0175f)]
+    [InlineData(21f, 0.019f)]
+    [InlineData(15f, 0.1f)]
+    public void Level_runner_crosses_a_gap_onto_the_far_top(float speed, float frontGapAtStepEnd)
+    {
+        var scene = new PhysicsScene();
+        scene.Box("near", new Vector2(5f, -0.5f), size: new Vector2(10f, 1f));
+        scene.Box("far", new Vector2(23f, -0.5f), size: new Vector2(20f, 1f));
+        const int steps = 20;
+        float x = 13f - RunnerSize.X / 2 - frontGapAtStepEnd - steps * speed * PhysicsScene.Step;
+        var (runner, run) = AddRunner(scene, speed, x, RunnerSize.Y / 2 + RestHeight);
+        runner.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+
+        RunUntil(scene, run, 20f, 30f / speed);
+
+        Assert.True(run.MaxX >= 20f, $"the runner stopped at x {run.MaxX}");
+        Assert.DoesNotContain(runner.Log().HitNormals, h => h.Other == "far" && h.Normal.X < -0.5f);
+    }
+
+    /// <summary>The same far block with the runner's feet below its top: that is its face, struck with
+    /// its normal, and the runner stops there.</summary>
+    [Theory]
+    [InlineData(8f, 0.1f)]
+    [InlineData(8f, 0.2f)]
+    [InlineData(8f, 0.5f)]
+    [InlineData(15f, 0.2f)]
+    [InlineData(15f, 0.5f)]
+    [InlineData(15f, 0.8f)]
+    public void Runner_below_the_far_top_strikes_its_face(float speed, float below)
+    {
+        var scene = new PhysicsScene();
+        scene.Box("far", new Vector2(23f, -0.5f), size: new Vector2(20f, 1f));
+        var (runner, run) = AddRunner(scene, speed, 11f, RunnerSize.Y / 2 - below);
+        runner.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+
+        scene.Run(2f / speed + 0.2f);
+
+        Assert.Contains(runner.Log().HitNormals, h => h.Other == "far" && h.Normal == new Vector2(-1, 0));
+        Assert.True(run.MaxX + RunnerSize.X / 2 < 13.5f, $"the runner got onto the block, to x {run.MaxX}");
     }
 }
