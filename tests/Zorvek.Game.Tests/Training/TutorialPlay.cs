@@ -57,7 +57,8 @@ public static class TutorialPlay
     }
 
     /// <summary>Runs until the runner is at <paramref name="x"/>, jumping at blocks as above and
-    /// making the gesture each prompt on the way asks for.</summary>
+    /// making the gesture each prompt on the way asks for; fails the test if it dies first or does
+    /// not get there within <paramref name="maxFrames"/>.</summary>
     public static void RunTo(GameSession s, float x, int maxFrames = 6000)
     {
         var r = Runner;
@@ -67,5 +68,8 @@ public static class TutorialPlay
             else if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
             s.Host.RunFrame();
         }
+        if (r._rigidbody.Position.X >= x) return;
+        if (r._dead) throw new WaitFailedException($"the runner died before it reached x {x:0.0}; {s.State()}");
+        throw s.GaveUp($"the runner to reach x {x:0.0}", $"{maxFrames} frames");
     }
 }

@@ -151,12 +151,13 @@ public class SmallPiecesTests
             if (where == "hud")
             {
                 s.Host.PressKey(Key.Enter);
-                Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+                s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
             }
             s.Runtime.Host.IsFocused = false;
             s.Host.RunFrames(2);
             Assert.Equal(pauses, RunnerHandler._instance_!._paused);
-            Assert.Equal(pauses, s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 90));
+            if (pauses) s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 90);
+            else s.NeverWithin(() => s.UI._upUIPanel == UIPanel.pause, 90);
         }
         finally { GameConfig.Settings.Set(SettingKeys.PauseOnFocusLoss, before, s.Runtime.Log); }
     }
