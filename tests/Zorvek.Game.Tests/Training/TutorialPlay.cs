@@ -19,7 +19,8 @@ public static class TutorialPlay
     }
 
     /// <summary>Runs until the runner waits at a prompt (its awaited gesture), or until it is past
-    /// <paramref name="untilX"/> or dead (null).</summary>
+    /// <paramref name="untilX"/> or dead (null); fails the test if none of these comes within
+    /// <paramref name="maxFrames"/>.</summary>
     public static RunnerHandler.InputType? ToNextPrompt(GameSession s, float untilX = 200f, int maxFrames = 6000)
     {
         var r = Runner;
@@ -30,7 +31,7 @@ public static class TutorialPlay
             if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
             s.Host.RunFrame();
         }
-        return null;
+        throw s.GaveUp($"a prompt, or the runner past x {untilX:0.0}", $"{maxFrames} frames");
     }
 
     public static bool AtPrompt(RunnerHandler r) => r._paused && r._training && r._trainingInput != RunnerHandler.InputType.na;
