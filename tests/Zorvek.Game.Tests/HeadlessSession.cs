@@ -56,7 +56,7 @@ public abstract class HeadlessSession : IDisposable
     public int FramesUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         int frames = RunWhileNot(condition, maxFrames);
-        if (frames < 0) throw GaveUp(Describe(what), $"{maxFrames} frames");
+        if (frames < 0) throw GaveUp(what, $"{maxFrames} frames");
         return frames;
     }
 
@@ -75,7 +75,7 @@ public abstract class HeadlessSession : IDisposable
     /// <summary>The failure of a wait on this session, for waits that keep their own budget (real
     /// time, or a step of their own between frames).</summary>
     public WaitFailedException GaveUp(string what, string budget) =>
-        new($"waited {budget} for {what}; gave up at frame {Frame}; {State()}");
+        new($"waited {budget} for {Describe(what)}; gave up at frame {Frame}; {State()}");
 
     /// <summary>One line of what the game is doing, for a failed wait: the game clock, the panel up
     /// and the runner, as far as the scene has them.</summary>
