@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvek.Engine;
-using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Physics;
 using Zorvek.Game.Authoring;
 using Zorvek.Game.Authoring.Runner;

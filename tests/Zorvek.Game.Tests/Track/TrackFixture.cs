@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvek.Engine;
-using Zorvek.Engine.Hosting;
 using Zorvek.Game.Authoring;
 using Zorvek.Game.Authoring.Pickups;
 using Zorvek.Game.Authoring.Runner;
