@@ -1,5 +1,6 @@
 using Zorvek.Game.Tests.Runner;
 using Zorvek.Game.Tests.Track;
+using Zorvek.Game.Tests.Training;
 
 namespace Zorvek.Game.Tests;
 
@@ -86,5 +87,16 @@ public class HeadlessSessionTests
         var e = Assert.Throws<WaitFailedException>(() => s.WaitUntil(() => RunnerHandler._instance_!._dead, 3));
         Assert.Contains("RunnerHandler._instance_!._dead", e.Message);
         foreach (var part in state) Assert.Contains(part, e.Message);
+    }
+
+    [Fact]
+    public void The_tutorial_walks_fail_when_they_run_out_of_frames_short_of_their_mark()
+    {
+        using var s = new GameSession();
+        TutorialPlay.StartRun(s);
+        var walk = Assert.Throws<WaitFailedException>(() => TutorialPlay.RunTo(s, 1000f, maxFrames: 10));
+        Assert.StartsWith("waited 10 frames for the runner to reach x 1000.0", walk.Message);
+        var prompt = Assert.Throws<WaitFailedException>(() => TutorialPlay.ToNextPrompt(s, untilX: 1000f, maxFrames: 10));
+        Assert.StartsWith("waited 10 frames for a prompt, or the runner past x 1000.0", prompt.Message);
     }
 }

@@ -31,7 +31,7 @@ public static class TutorialPlay
             if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
             s.Host.RunFrame();
         }
-        throw s.GaveUp($"a prompt, or the runner past x {untilX:0.0}", $"{maxFrames} frames");
+        throw s.GaveUp(FormattableString.Invariant($"a prompt, or the runner past x {untilX:0.0}"), $"{maxFrames} frames");
     }
 
     public static bool AtPrompt(RunnerHandler r) => r._paused && r._training && r._trainingInput != RunnerHandler.InputType.na;
@@ -70,7 +70,7 @@ public static class TutorialPlay
             s.Host.RunFrame();
         }
         if (r._rigidbody.Position.X >= x) return;
-        if (r._dead) throw new WaitFailedException($"the runner died before it reached x {x:0.0}; {s.State()}");
-        throw s.GaveUp($"the runner to reach x {x:0.0}", $"{maxFrames} frames");
+        if (r._dead) throw new WaitFailedException(FormattableString.Invariant($"the runner died before it reached x {x:0.0}; {s.State()}"));
+        throw s.GaveUp(FormattableString.Invariant($"the runner to reach x {x:0.0}"), $"{maxFrames} frames");
     }
 }
