@@ -43,10 +43,6 @@ public abstract class HeadlessSession : IDisposable
         Host.RunFrame();
     }
 
-    public void RunFrame() => Host.RunFrame();
-    public void RunFrames(int count) => Host.RunFrames(count);
-    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
-
     /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>;
     /// fails the test naming <paramref name="what"/> if it never does.</summary>
     public void WaitUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string what = "") =>
