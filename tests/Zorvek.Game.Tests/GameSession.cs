@@ -9,30 +9,18 @@ namespace Zorvek.Game.Tests;
 /// ends the game (every object goes, so the singletons let go); a new session on the same folder is
 /// a restart of the app.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : HeadlessSession
 {
-    private readonly bool _ownsFolder;
-
     public const int Seed = 1234;
 
     /// <param name="expectedFrames">Frames the session will run, so the host's frame-time buffer is
     /// sized up front (a test counting allocating frames then sees only the game's).</param>
     public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null, int seed = Seed, int expectedFrames = 4096)
+        : base(seed, dataFolder, device, new HostOptions { Script = script }, new FrameStats(expectedFrames))
     {
-        _ownsFolder = dataFolder == null;
-        DataFolder = dataFolder ?? NewDataFolder();
-        Runtime = new Runtime(seed: seed);
-        Runtime.Host.DataFolder = DataFolder;
-        Runtime.Host.DeviceKind = device;
         ZorvekScene.Register(Runtime, options);
-        Host = new HeadlessHost(Runtime, new HostOptions { Script = script }, new FrameStats(expectedFrames));
-        Host.LoadScene(ZorvekScene.Name);
-        Host.RunFrame();
+        Start(ZorvekScene.Name);
     }
-
-    public string DataFolder { get; }
-    public Runtime Runtime { get; }
-    public HeadlessHost Host { get; }
 
     public GameController Game => GameController.__instance__ ?? throw new InvalidOperationException("no game controller");
     public LevelManager Level => LevelManager._instance_ ?? throw new InvalidOperationException("no level manager");
@@ -52,11 +40,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Runs frames until the main menu is fully up (it slides in after start-up and after
     /// every reload, once the loading cover has gone).</summary>
-    public void WaitForMainMenu(float maxSeconds = 6f)
-    {
-        for (int i = 0; i < maxSeconds * 60 && UI._upUIPanel != UIController.UIPanel.mainMenu; i++) Host.RunFrame();
-        if (UI._upUIPanel != UIController.UIPanel.mainMenu) throw new InvalidOperationException($"the main menu did not come up; {UI._upUIPanel} is up");
-    }
+    public void WaitForMainMenu(float maxSeconds = 6f) =>
+        WaitUntil(() => UI._upUIPanel == UIController.UIPanel.mainMenu, (int)MathF.Ceiling(maxSeconds * 60), "the main menu to come up");
 
     /// <summary>Keeps the main menu's attract run away for this scene (for tests that stand on the
     /// menu for more than its half minute while they drive the game themselves).</summary>
@@ -72,22 +57,5 @@ public sealed class GameSession : IDisposable
         foreach (var o in Runtime.Objects)
             if (!o.IsDestroyed && o.GetComponent<T>() != null) n++;
         return n;
-    }
-
-    public static string NewDataFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    public void Dispose()
-    {
-        Runtime.Shutdown();
-        if (_ownsFolder)
-        {
-            try { Directory.Delete(DataFolder, recursive: true); }
-            catch (IOException) { }
-        }
     }
 }

@@ -21,7 +21,7 @@ public class AttractModeTests
         Assert.True(TutorialRunner._idle, "the attract run started before 30 s");
         s.Host.RunSeconds(2f);
         Assert.True(Attract(s).Running);
-        Assert.True(s.Host.RunUntil(() => !TutorialRunner._idle, 300), "the attract run did not start");
+        s.WaitUntil(() => !TutorialRunner._idle, 300, "the attract run to start");
         s.Host.RunSeconds(12f);
         Assert.True(TutorialRunner._rigidbody.Position.X > 10f, "the bot did not play");
 

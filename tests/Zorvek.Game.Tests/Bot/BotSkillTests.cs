@@ -32,7 +32,7 @@ public class BotSkillTests(ITestOutputHelper output)
             var pilot = BotTrack.Pilot(s, Authoring.BotTuning.DefaultReactionSeconds);
             // The track is drawn from the game clock: each seed starts its run at another moment.
             pilot.MenuWaitFrames = Authoring.BotTuning.PanelReadFrames + 37 * seed;
-            Assert.True(s.Host.RunUntil(() => pilot.Distances.Count > 0, 60 * 60 * 60), $"seed {seed}: the run did not end within an hour");
+            s.WaitUntil(() => pilot.Distances.Count > 0, 60 * 60 * 60, $"seed {seed}: the run to end, within an hour");
             distances.Add(pilot.Distances[0]);
             deaths += pilot.Deaths;
             report.AppendLine(CultureInfo.InvariantCulture, $"seed {seed,2}: {pilot.Distances[0],7:0} m, {pilot.Deaths} deaths, {pilot.Player.MovesPressed} moves");

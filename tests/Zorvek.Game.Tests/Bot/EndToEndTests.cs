@@ -27,7 +27,7 @@ public class EndToEndTests
                 if (done()) return;
                 Frame();
             }
-            throw new Xunit.Sdk.XunitException($"{what} did not happen within {maxFrames} frames");
+            throw s.GaveUp(what, $"{maxFrames} frames");
         }
     }
 

@@ -39,9 +39,9 @@ public class PassabilityTests
         runner._gameSpeed = speed;
         runner._gameAccel = 0f;
         var pilot = BotTrack.Pilot(s, reactionSeconds: 0f, revive: false);
-        Assert.True(s.Host.RunUntil(() => !runner._idle, 600), "the bot did not start the run");
+        s.WaitUntil(() => !runner._idle, 600, "the bot to start the run");
         float end = BotTrack.EndX(s, segment);
-        bool passed = s.Host.RunUntil(() => runner._dead || runner._rigidbody.Position.X > end + 1f, 60 * 120);
+        bool passed = s.HoldsWithin(() => runner._dead || runner._rigidbody.Position.X > end + 1f, 60 * 120);
         var death = s.Host.Log.Lines.LastOrDefault(l => l.Message.StartsWith("Dead By", StringComparison.Ordinal)).Message;
         Assert.False(runner._dead, $"{segment} at game speed {speed:0.###} with enemies {Kinds(s)}: the bot died ({death}) {end - runner._rigidbody.Position.X:0.0} units before the segment's end");
         Assert.True(passed, $"{segment} at game speed {speed:0.###} with enemies {Kinds(s)}: the runner never reached the end");

@@ -25,7 +25,7 @@ internal static class ControlsPlay
     /// <summary>Runs until the panel is fully up and its last parts have settled.</summary>
     public static void WaitFor(GameSession s, UIPanel panel)
     {
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == panel, 600), $"{panel} did not come up; {s.UI._upUIPanel} is up");
+        s.WaitUntil(() => s.UI._upUIPanel == panel, 600, $"{panel} to come up");
         s.Host.RunFrames(20);
     }
 

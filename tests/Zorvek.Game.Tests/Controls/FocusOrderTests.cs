@@ -65,7 +65,7 @@ public class FocusOrderTests
             s.Game.__game_data__.__total_coin = 1000;
             s.UI._gameOver!.OnReviveByCoin();
             var runner = RunnerHandler._instance_!;
-            Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud && !runner._dead && !runner._paused, 900));
+            s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud && !runner._dead && !runner._paused, 900);
         }
         RunnerHandler._instance_!.Dead(RunnerHandler.DeadType.deadByFalling);
         WaitFor(s, UIPanel.gameOver);

@@ -29,7 +29,7 @@ public class KeyboardAndGamepadPlayTests
     private static void WaitUntilRunning(GameSession s)
     {
         var runner = RunnerHandler._instance_!;
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud && !runner._dead && !runner._paused, 900));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud && !runner._dead && !runner._paused, 900);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class KeyboardAndGamepadPlayTests
         DieAndWaitForGameOver(s);
         int inits = s.UI.InitCount;
         Press(s, Key.Escape);
-        Assert.True(s.Host.RunUntil(() => s.UI.InitCount > inits, 900));
+        s.WaitUntil(() => s.UI.InitCount > inits, 900);
         s.WaitForMainMenu();
         s.Host.RunFrames(20);
         Assert.Same(s.UI._mainMenu!._runBttn, Focused(s));
@@ -141,7 +141,7 @@ public class KeyboardAndGamepadPlayTests
         DieAndWaitForGameOver(s);
         int inits = s.UI.InitCount;
         PressPad(s, GamepadButton.FaceRight);
-        Assert.True(s.Host.RunUntil(() => s.UI.InitCount > inits, 900));
+        s.WaitUntil(() => s.UI.InitCount > inits, 900);
         s.WaitForMainMenu();
 
         // B on the main menu leaves the window as it is (a gamepad could not bring it back).

@@ -21,9 +21,9 @@ public class EnemyKillTests
     {
         var (f, cow) = Place(EnemyManager.EnemyType.cow, 5f, 0f);
         using var _ = f;
-        f.Host.RunUntil(() => f.Position.X > 3f, 600);
+        f.WaitUntil(() => f.Position.X > 3f, 600);
         f.Press(Key.Right);
-        Assert.True(f.Host.RunUntil(() => cow._dead, 60));
+        f.WaitUntil(() => cow._dead, 60);
         Assert.False(f.Runner._dead);
         Assert.Equal((1, 1), (f.Level._enemyKilled, f.Level._groundDased));
         f.Host.RunFrames(10);
@@ -35,7 +35,7 @@ public class EnemyKillTests
     {
         var (f, zombie) = Place(EnemyManager.EnemyType.zombie, 5f, 0f);
         using var _ = f;
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 600));
+        f.WaitUntil(() => f.Runner._dead, 600);
         Assert.True(zombie._dead);
         Assert.Equal(0, f.Level._enemyKilled);
     }
@@ -55,6 +55,6 @@ public class EnemyKillTests
         manager.ReviveEnemies();
         Assert.All(kept._cubeHandlers, c => Assert.True(c._reviving));
         Assert.All(gone._cubeHandlers, c => Assert.False(c._reviving));
-        Assert.True(f.Host.RunUntil(() => !kept._dead, 800));
+        f.WaitUntil(() => !kept._dead, 800);
     }
 }

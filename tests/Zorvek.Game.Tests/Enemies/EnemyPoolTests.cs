@@ -126,8 +126,7 @@ public class EnemyPoolTests
 
         Manager.ReviveEnemies();
         Assert.True(enemy._dead);
-        int frames = 0;
-        while (enemy._dead && frames < 1000) { f.Host.RunFrame(); frames++; }
+        int frames = f.FramesUntil(() => !enemy._dead, 1000);
         Assert.InRange(frames, recorded, recorded + 2);
         Assert.False(enemy._dead);
         Assert.All(enemy.Animation.States, s => Assert.Equal(-1f, s.Speed));
@@ -151,7 +150,7 @@ public class EnemyPoolTests
         int before = enemy._cubeHandlers[0].RecordedPoses;
         f.Host.RunFrames(20);
         Assert.True(enemy._cubeHandlers[0].RecordedPoses > before);
-        Assert.True(f.Host.RunUntil(() => !enemy._dead, 1200));
+        f.WaitUntil(() => !enemy._dead, 1200);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class LeaderboardFlowTests
         o.Host.RunFrames(2);
         o.Host.PressKey(Key.Enter);
         o.WaitFor(UIPanel.leaderboard);
-        o.RunUntil(() => o.Board._myRecord._rankTxt!.Text != "" && stub.To("update_my_user/").Length == 1, "the own row and the update");
+        o.WaitUntil(() => o.Board._myRecord._rankTxt!.Text != "" && stub.To("update_my_user/").Length == 1, "the own row and the update");
 
         string hash = RequestJson.MakeHash(" kaveh");
         var register = Assert.Single(stub.To("register_user/"));
@@ -78,7 +78,7 @@ public sealed class LeaderboardFlowTests
         o.Host.Type("kaveh");
         o.Host.RunFrames(2);
         o.Click(o.Register._registerBttn!);
-        o.RunUntil(() => o.Box.LastMessage == ServerMessages.UsernameAlreadyExists, "the refusal");
+        o.WaitUntil(() => o.Box.LastMessage == ServerMessages.UsernameAlreadyExists, "the refusal");
 
         Assert.Equal(MsgType.register, o.Box.LastType);
         Assert.Equal(ServerMessages.UsernameAlreadyExists, o.Register._ruleTxt!.Text);
@@ -175,14 +175,14 @@ public sealed class LeaderboardFlowTests
         {
             int before = Answered();
             press();
-            o.RunUntil(() => Answered() == before + 1, $"page {asked}");
+            o.WaitUntil(() => Answered() == before + 1, $"page {asked}");
             o.Settle(4);
             Assert.True(o.Board._nextBttn!.Interactable && o.Board._prevBttn!.Interactable);
             Assert.Equal(before + 1, stub.To("fetch_users/").Length);
             Assert.Equal(asked, stub.To("fetch_users/")[^1].PageNo);
             Assert.Equal(firstName, o.Board._uiRecords[0]._nameTxt!.Text);
         }
-        o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
+        o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
         Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString()), o.Rows(r => r._rankTxt));
 
         // Previous on page 1 asks for page 1 again.
@@ -218,7 +218,7 @@ public sealed class LeaderboardFlowTests
         o.Game.SetMaxDistance(4321.7f);
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.leaderboard);
-        o.RunUntil(() => o.Board._myRecord._rankTxt!.Text != "", "the own row");
+        o.WaitUntil(() => o.Board._myRecord._rankTxt!.Text != "", "the own row");
 
         Assert.Equal(("11", "runner11", "4321"), (o.Board._myRecord._rankTxt!.Text, o.Board._myRecord._nameTxt!.Text, o.Board._myRecord._distTxt!.Text));
         Assert.Empty(stub.To("update_my_user/"));
@@ -239,7 +239,7 @@ public sealed class LeaderboardFlowTests
 
         o.RegisterLocally("kaveh");
         o.Game.GameOver();
-        o.RunUntil(() => stub.Fake.DistanceOf("kaveh") == 812, "the update");
+        o.WaitUntil(() => stub.Fake.DistanceOf("kaveh") == 812, "the update");
         Assert.Equal(812, Assert.Single(stub.To("update_my_user/")).Distance);
         Assert.True(o.UI._gameOver!._panel!.ActiveSelf);
         Assert.False(o.UI._leaderboard!._panel!.ActiveSelf);
@@ -257,14 +257,14 @@ public sealed class LeaderboardFlowTests
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.leaderboard);
         // The panel is up and the own row has come, but the first page has not.
-        o.RunUntil(() => o.Board._myRecord._rankTxt!.Text == "2", "the own row");
+        o.WaitUntil(() => o.Board._myRecord._rankTxt!.Text == "2", "the own row");
         o.Game.GameOver(); // a record update that ends meanwhile must not wake them either
-        o.RunUntil(() => stub.To("update_my_user/").Length == 1, "the update");
+        o.WaitUntil(() => stub.To("update_my_user/").Length == 1, "the update");
         o.Settle(10);
         Assert.Equal("", o.Board._uiRecords[0]._nameTxt!.Text);
         Assert.False(o.Board._nextBttn!.Interactable || o.Board._prevBttn!.Interactable);
 
-        o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
+        o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
         Assert.True(o.Board._nextBttn!.Interactable && o.Board._prevBttn!.Interactable);
         Assert.Single(stub.To("fetch_users/"));
     }
@@ -281,7 +281,7 @@ public sealed class LeaderboardFlowTests
         o.Host.Type("kaveh");
         o.Host.RunFrames(2);
         o.Host.PressKey(Key.Enter);
-        o.RunUntil(() => stub.To("register_user/").Length == 1, "the registration to be sent");
+        o.WaitUntil(() => stub.To("register_user/").Length == 1, "the registration to be sent");
 
         // Escape while it is on its way: the panel slides out, its controls stay dead.
         o.Host.PressKey(Key.Escape);
@@ -344,11 +344,11 @@ public sealed class LeaderboardFlowTests
         o.RegisterLocally("runner1");
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.leaderboard);
-        o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
+        o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
 
         stub.Answer = r => r.Endpoint == "fetch_users/" ? Reply.With("success") : stub.Fake.Answer(r);
         o.Click(o.Board._nextBttn!);
-        o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "", "the rows to empty");
+        o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "", "the rows to empty");
         Assert.All(o.Rows(r => r._rankTxt), rank => Assert.Equal("", rank));
         Assert.Equal(2, o.Board._pageNumber);
         Assert.Equal("1", o.Board._myRecord._rankTxt!.Text); // the own row keeps its labels

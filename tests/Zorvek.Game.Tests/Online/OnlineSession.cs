@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zorvek.Engine;
 using static Zorvek.Game.UIController;
 
@@ -41,23 +42,24 @@ internal sealed class OnlineSession : IDisposable
     public UIRegister Register => UI._register!;
     public UIDialogBox Box => Session.DialogBox;
 
-    /// <summary>Runs frames (letting real time pass for the answers) until the condition holds.</summary>
-    public void RunUntil(Func<bool> condition, string what)
+    /// <summary>Runs frames (letting real time pass for the answers) until the condition holds; fails
+    /// the test naming <paramref name="what"/> if it does not within the patience.</summary>
+    public void WaitUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > Patience) throw new TimeoutException($"gave up waiting for {what}");
+            if (clock.Elapsed > Patience) throw Session.GaveUp(what, $"{Patience.TotalSeconds:0} s");
             Host.RunFrame();
             Thread.Sleep(1);
         }
     }
 
     /// <summary>Runs until the panel is fully up.</summary>
-    public void WaitFor(UIPanel panel) => RunUntil(() => UI._upUIPanel == panel, $"{panel} to come up");
+    public void WaitFor(UIPanel panel) => WaitUntil(() => UI._upUIPanel == panel, $"{panel} to come up");
 
     /// <summary>Runs until the message box has shown <paramref name="count"/> messages in all.</summary>
-    public void WaitForMessages(int count) => RunUntil(() => Box.ShownCount >= count, $"message {count}");
+    public void WaitForMessages(int count) => WaitUntil(() => Box.ShownCount >= count, $"message {count}");
 
     /// <summary>Runs a few more frames with real time between them, for answers that should not come.</summary>
     public void Settle(int frames = 30)

@@ -85,7 +85,7 @@ public sealed class ServerFaultTests
                 stub.Fake.Add("kaveh", "x", 0);
                 o.OpenLeaderboard();
                 o.WaitFor(UIPanel.leaderboard);
-                o.RunUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1" && o.Board._myRecord._rankTxt!.Text == "3", "page 1");
+                o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1" && o.Board._myRecord._rankTxt!.Text == "3", "page 1");
                 Break();
                 (shownBefore, writesBefore) = (o.Box.ShownCount, o.Session.Writes);
                 o.Click(o.Board._nextBttn!);
@@ -107,7 +107,7 @@ public sealed class ServerFaultTests
                 o.Game.GameOver();
                 break;
         }
-        o.RunUntil(WasLogged, $"the {endpoint} exchange to end");
+        o.WaitUntil(WasLogged, $"the {endpoint} exchange to end");
         o.Settle();
 
         // What the player sees.

@@ -10,7 +10,7 @@ public class RunnerContactTests
     {
         using var f = new RunnerFixture((rt, p) => { RunnerFixture.Flat(rt, p); RunnerFixture.Block(rt, p, 4, 0, 2, 3); }, cubes: 12);
         f.StartRun();
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 600));
+        f.WaitUntil(() => f.Runner._dead, 600);
         Assert.Contains(f.Host.Log.Lines, l => l.Message == "Dead By Block");
         Assert.Equal(RunnerHandler.Status.dead, f.Runner._status);
         Assert.False(f.Runner._active);
@@ -41,7 +41,7 @@ public class RunnerContactTests
         using var f = new RunnerFixture((rt, p) => { RunnerFixture.Flat(rt, p); RunnerFixture.Block(rt, p, 2, 2, 10, 1); });
         f.StartRun();
         f.Press(Key.Up);
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 120));
+        f.WaitUntil(() => f.Runner._dead, 120);
         Assert.Contains(f.Host.Log.Lines, l => l.Message == "Dead By Block");
     }
 
@@ -51,7 +51,7 @@ public class RunnerContactTests
         using var f = new RunnerFixture((rt, p) => { RunnerFixture.Flat(rt, p); RunnerFixture.Block(rt, p, 6, 0, 8, 1); });
         f.StartRun();
         // Jump early enough to clear the step's face.
-        f.Host.RunUntil(() => f.Position.X > 4.3f, 600);
+        f.WaitUntil(() => f.Position.X > 4.3f, 600);
         f.Press(Key.Up);
         f.Host.RunSeconds(2f);
         Assert.False(f.Runner._dead);
@@ -84,7 +84,7 @@ public class RunnerContactTests
             RunnerFixture.Block(rt, p, 10, -2, 30, 2);
         });
         f.StartRun();
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 600));
+        f.WaitUntil(() => f.Runner._dead, 600);
         Assert.Contains(f.Host.Log.Lines, l => l.Message == "Dead By Falling");
     }
 
@@ -101,7 +101,7 @@ public class RunnerContactTests
     {
         var (f, enemy) = WithEnemy(4f, 0.5f);
         using var _ = f;
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 600));
+        f.WaitUntil(() => f.Runner._dead, 600);
         Assert.Contains(f.Host.Log.Lines, l => l.Message == "Dead By Enemy");
         Assert.True(enemy._dead);
         Assert.Equal(0, f.Level._enemyKilled);
@@ -112,9 +112,9 @@ public class RunnerContactTests
     {
         var (f, enemy) = WithEnemy(4f, 0.5f);
         using var _ = f;
-        f.Host.RunUntil(() => f.Position.X > 2.2f, 600);
+        f.WaitUntil(() => f.Position.X > 2.2f, 600);
         f.Press(Key.Right);
-        f.Host.RunUntil(() => enemy._dead, 60);
+        f.WaitUntil(() => enemy._dead, 60);
         Assert.False(f.Runner._dead);
         Assert.Equal((1, 1, 0), (f.Level._enemyKilled, f.Level._groundDased, f.Level._airDashed));
         Assert.False(f.Runner._dashDone);
@@ -125,11 +125,11 @@ public class RunnerContactTests
     {
         var (f, enemy) = WithEnemy(4.5f, 0.5f);
         using var _ = f;
-        f.Host.RunUntil(() => f.Position.X > 2.6f, 600);
+        f.WaitUntil(() => f.Position.X > 2.6f, 600);
         f.Press(Key.Up);
         f.Host.RunFrames(20);
         f.Press(Key.Down);
-        f.Host.RunUntil(() => enemy._dead, 60);
+        f.WaitUntil(() => enemy._dead, 60);
         Assert.False(f.Runner._dead);
         Assert.Equal(1, f.Runner._jumpCounter);
         Assert.False(f.Runner._tackling);
@@ -142,9 +142,9 @@ public class RunnerContactTests
         var (f, enemy) = WithEnemy(5f, 0.5f);
         using var _ = f;
         f.Runner.Shield();
-        f.Host.RunUntil(() => f.Position.X > 2.6f, 600);
+        f.WaitUntil(() => f.Position.X > 2.6f, 600);
         f.Press(Key.Up);
-        f.Host.RunUntil(() => enemy._dead || f.Runner._dead, 200);
+        f.WaitUntil(() => enemy._dead || f.Runner._dead, 200);
         Assert.True(enemy._dead);
         Assert.False(f.Runner._dead);
         Assert.True(f.Runner._shield);
@@ -157,7 +157,7 @@ public class RunnerContactTests
         var (f, enemy) = WithEnemy(4f, 0.5f);
         using var _ = f;
         f.Runner.Shield();
-        f.Host.RunUntil(() => enemy._dead, 600);
+        f.WaitUntil(() => enemy._dead, 600);
         Assert.False(f.Runner._dead);
         Assert.False(f.Runner._shield);
         Assert.False(UIHud._instance_!._hasShield);
@@ -187,7 +187,7 @@ public class RunnerContactTests
             RunnerFixture.Pickup(rt, p, "QozBox", 5f, 0.6f);
         });
         f.StartRun();
-        f.Host.RunUntil(() => f.Position.X > 6f, 600);
+        f.WaitUntil(() => f.Position.X > 6f, 600);
         Assert.Equal(3, f.Level._coinPickedUp.Value);
         Assert.Equal(1, f.Level._qozBoxPickedUp.Value);
         Assert.Equal(1, f.Level._powerupPickeUp);

@@ -15,7 +15,7 @@ public class RunnerDeathAndReviveTests
     /// <summary>Runs until the game-over panel is up and settled, after a death.</summary>
     private static void WaitForGameOver(RunnerFixture f)
     {
-        Assert.True(f.Host.RunUntil(() => UI._upUIPanel == UIController.UIPanel.gameOver, 600), $"{UI._upUIPanel} is up");
+        f.WaitUntil(() => UI._upUIPanel == UIController.UIPanel.gameOver, 600);
         f.Host.RunSeconds(1f);
     }
 
@@ -24,7 +24,7 @@ public class RunnerDeathAndReviveTests
     {
         UI._gameOver!.OnReviveByCoin();
         Assert.True(f.Runner.Reviving);
-        Assert.True(f.Host.RunUntil(() => !f.Runner._dead, 1200), "the revive did not end");
+        f.WaitUntil(() => !f.Runner._dead, 1200, "the revive to end");
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class RunnerDeathAndReviveTests
         });
         f.StartRun();
         int writes = Game.DataFile!.WritesCompleted;
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 600));
+        f.WaitUntil(() => f.Runner._dead, 600);
         WaitForGameOver(f);
         f.Host.RunSeconds(2f);
 
@@ -65,7 +65,7 @@ public class RunnerDeathAndReviveTests
             BlockBuilder.Fall(rt, p, 3, -12, 40, 8);
         });
         f.StartRun();
-        f.Host.RunUntil(() => f.Position.X > 2.4f, 600);
+        f.WaitUntil(() => f.Position.X > 2.4f, 600);
         f.Press(Key.Up);
         f.Host.RunFrames(16);
         if (move == "tackle") f.Press(Key.Down);
@@ -89,9 +89,9 @@ public class RunnerDeathAndReviveTests
         // A wall to dash into, far enough that the rewind puts the runner back on open floor.
         using var f = new RunnerFixture((rt, p) => { RunnerFixture.Flat(rt, p); RunnerFixture.Block(rt, p, 12, 0, 2, 3); });
         f.StartRun();
-        f.Host.RunUntil(() => f.Position.X > 10f, 900);
+        f.WaitUntil(() => f.Position.X > 10f, 900);
         f.Press(Key.Right);
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 60));
+        f.WaitUntil(() => f.Runner._dead, 60);
         Assert.False(f.Runner._dashDone);
         WaitForGameOver(f);
         ReviveAndWait(f);
@@ -109,7 +109,7 @@ public class RunnerDeathAndReviveTests
         // A wall reached after the ring has wrapped, close enough that the ride back crosses entry 0.
         using var f = new RunnerFixture((rt, p) => { RunnerFixture.Flat(rt, p); RunnerFixture.Block(rt, p, 17, 0, 2, 3); });
         f.StartRun();
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 1200));
+        f.WaitUntil(() => f.Runner._dead, 1200);
         int size = f.Runner.RecListSize;
         int recorded = f.Runner._recParam, deathIndx = f.Runner._recIndx;
         Assert.True(recorded > size, $"died after {recorded} recorded frames");
@@ -123,7 +123,7 @@ public class RunnerDeathAndReviveTests
         UI._gameOver!.OnReviveByCoin();
         int end = (deathIndx - f.Runner._reviveDuration + size) % size;
         Assert.Equal(end, f.Runner._reviveIndx);
-        Assert.True(f.Host.RunUntil(() => f.Runner._cubesReversed, 600));
+        f.WaitUntil(() => f.Runner._cubesReversed, 600);
         // The ride back: one recorded entry a frame, from the newest down across entry 0 to the end point.
         float lastX = f.Position.X;
         int steps = 0;
@@ -141,16 +141,16 @@ public class RunnerDeathAndReviveTests
         Assert.Equal(ring[(end + 1) % size].X, f.Position.X, 4);
         Assert.InRange(deathX - f.Position.X, 5f, 7.5f);
 
-        Assert.True(f.Host.RunUntil(() => !f.Runner._dead, 400));
+        f.WaitUntil(() => !f.Runner._dead, 400);
         Assert.Equal(RunnerHandler.Status.run, f.Runner._status);
         // Recording goes on from the end point, over the abandoned frames.
         f.Host.RunFrames(10);
         Assert.Equal((end + 10) % size, f.Runner._recIndx);
 
         // The same wall again: a second death, a second game over with its save, one revive left.
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 900));
+        f.WaitUntil(() => f.Runner._dead, 900);
         Assert.Equal(2, Deaths(f));
-        Assert.True(f.Host.RunUntil(() => f.Runner._cubeHandlers.All(c => c._collapsing), 30));
+        f.WaitUntil(() => f.Runner._cubeHandlers.All(c => c._collapsing), 30);
         WaitForGameOver(f);
         Assert.Equal(writes + 1, Game.DataFile!.WritesCompleted);
         Assert.True(Game.HasRevive());
@@ -160,7 +160,7 @@ public class RunnerDeathAndReviveTests
         ReviveAndWait(f);
         Assert.Equal(RunnerHandler.Status.run, f.Runner._status);
         Assert.All(f.Runner._cubeHandlers, c => Assert.False(c._collapsing));
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 900));
+        f.WaitUntil(() => f.Runner._dead, 900);
         WaitForGameOver(f);
         Assert.Equal(3, Deaths(f));
         Assert.False(Game.HasRevive());

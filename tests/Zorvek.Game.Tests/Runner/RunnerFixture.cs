@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvek.Engine;
-using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Physics;
 using Zorvek.Game.Authoring;
 using Zorvek.Game.Authoring.Runner;
@@ -13,17 +12,14 @@ namespace Zorvek.Game.Tests.Runner;
 /// The course is given as a builder so each test lays only what it needs: a flat floor, a wall,
 /// a gap with a fall zone, an overhang, an enemy stand-in.
 /// </summary>
-public sealed class RunnerFixture : IDisposable
+public sealed class RunnerFixture : HeadlessSession
 {
     public const string Scene = "runner-fixture";
     private static readonly Material s_blockMaterial = new("fixture-block");
 
     public RunnerFixture(Action<Runtime, Transform>? course = null, int cubes = 12, DeviceKind device = DeviceKind.Desktop)
+        : base(seed: 99, device: device)
     {
-        DataFolder = GameSession.NewDataFolder();
-        Runtime = new Runtime(seed: 99);
-        Runtime.Host.DataFolder = DataFolder;
-        Runtime.Host.DeviceKind = device;
         Runtime.Scenes.Register(Scene, rt =>
         {
             ZorvekScene.BuildCore(rt, new ZorvekSceneOptions());
@@ -32,14 +28,9 @@ public sealed class RunnerFixture : IDisposable
             (course ?? Flat)(rt, group.Transform);
             RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root, cubes));
         });
-        Host = new HeadlessHost(Runtime);
-        Host.LoadScene(Scene);
-        Host.RunFrame();
+        Start(Scene);
     }
 
-    public string DataFolder { get; }
-    public Runtime Runtime { get; }
-    public HeadlessHost Host { get; }
     public RunnerHandler Runner => RunnerHandler._instance_!;
     public LevelManager Level => LevelManager._instance_!;
     public Vector2 Position => Runner._rigidbody.Position;
@@ -95,12 +86,5 @@ public sealed class RunnerFixture : IDisposable
     {
         Host.PressKey(key);
         Host.RunFrame();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Shutdown();
-        try { Directory.Delete(DataFolder, recursive: true); }
-        catch (IOException) { }
     }
 }

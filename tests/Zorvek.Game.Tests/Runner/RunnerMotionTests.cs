@@ -36,8 +36,7 @@ public class RunnerMotionTests
         f.StartRun();
         f.HoldGameSpeed(speed);
         f.Runner.Jump(false);
-        int frames = 0;
-        while (f.Runner._jumping && frames < 100) { f.Host.RunFrame(); frames++; }
+        int frames = f.FramesUntil(() => !f.Runner._jumping, 100);
         Assert.Equal(endFrame, frames);
     }
 
@@ -51,8 +50,7 @@ public class RunnerMotionTests
         f.HoldGameSpeed(speed);
         f.Runner.Dash();
         Assert.Equal(RunnerHandler.Status.groundDash, f.Runner._status);
-        int frames = 0;
-        while (f.Runner._dashing && frames < 100) { f.Host.RunFrame(); frames++; }
+        int frames = f.FramesUntil(() => !f.Runner._dashing, 100);
         Assert.Equal(endFrame, frames);
         Assert.Equal(RunnerHandler.Status.run, f.Runner._status);
         Assert.Equal(f.Runner._gravity, f.Runner._rigidbody.GravityScale);
@@ -137,14 +135,14 @@ public class RunnerMotionTests
         f.Press(Key.Up);
         f.Host.RunFrames(8);
         f.Press(Key.Up); // double jump: stays in the air past its phase
-        while (f.Runner._doubleJumping) f.Host.RunFrame();
+        f.WaitUntil(() => !f.Runner._doubleJumping, 600);
         Assert.Equal(RunnerHandler.Status.suspend, f.Runner._status);
         Assert.True(f.Runner._animation!.IsPlaying("Jump"));
         Assert.False(f.Runner._animation.IsPlaying("Suspend"));
 
         f.Runner.Dash();
         Assert.Equal(RunnerHandler.Status.airDash, f.Runner._status);
-        while (f.Runner._dashing) f.Host.RunFrame();
+        f.WaitUntil(() => !f.Runner._dashing, 600);
         Assert.Equal(RunnerHandler.Status.suspend, f.Runner._status);
         Assert.True(f.Runner._animation.IsPlaying("Suspend"));
     }
@@ -157,13 +155,13 @@ public class RunnerMotionTests
         var anim = f.Runner._animation!;
         f.Press(Key.Right);
         Assert.True(anim.IsPlaying("GroundDash2"));
-        while (f.Runner._dashing) f.Host.RunFrame();
+        f.WaitUntil(() => !f.Runner._dashing, 600);
         f.Press(Key.Up);
-        while (!f.Runner._grounded || f.Runner._jumping) f.Host.RunFrame();
+        f.WaitUntil(() => f.Runner._grounded && !f.Runner._jumping, 600);
         f.Host.RunFrames(5);
         f.Press(Key.Right);
         Assert.True(anim.IsPlaying("GroundDash1"));
-        while (f.Runner._dashing) f.Host.RunFrame();
+        f.WaitUntil(() => !f.Runner._dashing, 600);
         Assert.True(anim.IsPlaying("Run"));
         float t = anim["Run"].Time;
         f.Runner.SetStatus(RunnerHandler.Status.run, true);

@@ -9,7 +9,7 @@ public class RunnerRewindTests
     private static void ActiveFrames(RunnerFixture f, int frames)
     {
         int start = f.Runner._recParam;
-        while (f.Runner._recParam < start + frames) f.Host.RunFrame();
+        f.WaitUntil(() => f.Runner._recParam >= start + frames, 2 * frames + 600, $"{frames} recorded frames");
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class RunnerRewindTests
     {
         using var f = new RunnerFixture((rt, p) => { RunnerFixture.Flat(rt, p); RunnerFixture.Block(rt, p, 12, 0, 2, 3); });
         f.StartRun();
-        Assert.True(f.Host.RunUntil(() => f.Runner._dead, 900));
+        f.WaitUntil(() => f.Runner._dead, 900);
         float deathX = f.Position.X;
         f.Host.RunSeconds(3f);
         var cube = f.Runner._cubeHandlers[3];
@@ -55,17 +55,16 @@ public class RunnerRewindTests
         Assert.False(cube._collapsing);
 
         Assert.True(GameController.__instance__!.ReviveByCoin());
-        int framesToHome = 0;
-        while (!f.Runner._cubesReversed && framesToHome < 2000) { f.Host.RunFrame(); framesToHome++; }
+        int framesToHome = f.FramesUntil(() => f.Runner._cubesReversed, 2000);
         Assert.InRange(framesToHome, recorded, recorded + 2);
         Assert.All(f.Runner._cubeHandlers, c => Assert.Equal(Vector3.Zero, c.Transform.LocalPosition));
 
-        Assert.True(f.Host.RunUntil(() => f.Runner.BodyReversed, 200));
+        f.WaitUntil(() => f.Runner.BodyReversed, 200);
         Assert.InRange(deathX - f.Position.X, 5.5f, 7.5f); // 120 frames at 3 units per game second
         Assert.Equal(f.Position.X - f.Runner.InitX, f.Level._distanceRan.Value, 2);
         Assert.True(UIHud._instance_!.CountingDown);
 
-        Assert.True(f.Host.RunUntil(() => !f.Runner._dead, 400));
+        f.WaitUntil(() => !f.Runner._dead, 400);
         Assert.True(f.Runner._countDownDone);
         Assert.True(f.Runner._touchActive);
         Assert.True(f.Runner.ShieldRevive);
@@ -105,10 +104,10 @@ public class RunnerRewindTests
         f.Runner.Pause();
         f.Runner.Resume(true);
         f.Runner._touchActive = true;
-        f.Host.RunUntil(() => first!._dead, 120);
+        f.WaitUntil(() => first!._dead, 120);
         Assert.False(f.Runner._dead);
         Assert.False(f.Runner.ShieldRevive);
-        f.Host.RunUntil(() => second!._dead || f.Runner._dead, 120);
+        f.WaitUntil(() => second!._dead || f.Runner._dead, 120);
         Assert.True(f.Runner._dead);
     }
 

@@ -78,15 +78,15 @@ public class ChunkStreamTests
         f.StartRun();
         var startGroup = f.Stream._startChunkGrp!;
         var opener = f.Stream._activeChunkList[0]!;
-        f.Host.RunUntil(() => f.Stream._chunkCounter == 2, 2000);
+        f.WaitUntil(() => f.Stream._chunkCounter == 2, 2000);
         Assert.Equal(5, f.Active.Count());
         Assert.True(startGroup.ActiveSelf);
         Assert.True(opener.SceneObject.ActiveSelf);
-        f.Host.RunUntil(() => f.Stream._chunkCounter == 3, 2000);
+        f.WaitUntil(() => f.Stream._chunkCounter == 3, 2000);
         Assert.False(opener.SceneObject.ActiveSelf);
         Assert.False(startGroup.ActiveSelf);
         Assert.Equal(5, f.Active.Count());
-        f.Host.RunUntil(() => f.Stream._chunkCounter == 8, 4000);
+        f.WaitUntil(() => f.Stream._chunkCounter == 8, 4000);
         Assert.Equal(5, f.Active.Count());
         Assert.False(f.Runner._dead);
         Assert.True(f.Runner._grounded);

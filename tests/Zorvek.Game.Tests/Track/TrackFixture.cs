@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvek.Engine;
-using Zorvek.Engine.Hosting;
 using Zorvek.Game.Authoring;
 using Zorvek.Game.Authoring.Pickups;
 using Zorvek.Game.Authoring.Runner;
@@ -13,7 +12,7 @@ namespace Zorvek.Game.Tests.Track;
 /// The game's controllers, a runner with a stand-in body and a chunk stream over a small library
 /// of flat test segments: an opener, five per band, one with power-up points, one billboard stretch.
 /// </summary>
-public sealed class TrackFixture : IDisposable
+public sealed class TrackFixture : HeadlessSession
 {
     public const string Scene = "track-fixture";
 
@@ -72,10 +71,8 @@ public sealed class TrackFixture : IDisposable
     private static void Nothing(Runtime rt, Transform t) { }
 
     public TrackFixture(Action<ChunkManager>? configure = null, Func<string, string>? files = null, bool runner = true)
+        : base(seed: 7)
     {
-        DataFolder = GameSession.NewDataFolder();
-        Runtime = new Runtime(seed: 7);
-        Runtime.Host.DataFolder = DataFolder;
         var library = ChunkLibrary.Load(files ?? (f => Files[f]));
         Runtime.Scenes.Register(Scene, rt =>
         {
@@ -85,14 +82,9 @@ public sealed class TrackFixture : IDisposable
             configure?.Invoke(manager);
             if (runner) RunnerPrefab.Build(rt, (r, root) => StandInFigure.Build(r, root));
         });
-        Host = new HeadlessHost(Runtime);
-        Host.LoadScene(Scene);
-        Host.RunFrame();
+        Start(Scene);
     }
 
-    public string DataFolder { get; }
-    public Runtime Runtime { get; }
-    public HeadlessHost Host { get; }
     public ChunkManager Stream => ChunkManager._instance_!;
     public RunnerHandler Runner => RunnerHandler._instance_!;
 
@@ -100,18 +92,16 @@ public sealed class TrackFixture : IDisposable
 
     public IEnumerable<ChunkHandler> Active => Stream._activeChunkList.Where(c => c != null && c.SceneObject.ActiveSelf)!;
 
+    protected override void AppendState(System.Text.StringBuilder line)
+    {
+        if (ChunkManager._instance_ is { } stream) line.Append(System.Globalization.CultureInfo.InvariantCulture, $", chunk {stream._chunkCounter}");
+    }
+
     public void StartRun()
     {
         GameController.__instance__!.OnRun();
         var events = Runner._animation!.SceneObject.GetComponent<IdleEvent>()!;
         events.StartMoving();
         events.StartToRun();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Shutdown();
-        try { Directory.Delete(DataFolder, recursive: true); }
-        catch (IOException) { }
     }
 }

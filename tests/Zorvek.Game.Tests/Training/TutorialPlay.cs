@@ -19,7 +19,8 @@ public static class TutorialPlay
     }
 
     /// <summary>Runs until the runner waits at a prompt (its awaited gesture), or until it is past
-    /// <paramref name="untilX"/> or dead (null).</summary>
+    /// <paramref name="untilX"/> or dead (null); fails the test if none of these comes within
+    /// <paramref name="maxFrames"/>.</summary>
     public static RunnerHandler.InputType? ToNextPrompt(GameSession s, float untilX = 200f, int maxFrames = 6000)
     {
         var r = Runner;
@@ -30,7 +31,7 @@ public static class TutorialPlay
             if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
             s.Host.RunFrame();
         }
-        return null;
+        throw s.GaveUp(FormattableString.Invariant($"a prompt, or the runner past x {untilX:0.0}"), $"{maxFrames} frames");
     }
 
     public static bool AtPrompt(RunnerHandler r) => r._paused && r._training && r._trainingInput != RunnerHandler.InputType.na;
@@ -57,7 +58,8 @@ public static class TutorialPlay
     }
 
     /// <summary>Runs until the runner is at <paramref name="x"/>, jumping at blocks as above and
-    /// making the gesture each prompt on the way asks for.</summary>
+    /// making the gesture each prompt on the way asks for; fails the test if it dies first or does
+    /// not get there within <paramref name="maxFrames"/>.</summary>
     public static void RunTo(GameSession s, float x, int maxFrames = 6000)
     {
         var r = Runner;
@@ -67,5 +69,8 @@ public static class TutorialPlay
             else if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
             s.Host.RunFrame();
         }
+        if (r._rigidbody.Position.X >= x) return;
+        if (r._dead) throw new WaitFailedException(FormattableString.Invariant($"the runner died before it reached x {x:0.0}; {s.State()}"));
+        throw s.GaveUp(FormattableString.Invariant($"the runner to reach x {x:0.0}"), $"{maxFrames} frames");
     }
 }

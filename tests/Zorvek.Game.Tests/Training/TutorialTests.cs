@@ -95,7 +95,7 @@ public class TutorialTests
         Assert.True(R._paused, "no prompt waits, so nothing lets the runner go under the pause panel");
         s.Runtime.Host.IsFocused = true;
         s.UI._pause!.OnResume();
-        Assert.True(s.Host.RunUntil(() => !R._paused, 600));
+        s.WaitUntil(() => !R._paused, 600);
         Assert.Equal(InputType.up, TutorialPlay.ToNextPrompt(s));
     }
 
@@ -154,7 +154,7 @@ public class TutorialTests
         s.Runtime.CreateObject("cruise").AddComponent(new TrackCruise { _skipTraining = false });
         float past = TutorialPlay.PointX(s, "train-double", "training-end") + 1f;
         bool held = false;
-        Assert.True(s.Host.RunUntil(() => { held |= R._training || R._paused; return R._rigidbody.Position.X > past; }, 6000));
+        s.WaitUntil(() => { held |= R._training || R._paused; return R._rigidbody.Position.X > past; }, 6000);
         Assert.False(held);
     }
 
@@ -165,7 +165,7 @@ public class TutorialTests
         using var s = new GameSession();
         s.WaitForMainMenu();
         s.Runtime.CreateObject("cruise").AddComponent(new TrackCruise { _skipTraining = false });
-        Assert.True(s.Host.RunUntil(() => TutorialPlay.AtPrompt(R), 6000));
+        s.WaitUntil(() => TutorialPlay.AtPrompt(R), 6000);
         Assert.Equal(TutorialPlay.PointX(s, "train-jump", "training-up"), R._rigidbody.Position.X, 0.6f);
     }
 

@@ -31,14 +31,14 @@ public class FocusPauseTests
             if (when == "slideIn") s.Host.RunFrames(3);
             else
             {
-                Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+                s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
                 s.Host.RunSeconds(2f);
             }
             switch (when)
             {
                 case "countdown":
                     s.Host.PressKey(Key.Escape);
-                    Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 120));
+                    s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 120);
                     pause._resumeBttn!.Click();
                     s.Host.RunSeconds(0.5f);
                     Assert.True(UIHud._instance_!.CountingDown);

@@ -9,9 +9,9 @@ internal static class PanelRun
     /// <summary>Enter on the main menu, then two seconds of running with the HUD up.</summary>
     public static void Start(GameSession s)
     {
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu, 6000);
         s.Host.PressKey(Key.Enter);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud, 6000);
         s.Host.RunSeconds(2f);
         Assert.False(RunnerHandler._instance_!._dead);
     }
@@ -20,14 +20,14 @@ internal static class PanelRun
     public static void Die(GameSession s)
     {
         RunnerHandler._instance_!.Dead(RunnerHandler.DeadType.deadByFalling);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.gameOver));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.gameOver, 6000);
     }
 
     /// <summary>Returns once the runner has rewound, counted down and runs again.</summary>
     public static void WaitUntilRunningAgain(GameSession s)
     {
         var runner = RunnerHandler._instance_!;
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud && !runner._dead && !runner._paused));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud && !runner._dead && !runner._paused, 6000);
     }
 
     public static int Plays(GameSession s, AudioClip? clip)
@@ -147,13 +147,13 @@ public class GameOverPanelTests
 
         if (backKey) s.Host.PressKey(Key.Escape);
         else panel._gotoMainMenu!.Click();
-        Assert.True(s.Host.RunUntil(() => s.UI.InitCount != inits));
+        s.WaitUntil(() => s.UI.InitCount != inits, 6000);
 
         // The reload came once the cover had faded in over the panel sliding out.
         Assert.True(cover._fadeInDone);
         Assert.InRange(cover.Opacity, 0.95f, 1f);
         Assert.Equal(0f, s.UI._backDimVal);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu, 6000);
         Assert.False(panel._panel!.ActiveSelf);
         Assert.True(cover._loadingDone);
         Assert.Equal(0f, cover.Opacity);

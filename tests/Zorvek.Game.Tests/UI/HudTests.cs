@@ -86,10 +86,10 @@ public class HudTests
         s.WaitForMainMenu();
         var hud = UIHud._instance_!;
         s.Host.PressKey(Key.Enter);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud, 240));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud, 240);
         hud._pauseBttn!.Click();
         Assert.True(RunnerHandler._instance_!._paused);
         Assert.False(hud._pauseBttn.Interactable);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.pause, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.pause, 120);
     }
 }

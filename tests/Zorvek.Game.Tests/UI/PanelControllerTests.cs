@@ -94,8 +94,8 @@ public class PanelControllerTests
         Assert.Equal(UIPanel.mainMenu, s.UI._upUIPanel);
         s.Host.RunFrames(3);
         Assert.NotEqual(UIPanel.mainMenu, s.UI._upUIPanel); // noPanel while the parts slide in
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.settings, 120));
-        Assert.True(s.Host.RunUntil(() => !s.UI._mainMenu!._panel!.ActiveSelf, 60)); // slid out meanwhile
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.settings, 120);
+        s.WaitUntil(() => !s.UI._mainMenu!._panel!.ActiveSelf, 60); // slid out meanwhile
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class PanelControllerTests
         s.WaitForMainMenu();
         s.Host.RunSeconds(0.5f); // the button column ends its slide after the menu counts as up
         s.Host.Click(s.UI._mainMenu!._leaderboardBttn!.Rect.Center);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.register, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.register, 120);
         Assert.False(s.UI._leaderboard!._panel!.ActiveSelf);
         Assert.Equal(0.75f, s.UI._backDimVal);
         Assert.False(s.UI._runTrigger);
@@ -188,7 +188,7 @@ public class PanelControllerTests
         if (up == UIPanel.hud)
         {
             s.Host.PressKey(Key.Enter);
-            Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+            s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
         }
         else if (up != UIPanel.mainMenu)
         {
@@ -215,7 +215,7 @@ public class PanelControllerTests
                 break;
             case "pause":
                 Assert.True(RunnerHandler._instance_!._paused);
-                Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 120));
+                s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 120);
                 break;
         }
     }
@@ -227,10 +227,10 @@ public class PanelControllerTests
         s.WaitForMainMenu();
         s.Game.__game_data__.__total_coin = 10_000;
         s.Game.GameOver();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.gameOver, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.gameOver, 120);
         int inits = s.UI.InitCount;
         s.Host.PressKey(Key.Escape);
-        Assert.True(s.Host.RunUntil(() => s.UI.InitCount > inits, 240));
+        s.WaitUntil(() => s.UI.InitCount > inits, 240);
         Assert.Equal(10_000, s.Game.GetTotalCoin());
         Assert.True(s.Game.HasRevive());
         s.WaitForMainMenu();
@@ -244,10 +244,10 @@ public class PanelControllerTests
         var runner = RunnerHandler._instance_!;
         var hud = UIHud._instance_!;
         s.Host.PressKey(Key.Enter);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
         s.Host.RunSeconds(1f);
         s.UI.OnPauseUp();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 120);
         s.UI._pause!.OnResume();
         s.Host.RunSeconds(1f);
         Assert.True(hud.CountingDown);
@@ -258,7 +258,7 @@ public class PanelControllerTests
         Assert.True(runner._paused);
 
         s.UI._pause.OnResume();
-        Assert.True(s.Host.RunUntil(() => !runner._paused, 400));
+        s.WaitUntil(() => !runner._paused, 400);
         Assert.False(hud.CountingDown);
     }
 
@@ -269,18 +269,18 @@ public class PanelControllerTests
         s.WaitForMainMenu();
         var runner = RunnerHandler._instance_!;
         s.Host.PressKey(Key.Enter);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
         s.Host.RunSeconds(1f);
         runner.Dead(RunnerHandler.DeadType.deadByFalling);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.gameOver, 600));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.gameOver, 600);
         s.UI._gameOver!.OnReviveByCoin();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 120);
         Assert.Equal(RunnerHandler.Status.revive, runner._status);
 
         s.Host.PressKey(Key.Escape);
         s.Host.RunFrames(2);
         Assert.False(runner._paused);
-        Assert.True(s.Host.RunUntil(() => runner._status != RunnerHandler.Status.revive, 600));
+        s.WaitUntil(() => runner._status != RunnerHandler.Status.revive, 600);
         Assert.Equal(UIPanel.hud, s.UI._upUIPanel);
     }
 }

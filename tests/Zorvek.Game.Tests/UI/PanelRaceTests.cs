@@ -11,7 +11,7 @@ public class PanelRaceTests
     {
         PanelRun.Start(s);
         s.Host.PressKey(Key.Escape);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 6000);
     }
 
     // "pause" and "gameOver": the back key goes home, and a second one comes while the cover fades
@@ -54,13 +54,13 @@ public class PanelRaceTests
 
         // The cover fades in once, never flashing back to clear, and the scene reloads once.
         float opacity = cover.Opacity;
-        while (!cover._fadeInDone)
+        s.WaitUntil(() =>
         {
-            s.Host.RunFrame();
             Assert.True(cover.Opacity >= opacity, "the loading cover started again");
             opacity = cover.Opacity;
-        }
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.mainMenu));
+            return cover._fadeInDone;
+        }, 600, "the loading cover to fade in");
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 6000);
         s.Host.RunSeconds(1f);
         Assert.Equal(inits + 1, s.UI.InitCount);
         Assert.Equal((env + 1) % 3, s.Game.__env_index);
@@ -81,7 +81,7 @@ public class PanelRaceTests
         {
             PauseMidRun(s);
             pause._resumeBttn!.Click();
-            Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 120));
+            s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 120);
             Assert.Equal(UIStat.bringingDown, pause._uiStat); // still sliding out
             s.Host.PressKey(Key.Escape);
         }
@@ -94,7 +94,7 @@ public class PanelRaceTests
             s.Host.PressKey(Key.Escape);
         }
 
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 120);
         s.Host.RunSeconds(1f);
         Assert.Equal(UIPanel.pause, s.UI._upUIPanel);
         Assert.Equal(UIStat.up, pause._uiStat);

@@ -9,7 +9,7 @@ public class PausePanelTests
     {
         PanelRun.Start(s);
         s.Host.PressKey(Key.Escape);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.pause));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.pause, 6000);
         Assert.True(RunnerHandler._instance_!._paused);
         return s.UI._pause!;
     }
@@ -60,9 +60,9 @@ public class PausePanelTests
 
         pause._soundFxSlider!.Value = 0.15f;
         pause._gotoMainMenu!.Click();
-        Assert.True(s.Host.RunUntil(() => s.UI.InitCount != inits));
+        s.WaitUntil(() => s.UI.InitCount != inits, 6000);
         var stored = Stored(s); // as it was when the scene reloaded
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu, 6000);
 
         Assert.Equal(0.15f, stored.__soundFx_volume);
         Assert.Equal(coins, stored.__total_coin);
@@ -78,7 +78,7 @@ public class PausePanelTests
         PauseMidRun(s);
         int inits = s.UI.InitCount;
         s.Host.PressKey(Key.Escape);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu && s.UI.InitCount == inits + 1));
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.mainMenu && s.UI.InitCount == inits + 1, 6000);
         Assert.False(s.UI._pause!._panel!.ActiveSelf);
     }
 }

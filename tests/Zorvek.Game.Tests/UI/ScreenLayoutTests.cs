@@ -31,7 +31,7 @@ public class ScreenLayoutTests
         s.WaitForMainMenu();
         var hud = UIHud._instance_!;
         s.Host.PressKey(Key.Enter);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
         s.Host.RunFrames(30); // the top bar has slid down
         hud._magnet!.SetActive(true);
         hud._shield!.SetActive(true);
@@ -156,7 +156,7 @@ public class ScreenLayoutTests
             s.Runtime.Host.SetWindowSize = (w, h) => asked.Add((w, h));
             s.WaitForMainMenu();
             s.UI.OnSettingUp();
-            Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.settings, 120));
+            s.WaitUntil(() => s.UI._upUIPanel == UIPanel.settings, 120);
             s.Host.RunFrames(20);
             var view = s.UI._setting!;
             Assert.Equal(shown, view._windowSizeTxt!.Text);

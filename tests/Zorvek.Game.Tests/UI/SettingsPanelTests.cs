@@ -12,7 +12,7 @@ public class SettingsPanelTests
     {
         s.WaitForMainMenu();
         s.UI.OnSettingUp();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.settings, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.settings, 120);
         s.Host.RunFrames(20); // the last parts finish their slide
         return s.UI._setting!;
     }
@@ -64,7 +64,7 @@ public class SettingsPanelTests
             Assert.Equal(writes, s.Writes);
 
             view._backBttn!.Click();
-            Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 120));
+            s.WaitUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 120);
 
             Assert.Equal(writes + 3, s.Writes);
             var d = s.Game.__game_data__;

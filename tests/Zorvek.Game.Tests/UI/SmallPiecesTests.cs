@@ -38,13 +38,15 @@ public class SmallPiecesTests
             if (fadeInAt == null && cover._fadeInDone) fadeInAt = p;
             if (cover._loadingDone) doneAt = p;
         }
-        Assert.InRange(fadeInAt!.Value, 0.5f - 1e-3f, 0.5f + HeadlessHost.FrameStep);
+        Assert.True(fadeInAt != null, "the cover did not finish fading in within 4 s");
+        Assert.True(doneAt != null, "the cover did not end within 4 s");
+        Assert.InRange(fadeInAt.Value, 0.5f - 1e-3f, 0.5f + HeadlessHost.FrameStep);
         // The hold keeps the last fade-in value (p = 29/60 → 0.967) until p passes 2.5, then the
         // fade-out runs at k per second: 0.9 at p = 2.55.
         Assert.Equal(29f / 60f * 2f, opacity[28], 3);
         Assert.Equal(opacity[28], opacity[149], 3);
         Assert.Equal(0.9f, opacity[152], 2);
-        Assert.InRange(doneAt!.Value, 2.9f - 1e-3f, 2.9f + HeadlessHost.FrameStep);
+        Assert.InRange(doneAt.Value, 2.9f - 1e-3f, 2.9f + HeadlessHost.FrameStep);
         Assert.True(cover._fadeOutDone);
         Assert.False(cover._loadingImg!.Enabled);
     }
@@ -151,12 +153,13 @@ public class SmallPiecesTests
             if (where == "hud")
             {
                 s.Host.PressKey(Key.Enter);
-                Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.hud, 240));
+                s.WaitUntil(() => s.UI._upUIPanel == UIPanel.hud, 240);
             }
             s.Runtime.Host.IsFocused = false;
             s.Host.RunFrames(2);
             Assert.Equal(pauses, RunnerHandler._instance_!._paused);
-            Assert.Equal(pauses, s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.pause, 90));
+            if (pauses) s.WaitUntil(() => s.UI._upUIPanel == UIPanel.pause, 90);
+            else s.NeverWithin(() => s.UI._upUIPanel == UIPanel.pause, 90);
         }
         finally { GameConfig.Settings.Set(SettingKeys.PauseOnFocusLoss, before, s.Runtime.Log); }
     }

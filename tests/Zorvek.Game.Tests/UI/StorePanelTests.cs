@@ -10,7 +10,7 @@ public class StorePanelTests
     private static UIStore Open(GameSession s)
     {
         s.UI.OnStoreUp();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.store, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.store, 120);
         s.Host.RunFrames(20); // the last parts finish their slide
         return s.UI._store!;
     }
@@ -85,7 +85,7 @@ public class StorePanelTests
             Assert.Equal(Numbers.Text(coins), view._totalCoinTxt!.Text);
 
             s.UI.OnMainMenuUp(true);
-            Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 120));
+            s.WaitUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 120);
             Open(s);
             Assert.Equal(Numbers.Text(credited), view._totalCoinTxt.Text);
         }

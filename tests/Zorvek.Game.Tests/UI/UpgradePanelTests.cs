@@ -39,7 +39,7 @@ public class UpgradePanelTests
     {
         s.WaitForMainMenu();
         s.UI.OnUpgradeUp();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.upgrade, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.upgrade, 120);
         s.Host.RunFrames(20); // the last parts finish their slide
         return s.UI._upgrade!;
     }
@@ -175,7 +175,7 @@ public class UpgradePanelTests
         using var s = new GameSession();
         var view = Open(s);
         ClickOnScreen(s, view._backBttn!);
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.mainMenu, 120);
         s.Host.RunSeconds(0.5f);
         Assert.False(view._panel!.ActiveSelf);
     }

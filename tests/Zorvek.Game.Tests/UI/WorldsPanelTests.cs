@@ -12,7 +12,7 @@ public class WorldsPanelTests
     {
         s.WaitForMainMenu();
         s.UI.OnEnvSelectionUp();
-        Assert.True(s.Host.RunUntil(() => s.UI._upUIPanel == UIPanel.envSelection, 120));
+        s.WaitUntil(() => s.UI._upUIPanel == UIPanel.envSelection, 120);
         s.Host.RunFrames(20); // the last parts finish their pop
         return s.UI._envSelection!;
     }
