@@ -44,7 +44,7 @@ public class BadRequestTests
         ["no username"] = (() => Post("fetch_my_user/", Form($"{{\"hash\":\"{TestServer.HashOf("Alice")}\"}}")), HttpStatusCode.BadRequest, "bad_request"),
         ["no hash"] = (() => Post("fetch_my_user/", Form("{\"username\":\"Alice\"}")), HttpStatusCode.BadRequest, "bad_request"),
         ["body over the limit"] = (() => Post("register_user/", Form(TestServer.RequestText("Alice")) + "&pad=" + new string('x', 5000)), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
-        ["chunked body over the limit"] = (() => new HttpRequestMessage(HttpMethod.Post, "register_user/") { Content = new ChunkedFormContent(Form(TestServer.RequestText("Zed")) + "&pad=" + new string('x', 9000)) }, HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
+        ["chunked body over the limit"] = (() => new HttpRequestMessage(HttpMethod.Post, "register_user/") { Content = new ChunkedFormContent(Form(TestServer.RequestText("Zed")) + "&pad=" + new string('x', 9000), chunk: int.MaxValue) }, HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
         ["one huge field"] = (() => Post("register_user/", Form(new string(' ', 6000) + TestServer.RequestText("Zed"))), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
         ["name with a hyphen"] = (() => Post("register_user/", Form(TestServer.RequestText("bad-name"))), HttpStatusCode.BadRequest, "invalid_username"),
         ["name of blanks"] = (() => Post("register_user/", Form(TestServer.RequestText("    "))), HttpStatusCode.BadRequest, "invalid_username"),
@@ -98,7 +98,7 @@ public class BadRequestTests
             string body = Form(TestServer.RequestText("Alice")) + "&pad=" + new string('x', padding + i * 3000);
             using var tooLarge = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "register_user/"))
             {
-                Content = chunked ? new ChunkedFormContent(body) : new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"),
+                Content = chunked ? new ChunkedFormContent(body, chunk: int.MaxValue) : new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"),
             };
             using var response = await server.Http.SendAsync(tooLarge);
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);

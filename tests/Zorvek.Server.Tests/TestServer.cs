@@ -163,22 +163,27 @@ public sealed record Answer(HttpStatusCode Http, string Body)
         new(response.StatusCode, await response.Content.ReadAsStringAsync());
 }
 
-/// <summary>A body sent without a length, in chunks, as some HTTP clients send forms.</summary>
+/// <summary>A body sent without a length, in chunks, as some HTTP clients send forms. A body the
+/// server will refuse as too large goes in one chunk: the server answers once it has read its limit
+/// and closes, and a chunk written after that would fail on a closed connection before the answer is
+/// read.</summary>
 public sealed class ChunkedFormContent : HttpContent
 {
     private readonly byte[] _body;
+    private readonly int _chunk;
 
-    public ChunkedFormContent(string body)
+    public ChunkedFormContent(string body, int chunk = 1000)
     {
         _body = System.Text.Encoding.UTF8.GetBytes(body);
+        _chunk = chunk;
         Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
     }
 
     protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
     {
-        for (int i = 0; i < _body.Length; i += 1000)
+        for (int i = 0; i < _body.Length; i += _chunk)
         {
-            await stream.WriteAsync(_body.AsMemory(i, Math.Min(1000, _body.Length - i)));
+            await stream.WriteAsync(_body.AsMemory(i, Math.Min(_chunk, _body.Length - i)));
             await stream.FlushAsync();
         }
     }
