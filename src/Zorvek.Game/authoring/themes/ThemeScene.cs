@@ -22,14 +22,7 @@ public static class ThemeScene
     public static readonly Vector3 DefaultSunLocation = new(-10f, 40f, 20f);
 
     /// <summary>The light of theme <paramref name="envIndex"/> (0 beach … 3 underwater).</summary>
-    public static ThemeLighting Lighting(int envIndex) => envIndex switch
-    {
-        0 => BeachTheme.Lighting,
-        1 => VolcanoTheme.Lighting,
-        2 => IndustrialTheme.Lighting,
-        3 => UnderwaterTheme.Lighting,
-        _ => throw new ArgumentOutOfRangeException(nameof(envIndex), envIndex, "a theme index is 0 to 3"),
-    };
+    public static ThemeLighting Lighting(int envIndex) => ThemeLibrary.Game[envIndex].Lighting;
 
     /// <summary>
     /// Builds the environment for this load and returns its manager (on a new object "EnvManager").
@@ -55,7 +48,7 @@ public static class ThemeScene
         for (int i = 0; i < ThemeCount; i++)
         {
             var holder = rt.CreateObject(ThemeName(i), scenery).Transform;
-            Fill(env, i, BuildKit(i, rt, holder, mats, i == envIndex));
+            Fill(env, i, ThemeBuilder.Build(rt, holder, ThemeLibrary.Game[i], i == envIndex));
         }
 
         var light = Lighting(envIndex);
@@ -68,24 +61,11 @@ public static class ThemeScene
         return env;
     }
 
-    public static string ThemeName(int envIndex) => envIndex switch
-    {
-        0 => "beach",
-        1 => "volcano",
-        2 => "industrial",
-        3 => "underwater",
-        _ => throw new ArgumentOutOfRangeException(nameof(envIndex)),
-    };
+    public static string ThemeName(int envIndex) => envIndex is >= 0 and < ThemeCount
+        ? ThemeLibrary.Names[envIndex]
+        : throw new ArgumentOutOfRangeException(nameof(envIndex));
 
-    private static ThemeKit BuildKit(int envIndex, Runtime rt, Transform holder, ThemeMaterials mats, bool withScenery) => envIndex switch
-    {
-        0 => BeachTheme.Build(rt, holder, mats, withScenery),
-        1 => VolcanoTheme.Build(rt, holder, mats, withScenery),
-        2 => IndustrialTheme.Build(rt, holder, mats, withScenery),
-        _ => UnderwaterTheme.Build(rt, holder, mats, withScenery),
-    };
-
-    private static void Fill(EnvManager env, int envIndex, ThemeKit k)
+    private static void Fill(EnvManager env, int envIndex, BuiltTheme k)
     {
         switch (envIndex)
         {
