@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorvek.Engine;
 
 namespace Zorvek.Game.Authoring.Themes;
@@ -108,8 +109,11 @@ public static class SceneryParser
     {
         var setting = ThemeFileLines.Setting(line) ?? throw line.Error("a material is 'name = colour', optionally followed by 'unlit' and 'glow …'");
         var words = setting.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        int end = Array.FindIndex(words, w => w is "unlit" or "glow");
-        if (end < 0) end = words.Length;
+        // The colour: one word (#RRGGBB, white) or up to four numbers, then perhaps 'alpha A'.
+        int end = 0;
+        if (words.Length > 0 && (words[0].StartsWith('#') || words[0] == "white")) end = 1;
+        else while (end < Math.Min(4, words.Length) && float.TryParse(words[end], CultureInfo.InvariantCulture, out _)) end++;
+        if (end < words.Length - 1 && words[end] == "alpha") end += 2;
         var colour = ThemeFileLines.Colour(line, $"material '{setting.Key}'", string.Join(' ', words[..end]));
         bool unlit = false;
         var emission = Color.Black;
@@ -135,13 +139,15 @@ public static class SceneryParser
         int i = 1;
         int given = 0;
         while (i + given < words.Length && !shape.Options.Any(o => o.Name == words[i + given])) given++;
+        if (given > shape.Parameters.Length && !float.TryParse(words[1 + shape.Parameters.Length], CultureInfo.InvariantCulture, out _))
+            throw line.Error($"'{words[1 + shape.Parameters.Length]}' is not an option of {shape.Name}" + OptionList(shape));
         if (given != shape.Parameters.Length)
             throw line.Error($"{shape.Name} takes {shape.Parameters.Length} values ({shape.Usage}), not {given}");
         foreach (var p in shape.Parameters) values[p.Name] = Read(line, shape, p, words[i++], materialUses);
         while (i < words.Length)
         {
             var option = shape.Options.FirstOrDefault(o => o.Name == words[i])
-                ?? throw line.Error($"'{words[i]}' is not an option of {shape.Name}" + (shape.Options.Length == 0 ? " (it takes none)" : $" ({string.Join(", ", shape.Options.Select(o => o.Name))})"));
+                ?? throw line.Error($"'{words[i]}' is not an option of {shape.Name}" + OptionList(shape));
             if (values.ContainsKey(option.Name)) throw line.Error($"{shape.Name}: '{option.Name}' is given twice");
             i++;
             if (option.Kind == ShapeValueKind.Flag) { values[option.Name] = true; continue; }
@@ -151,6 +157,9 @@ public static class SceneryParser
         foreach (var used in shape.Materials) materialUses.Add((line, used, shape.Name));
         return new SceneryCall(line, shape, values);
     }
+
+    private static string OptionList(SceneryShape shape) =>
+        shape.Options.Length == 0 ? " (it takes none)" : $" ({string.Join(", ", shape.Options.Select(o => o.Name))})";
 
     private static object Read(ThemeFileLine line, SceneryShape shape, ShapeValue value, string word, List<(ThemeFileLine, string, string)> materialUses)
     {

@@ -67,7 +67,7 @@ public static class ThemeFileLines
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
             throw line.Error($"{what} wants a number, not '{text}'");
-        if (v < min || v > max) throw line.Error($"{what} is {text}, outside {Range(min, max)}");
+        if (v < min || v > max) throw line.Error($"{what} is {text}; it must be {Range(min, max)}");
         return v;
     }
 
@@ -75,7 +75,7 @@ public static class ThemeFileLines
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
             throw line.Error($"{what} wants a whole number, not '{text}'");
-        if (v < min || v > max) throw line.Error($"{what} is {text}, outside {min} to {max}");
+        if (v < min || v > max) throw line.Error($"{what} is {text}; it must be from {min} to {max}");
         return v;
     }
 
@@ -83,7 +83,7 @@ public static class ThemeFileLines
     {
         (float.MinValue, _) => $"at most {Show(max)}",
         (_, float.MaxValue) => min == MinPositive ? "above 0" : $"at least {Show(min)}",
-        _ => $"{Show(min)} to {Show(max)}",
+        _ => $"from {Show(min)} to {Show(max)}",
     };
 
     /// <summary>The smallest size or time a value "above 0" may take.</summary>
