@@ -20,10 +20,10 @@ public static class ZorvekScene
     {
         var o = options ?? new ZorvekSceneOptions();
         runtime.Scenes.Register(Name, rt => Build(rt, o));
-        // The theme files are read here, once, so a mistake in them shows at start.
-        _ = ThemeLibrary.Game;
         // The sounds are needed when the scene is built; make them while the host gets ready.
         GameSoundSet.BuildInBackground();
+        // The theme files too, read once (a mistake in them stops the first build).
+        ThemeLibrary.ReadInBackground();
     }
 
     // The pick-ups chunks place, made once for the life of the game.

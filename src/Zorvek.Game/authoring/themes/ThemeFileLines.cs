@@ -124,8 +124,8 @@ public static class ThemeFileLines
         }
         else if (n is 3 or 4)
         {
-            float C(int i) => Number(line, what, w[i], 0f, 1f);
-            c = new Color(C(0), C(1), C(2), n == 4 ? C(3) : 1f);
+            float Channel(int i) => Number(line, what, w[i], 0f, 1f);
+            c = new Color(Channel(0), Channel(1), Channel(2), n == 4 ? Channel(3) : 1f);
         }
         else throw line.Error($"{what} wants a colour (#RRGGBB, or red green blue from 0 to 1), not '{text}'");
         return alpha is { } a ? c.WithAlpha(a) : c;

@@ -16,6 +16,20 @@ public sealed class ThemeLibrary
     /// <summary>The game's own themes, read once from the files built into the game.</summary>
     public static ThemeLibrary Game => s_game.Value;
 
+    private static int s_backgroundStarted;
+
+    /// <summary>Starts reading the game's themes on a pool thread, so the first scene build finds them
+    /// read. A mistake in a file is kept and thrown where <see cref="Game"/> is first asked for.</summary>
+    public static void ReadInBackground()
+    {
+        if (Interlocked.Exchange(ref s_backgroundStarted, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = s_game.Value; }
+            catch (Exception e) when (e is FormatException or FileNotFoundException) { }
+        }, null);
+    }
+
     public IReadOnlyList<ThemeDefinition> Themes => _themes;
 
     /// <summary>The theme of index <paramref name="envIndex"/> (0 beach … 3 underwater).</summary>
