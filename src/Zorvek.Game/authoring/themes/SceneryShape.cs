@@ -23,11 +23,11 @@ public sealed record ShapeValue(string Name, ShapeValueKind Kind, float Min, flo
     /// <c>phase[0,2]</c> a number in a range, <c>steps#</c> a whole number from 1 (or <c>teeth#[4,64]</c>),
     /// <c>body@</c> a material, <c>name$</c> a name, <c>tint%</c> a colour, <c>stream!</c> a flag.
     /// </summary>
-    public static ShapeValue Declare(string spec)
+    public static ShapeValue Declare(string declaration)
     {
-        string name = spec, range = "";
-        int bracket = spec.IndexOf('[', StringComparison.Ordinal);
-        if (bracket >= 0) (name, range) = (spec[..bracket], spec[(bracket + 1)..^1]);
+        string name = declaration, range = "";
+        int bracket = declaration.IndexOf('[', StringComparison.Ordinal);
+        if (bracket >= 0) (name, range) = (declaration[..bracket], declaration[(bracket + 1)..^1]);
         var kind = ShapeValueKind.Number;
         float min = float.MinValue, max = float.MaxValue;
         switch (name[^1])
