@@ -22,6 +22,8 @@ public static class ZorvekScene
         runtime.Scenes.Register(Name, rt => Build(rt, o));
         // The sounds are needed when the scene is built; make them while the host gets ready.
         GameSoundSet.BuildInBackground();
+        // The theme files too, read once (a mistake in them stops the first build).
+        ThemeLibrary.ReadInBackground();
     }
 
     // The pick-ups chunks place, made once for the life of the game.

@@ -9,22 +9,18 @@ namespace Zorvek.Game.Tests.Track;
 
 public class IndustrialUnderwaterThemeTests
 {
-    public delegate ThemeKit Builder(Runtime rt, Transform root, ThemeMaterials mats, bool withScenery);
-
     public static readonly TheoryData<string> Themes = new() { "industrial", "underwater" };
-
-    private static Builder For(string theme) => theme == "industrial" ? IndustrialTheme.Build : UnderwaterTheme.Build;
 
     private sealed class Built
     {
         public readonly HeadlessHost Host = new();
         public readonly SceneObject Root;
-        public readonly ThemeKit Kit;
+        public readonly BuiltTheme Kit;
 
         public Built(string theme, bool withScenery)
         {
             Root = Host.Runtime.CreateObject("Scenery");
-            Kit = For(theme)(Host.Runtime, Root.Transform, new ThemeMaterials(), withScenery);
+            Kit = ThemeBuilder.Build(Host.Runtime, Root.Transform, ThemeLibrary.Game[Array.IndexOf(ThemeLibrary.Names, theme)], withScenery);
         }
 
         public List<SceneObject> Pieces()

@@ -18,14 +18,7 @@ public class SceneryDepthTests
     {
         var host = new HeadlessHost();
         var root = host.Runtime.CreateObject("Scenery");
-        var build = theme switch
-        {
-            "beach" => (Func<Runtime, Transform, ThemeMaterials, bool, ThemeKit>)BeachTheme.Build,
-            "volcano" => VolcanoTheme.Build,
-            "industrial" => IndustrialTheme.Build,
-            _ => UnderwaterTheme.Build,
-        };
-        var kit = build(host.Runtime, root.Transform, new ThemeMaterials(), true);
+        var kit = ThemeBuilder.Build(host.Runtime, root.Transform, ThemeLibrary.Game[Array.IndexOf(ThemeLibrary.Names, theme)], true);
         var pieces = new List<SceneObject>(kit.FirstEnvList);
         foreach (var p in kit.Pool) if (!pieces.Contains(p)) pieces.Add(p);
 

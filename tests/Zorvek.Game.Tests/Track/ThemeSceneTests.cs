@@ -128,8 +128,8 @@ public class ThemeSceneTests
         using var stage = new Stage(envIndex);
         var env = stage.Env;
         var (sky, ground, atmosphere, cube) = envIndex == 0
-            ? (BeachTheme.SkyColor, BeachTheme.GroundColor, BeachTheme.Atmosphere, ThemeTextures.BeachCube)
-            : (VolcanoTheme.SkyColor, VolcanoTheme.GroundColor, VolcanoTheme.Atmosphere, ThemeTextures.VolcanoCube);
+            ? (ThemeLibrary.Game[0].SkyColor, ThemeLibrary.Game[0].GroundColor, ThemeLibrary.Game[0].Atmosphere, BeachAndVolcanoTextures.BeachCube)
+            : (ThemeLibrary.Game[1].SkyColor, ThemeLibrary.Game[1].GroundColor, ThemeLibrary.Game[1].Atmosphere, BeachAndVolcanoTextures.VolcanoCube);
         Assert.Equal(waves, env._waves!.ActiveSelf);
         Assert.Equal(sky, env._skyMat!.GetColor("_SkyTint"));
         Assert.Equal(ground, env._skyMat.GetColor("_GroundColor"));
@@ -174,7 +174,7 @@ public class ThemeSceneTests
         var placed = new List<SceneObject>();
         foreach (var p in env.ActivePieces) if (p != null && p.ActiveSelf) placed.Add(p);
         placed.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
-        Assert.Equal(VolcanoTheme.StartPoint.Y, placed[0].Transform.Position.Y);
+        Assert.Equal(ThemeLibrary.Game[1].StartPoint.Y, placed[0].Transform.Position.Y);
         for (int i = 1; i < placed.Count; i++)
             Assert.Equal(placed[i - 1].Transform.GetChild(0).Position, placed[i].Transform.Position);
     }

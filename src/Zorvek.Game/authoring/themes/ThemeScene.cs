@@ -22,14 +22,7 @@ public static class ThemeScene
     public static readonly Vector3 DefaultSunLocation = new(-10f, 40f, 20f);
 
     /// <summary>The light of theme <paramref name="envIndex"/> (0 beach … 3 underwater).</summary>
-    public static ThemeLighting Lighting(int envIndex) => envIndex switch
-    {
-        0 => BeachTheme.Lighting,
-        1 => VolcanoTheme.Lighting,
-        2 => IndustrialTheme.Lighting,
-        3 => UnderwaterTheme.Lighting,
-        _ => throw new ArgumentOutOfRangeException(nameof(envIndex), envIndex, "a theme index is 0 to 3"),
-    };
+    public static ThemeLighting Lighting(int envIndex) => ThemeLibrary.Game[envIndex].Lighting;
 
     /// <summary>
     /// Builds the environment for this load and returns its manager (on a new object "EnvManager").
@@ -55,7 +48,7 @@ public static class ThemeScene
         for (int i = 0; i < ThemeCount; i++)
         {
             var holder = rt.CreateObject(ThemeName(i), scenery).Transform;
-            Fill(env, i, BuildKit(i, rt, holder, mats, i == envIndex));
+            Fill(env, i, ThemeBuilder.Build(rt, holder, ThemeLibrary.Game[i], i == envIndex));
         }
 
         var light = Lighting(envIndex);
@@ -68,54 +61,41 @@ public static class ThemeScene
         return env;
     }
 
-    public static string ThemeName(int envIndex) => envIndex switch
-    {
-        0 => "beach",
-        1 => "volcano",
-        2 => "industrial",
-        3 => "underwater",
-        _ => throw new ArgumentOutOfRangeException(nameof(envIndex)),
-    };
+    public static string ThemeName(int envIndex) => envIndex is >= 0 and < ThemeCount
+        ? ThemeLibrary.Names[envIndex]
+        : throw new ArgumentOutOfRangeException(nameof(envIndex));
 
-    private static ThemeKit BuildKit(int envIndex, Runtime rt, Transform holder, ThemeMaterials mats, bool withScenery) => envIndex switch
-    {
-        0 => BeachTheme.Build(rt, holder, mats, withScenery),
-        1 => VolcanoTheme.Build(rt, holder, mats, withScenery),
-        2 => IndustrialTheme.Build(rt, holder, mats, withScenery),
-        _ => UnderwaterTheme.Build(rt, holder, mats, withScenery),
-    };
-
-    private static void Fill(EnvManager env, int envIndex, ThemeKit k)
+    private static void Fill(EnvManager env, int envIndex, BuiltTheme theme)
     {
         switch (envIndex)
         {
             case 0:
-                env._beachPool = k.Pool; env._beachFirstEnvList = k.FirstEnvList; env._beachStartPoint = k.StartPoint;
-                env._beachCubeTex = k.CubeTex; env._beachEnemyTex = k.EnemyTex; env._beachBasementTex = k.BasementTex;
-                env._beachAtmosphere = k.Atmosphere; env._beachGroundColor = k.GroundColor; env._beachSkyColor = k.SkyColor;
-                env._beachDustColor = k.DustColor; env._beachRunSpasrksGradient = k.RunSparks; env._beachHitSpasrksGradient = k.HitSparks;
-                env._beachSunLocation = k.SunLocation ?? DefaultSunLocation;
+                env._beachPool = theme.Pool; env._beachFirstEnvList = theme.FirstEnvList; env._beachStartPoint = theme.StartPoint;
+                env._beachCubeTex = theme.CubeTex; env._beachEnemyTex = theme.EnemyTex; env._beachBasementTex = theme.BasementTex;
+                env._beachAtmosphere = theme.Atmosphere; env._beachGroundColor = theme.GroundColor; env._beachSkyColor = theme.SkyColor;
+                env._beachDustColor = theme.DustColor; env._beachRunSpasrksGradient = theme.RunSparks; env._beachHitSpasrksGradient = theme.HitSparks;
+                env._beachSunLocation = theme.SunLocation ?? DefaultSunLocation;
                 break;
             case 1:
-                env._volcanoPool = k.Pool; env._volcanoFirstEnvList = k.FirstEnvList; env._volcanoStartPoint = k.StartPoint;
-                env._volcanoCubeTex = k.CubeTex; env._volcanoEnemyTex = k.EnemyTex; env._volcanoBasementTex = k.BasementTex;
-                env._volcanoAtmosphere = k.Atmosphere; env._volcanoGroundColor = k.GroundColor; env._volcanoSkyColor = k.SkyColor;
-                env._volcanoDustColor = k.DustColor; env._volcanoRunSpasrksGradient = k.RunSparks; env._volcanoHitSpasrksGradient = k.HitSparks;
-                env._volcanoSunLocation = k.SunLocation ?? DefaultSunLocation;
+                env._volcanoPool = theme.Pool; env._volcanoFirstEnvList = theme.FirstEnvList; env._volcanoStartPoint = theme.StartPoint;
+                env._volcanoCubeTex = theme.CubeTex; env._volcanoEnemyTex = theme.EnemyTex; env._volcanoBasementTex = theme.BasementTex;
+                env._volcanoAtmosphere = theme.Atmosphere; env._volcanoGroundColor = theme.GroundColor; env._volcanoSkyColor = theme.SkyColor;
+                env._volcanoDustColor = theme.DustColor; env._volcanoRunSpasrksGradient = theme.RunSparks; env._volcanoHitSpasrksGradient = theme.HitSparks;
+                env._volcanoSunLocation = theme.SunLocation ?? DefaultSunLocation;
                 break;
             case 2:
-                env._industrialPool = k.Pool; env._industrialFirstEnvList = k.FirstEnvList; env._IndusrtialStartPoint = k.StartPoint;
-                env._industrialCubeTex = k.CubeTex; env._industrialEnemyTex = k.EnemyTex; env._industrialBasementTex = k.BasementTex;
-                env._industrialAtmosphere = k.Atmosphere; env._industrialGroundColor = k.GroundColor; env._industrialSkyColor = k.SkyColor;
-                env._industrialDustColor = k.DustColor; env._industrialRunSpasrksGradient = k.RunSparks; env._industrialHitSpasrksGradient = k.HitSparks;
-                env._industrialSunLocation = k.SunLocation ?? DefaultSunLocation;
+                env._industrialPool = theme.Pool; env._industrialFirstEnvList = theme.FirstEnvList; env._IndusrtialStartPoint = theme.StartPoint;
+                env._industrialCubeTex = theme.CubeTex; env._industrialEnemyTex = theme.EnemyTex; env._industrialBasementTex = theme.BasementTex;
+                env._industrialAtmosphere = theme.Atmosphere; env._industrialGroundColor = theme.GroundColor; env._industrialSkyColor = theme.SkyColor;
+                env._industrialDustColor = theme.DustColor; env._industrialRunSpasrksGradient = theme.RunSparks; env._industrialHitSpasrksGradient = theme.HitSparks;
+                env._industrialSunLocation = theme.SunLocation ?? DefaultSunLocation;
                 break;
             default:
                 // The sun is not moved under water, so its location is not kept.
-                env._underwaterPool = k.Pool; env._underwaterFirstEnvList = k.FirstEnvList; env._underwaterStartPoint = k.StartPoint;
-                env._underwaterCubeTex = k.CubeTex; env._underwaterEnemyTex = k.EnemyTex; env._underwaterBasementTex = k.BasementTex;
-                env._underwaterAtmosphere = k.Atmosphere; env._underwaterGroundColor = k.GroundColor; env._underwaterSkyColor = k.SkyColor;
-                env._underwaterDustColor = k.DustColor; env._underwaterRunSpasrksGradient = k.RunSparks; env._underwaterHitSpasrksGradient = k.HitSparks;
+                env._underwaterPool = theme.Pool; env._underwaterFirstEnvList = theme.FirstEnvList; env._underwaterStartPoint = theme.StartPoint;
+                env._underwaterCubeTex = theme.CubeTex; env._underwaterEnemyTex = theme.EnemyTex; env._underwaterBasementTex = theme.BasementTex;
+                env._underwaterAtmosphere = theme.Atmosphere; env._underwaterGroundColor = theme.GroundColor; env._underwaterSkyColor = theme.SkyColor;
+                env._underwaterDustColor = theme.DustColor; env._underwaterRunSpasrksGradient = theme.RunSparks; env._underwaterHitSpasrksGradient = theme.HitSparks;
                 break;
         }
     }

@@ -23,13 +23,7 @@ public static class WorldPictures
     public static Texture2D Of(int env) => s_pictures[env].Value;
 
     /// <summary>The theme's block texture, laid along the foot of its card.</summary>
-    public static Texture2D CubeOf(int env) => env switch
-    {
-        0 => ThemeTextures.BeachCube,
-        1 => ThemeTextures.VolcanoCube,
-        2 => ThemeTextures2.IndustrialCube,
-        _ => ThemeTextures2.UnderwaterCube,
-    };
+    public static Texture2D CubeOf(int env) => ThemeTextures.Named(ThemeLibrary.Game[Math.Clamp(env, 0, 3)].CubeTexture);
 
     // Each painter gives the colour at a point of the picture (x 0..1.6, y 0..1 from the bottom).
     private static Texture2D Paint(string name, Func<Vector2, Color> shape)
@@ -74,14 +68,14 @@ public static class WorldPictures
 
     private static Color Beach(Vector2 p)
     {
-        var c = Sky(p, Color.FromHex("#E7F1F7"), BeachTheme.SkyColor, 0.35f);
+        var c = Sky(p, Color.FromHex("#E7F1F7"), ThemeLibrary.Game[0].SkyColor, 0.35f);
         float sun = Circle(p, new Vector2(1.12f, 0.74f), 0.11f);
         if (sun < 0f) c = Color.FromHex("#FFF0B8");
         else if (sun < 0.08f) c = Over(c, Color.FromHex("#FFF6D8"), 0.5f * (1f - sun / 0.08f));
         if (p.Y < 0.42f) c = Mix(Color.FromHex("#2F8FC2"), Color.FromHex("#5BB9DA"), (p.Y - 0.26f) / 0.16f);
         if (p.Y < 0.42f && p.Y > 0.26f && MathF.Abs(MathF.Sin(p.X * 40f + p.Y * 90f)) > 0.97f) c = Over(c, Color.White, 0.6f);
         float sand = 0.27f + 0.03f * MathF.Sin(p.X * 5f);
-        if (p.Y < sand) c = Mix(BeachTheme.GroundColor, Color.FromHex("#F1DDB0"), p.Y / sand);
+        if (p.Y < sand) c = Mix(ThemeLibrary.Game[0].GroundColor, Color.FromHex("#F1DDB0"), p.Y / sand);
         // A palm: a leaning trunk and a crown of fronds.
         float trunk = Segment(p, new Vector2(0.34f, 0.22f), new Vector2(0.26f, 0.72f), 0.022f);
         if (trunk < 0f) c = Color.FromHex("#8A5A2B");
@@ -97,7 +91,7 @@ public static class WorldPictures
 
     private static Color Volcano(Vector2 p)
     {
-        var c = Sky(p, Color.FromHex("#F08A4B"), Darken(VolcanoTheme.SkyColor, 0.6f), 0.25f);
+        var c = Sky(p, Color.FromHex("#F08A4B"), Darken(ThemeLibrary.Game[1].SkyColor, 0.6f), 0.25f);
         // The cone, with a glowing crater and lava running down.
         float half = 0.62f - p.Y * 0.62f;
         bool cone = p.Y < 0.78f && MathF.Abs(p.X - 0.82f) < half + 0.07f;
@@ -112,13 +106,13 @@ public static class WorldPictures
         // Smoke clouds over the crater.
         for (int i = 0; i < 3; i++)
             if (Circle(p, new Vector2(0.78f + i * 0.13f, 0.9f + i * 0.03f), 0.07f + i * 0.02f) < 0f) c = Color.FromHex("#5A4A4A");
-        if (p.Y < 0.18f) c = Mix(Color.FromHex("#1E1412"), VolcanoTheme.GroundColor, p.Y / 0.18f);
+        if (p.Y < 0.18f) c = Mix(Color.FromHex("#1E1412"), ThemeLibrary.Game[1].GroundColor, p.Y / 0.18f);
         return c;
     }
 
     private static Color Industrial(Vector2 p)
     {
-        var c = Sky(p, Color.FromHex("#C9C2B4"), IndustrialTheme.SkyColor, 0.2f);
+        var c = Sky(p, Color.FromHex("#C9C2B4"), ThemeLibrary.Game[2].SkyColor, 0.2f);
         var wall = Color.FromHex("#4A5160");
         // Two chimneys with smoke, a saw-tooth roofed hall, a water tower.
         if (MathF.Abs(p.X - 0.3f) < 0.05f && p.Y < 0.82f) c = Color.FromHex("#7A4A3A");
@@ -133,13 +127,13 @@ public static class WorldPictures
         if (p.X > 0.25f && p.X < 1.2f && p.Y > 0.28f && p.Y < 0.4f && (p.X * 12f) % 1f < 0.55f) c = Color.FromHex("#F4C04E");
         if (MathF.Abs(p.X - 1.38f) < 0.11f && p.Y > 0.55f && p.Y < 0.7f) c = Color.FromHex("#5D6676");
         if ((MathF.Abs(p.X - 1.3f) < 0.012f || MathF.Abs(p.X - 1.46f) < 0.012f) && p.Y < 0.56f) c = Color.FromHex("#3A404C");
-        if (p.Y < 0.2f) c = Mix(Color.FromHex("#2E323A"), IndustrialTheme.GroundColor, p.Y / 0.2f);
+        if (p.Y < 0.2f) c = Mix(Color.FromHex("#2E323A"), ThemeLibrary.Game[2].GroundColor, p.Y / 0.2f);
         return c;
     }
 
     private static Color Underwater(Vector2 p)
     {
-        var c = Mix(Color.FromHex("#062B4A"), UnderwaterTheme.SkyColor, p.Y * 1.1f);
+        var c = Mix(Color.FromHex("#062B4A"), ThemeLibrary.Game[3].SkyColor, p.Y * 1.1f);
         // Light shafts from the surface.
         for (int i = 0; i < 3; i++)
         {
@@ -165,7 +159,7 @@ public static class WorldPictures
         var f = new Vector2((p.X - 0.95f) / 0.09f, (p.Y - 0.62f) / 0.045f);
         if (f.LengthSquared() < 1f) c = Color.FromHex("#FF9F43");
         if (p.X > 1.035f && p.X < 1.09f && MathF.Abs(p.Y - 0.62f) < (p.X - 1.035f) * 0.8f) c = Color.FromHex("#FF9F43");
-        if (p.Y < 0.18f) c = Mix(Color.FromHex("#C9B27A"), UnderwaterTheme.GroundColor, p.Y / 0.18f);
+        if (p.Y < 0.18f) c = Mix(Color.FromHex("#C9B27A"), ThemeLibrary.Game[3].GroundColor, p.Y / 0.18f);
         return c;
     }
 

@@ -9,6 +9,9 @@ namespace Zorvek.Game.Authoring.Themes.Underwater;
 /// patrolling, and bubbles rising from the floor.</summary>
 internal static class UnderwaterLife
 {
+    /// <summary>The three greens of kelp and sea grass: the mid stem, the dark lower stem, the light blades.</summary>
+    public readonly record struct KelpMaterials(Material Kelp, Material KelpDark, Material KelpLeaf);
+
     public const string SwayClip = "sway";
     public const string SwimClip = "swim";
 
@@ -58,7 +61,7 @@ internal static class UnderwaterLife
 
     /// <summary>A kelp strand <paramref name="height"/> tall: a stem in two swaying halves with blades
     /// off it. 6 renderers.</summary>
-    public static void Kelp(Runtime rt, Transform parent, UnderwaterMaterials m, Vector3 foot, float height, float period, float phase)
+    public static void Kelp(Runtime rt, Transform parent, KelpMaterials m, Vector3 foot, float height, float period, float phase)
     {
         float half = height * 0.5f;
         var strand = Swaying(rt, parent, "kelp", foot, 4f, period, phase, upperDegrees: 9f, upperHeight: half);
@@ -73,7 +76,7 @@ internal static class UnderwaterLife
     }
 
     /// <summary>A tuft of sea grass: three blades fanning from one root. 3 renderers.</summary>
-    public static void SeaGrass(Runtime rt, Transform parent, UnderwaterMaterials m, Vector3 foot, float height, float phase)
+    public static void SeaGrass(Runtime rt, Transform parent, KelpMaterials m, Vector3 foot, float height, float phase)
     {
         var tuft = Swaying(rt, parent, "grass", foot, 7f, 3.2f, phase).Transform;
         Box(rt, tuft, new Vector3(-0.15f, height * 0.45f, 0f), new Vector3(0.12f, height * 0.9f, 0.08f), m.Kelp, 14f);
@@ -83,7 +86,7 @@ internal static class UnderwaterLife
 
     /// <summary>A sea anemone: a squat column with a ring of tentacles that breathe in and out.
     /// 2 + <paramref name="tentacles"/> renderers.</summary>
-    public static void Anemone(Runtime rt, Transform parent, UnderwaterMaterials m, Vector3 foot, float size, Material body, Material tips, int tentacles, float phase)
+    public static void Anemone(Runtime rt, Transform parent, Vector3 foot, float size, Material body, Material tips, int tentacles, float phase)
     {
         Shape(rt, parent, Mesh.Cylinder, foot + new Vector3(0f, size * 0.35f, 0f), new Vector3(size, size * 0.7f, size), body);
         Shape(rt, parent, Mesh.Sphere, foot + new Vector3(0f, size * 0.72f, 0f), new Vector3(size * 0.8f, size * 0.3f, size * 0.8f), tips);
@@ -185,6 +188,6 @@ internal static class UnderwaterLife
     }
 
     /// <summary>A shaft of light slanting down from the surface.</summary>
-    public static void LightRay(Runtime rt, Transform parent, UnderwaterMaterials m, float x, float z, float width, float lean) =>
-        Box(rt, parent, new Vector3(x, 8f, z), new Vector3(width, 26f, 0.1f), m.LightRay, lean);
+    public static void LightRay(Runtime rt, Transform parent, Material light, float x, float z, float width, float lean) =>
+        Box(rt, parent, new Vector3(x, 8f, z), new Vector3(width, 26f, 0.1f), light, lean);
 }

@@ -3,8 +3,9 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game.Authoring.Themes;
 
-/// <summary>Everything one theme gives the environment manager.</summary>
-public sealed class ThemeKit
+/// <summary>One theme built for a scene load: its scenery pieces and start point, and the look the
+/// environment manager applies (textures, sky, dust and spark colours, the sun's place).</summary>
+public sealed class BuiltTheme
 {
     /// <summary>Scenery pieces drawn at random (inactive, each with its end marker as first child).</summary>
     public required List<SceneObject> Pool { get; init; }

@@ -6,7 +6,7 @@ namespace Zorvek.Game.Authoring.Themes;
 /// The industrial and underwater themes' textures, painted in code once per process and shared by
 /// every build: the track cube, the enemy skin and the basement of each.
 /// </summary>
-public static class ThemeTextures2
+public static class IndustrialAndUnderwaterTextures
 {
     private const int Size = 64;
 
