@@ -8,6 +8,8 @@ namespace Zorvek.Game;
 /// <remarks>The handler sits on a pivot that follows the target's world position; the main camera is
 /// a child of the pivot. A framing is the camera's local position under the pivot, the pivot's Euler
 /// angles and the field of view; choosing one only sets the goal, and LateUpdate eases towards it.</remarks>
+// The framing is settled before anything that keeps level with the camera reads it.
+[PhaseOrder(GamePhaseOrder.CameraFirst)]
 public sealed class CameraHandler : Component
 {
     public static CameraHandler? _instance_;
