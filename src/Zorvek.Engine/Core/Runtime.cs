@@ -4,10 +4,8 @@ namespace Zorvek.Engine;
 
 /// <summary>
 /// The scene runtime: every object, component, the clock, tasks, scenes, physics, audio, input and UI
-/// of one game. A host (desktop or headless) feeds it input, calls <see cref="Tick"/> once per frame
-/// and draws what it holds. Frame order: pending scene load → input (filled by the host, then by the
-/// input sources) → starts → fixed steps (FixedUpdate of all, physics step, contact callbacks) → UI
-/// events → Update → resumable tasks → LateUpdate → render (by the host).
+/// of one game. A host (<see cref="Hosting.GameHost"/>) runs the frame around <see cref="Tick"/>; the
+/// frame's sequence is written down once, in docs/ENGINE.md ("The frame").
 /// </summary>
 public sealed class Runtime
 {

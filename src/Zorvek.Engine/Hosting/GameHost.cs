@@ -1,20 +1,11 @@
 namespace Zorvek.Engine.Hosting;
 
 /// <summary>
-/// The frame, written once for every host. <see cref="RunFrame"/>:
-/// <list type="number">
-/// <item><see cref="BeginFrame"/> — the host's clock and devices: how much real time the frame
-/// advances, and (in a window) the window's size, the keyboard, mouse and gamepads;</item>
-/// <item>the input script's events due this frame;</item>
-/// <item><see cref="Runtime.Tick"/> — scene load, input sources, starts, fixed steps, UI events,
-/// Update, tasks, LateUpdate, audio;</item>
-/// <item><see cref="Draw"/> — the UI draw list and the debug overlay, as a renderer builds them
-/// (a window host draws the scene with them);</item>
-/// <item><see cref="PlayAudio"/> — one frame of sound mixed;</item>
-/// <item>the frame's input cleared.</item>
-/// </list>
-/// <see cref="Stats"/> measure exactly that. A host differs only in its clock, its devices, its
-/// drawing and where its sound goes.
+/// The frame, run the same way by every host (docs/ENGINE.md, "The frame"): the host's clock and
+/// devices, the input script, the runtime's tick, drawing, sound, then the frame's input cleared.
+/// <see cref="Stats"/> measure exactly that. A host differs only in its clock and devices
+/// (<see cref="BeginFrame"/>), its drawing (<see cref="Draw"/>) and where its sound goes
+/// (<see cref="PlayAudio"/>).
 /// </summary>
 public abstract class GameHost
 {
