@@ -113,9 +113,10 @@ public sealed class TaskScheduler
         return handle;
     }
 
-    internal static void Stop(TaskHandle handle)
+    /// <summary>Stops the task the handle names, if it still runs and is one of this runtime's.</summary>
+    internal void Stop(TaskHandle handle)
     {
-        if (handle.IsRunning) handle.Run!.Running = false;
+        if (handle.IsRunning && handle.Run!.Owner.SceneObject.Runtime == _runtime) handle.Run.Running = false;
     }
 
     internal void StopAll(Component owner)
