@@ -55,6 +55,7 @@ public sealed class Rigidbody2D : Component
             if (_bodyType == value) return;
             _bodyType = value;
             HasMoveTarget = HasRotationTarget = false;
+            _correctionFrame = -1;
             if (Body != null) ApplySettings();
             if (InWorld) Runtime.Physics.BodyTypeChanged(this);
         }
@@ -157,7 +158,12 @@ public sealed class Rigidbody2D : Component
     /// as the game clock has gone past the last (<see cref="Time.FixedStepFraction"/>), so that it
     /// moves smoothly when frames and steps do not fall together. Drawing only: the transform, the
     /// body and every query keep the last step's pose. Default true.</summary>
-    public bool Interpolate { get; set; } = true;
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set { _interpolate = value; _correctionFrame = -1; }
+    }
+    private bool _interpolate = true;
 
     /// <summary>Where the body is drawn this frame (world x, y and degrees about z): between its last
     /// two step poses; its own pose when it is not interpolated, has not stepped since it was put in
@@ -175,7 +181,7 @@ public sealed class Rigidbody2D : Component
     {
         position = default;
         radians = 0f;
-        if (!Interpolate || !InWorld || !Body!.Enabled || _bodyType == RigidbodyType2D.Static) return false;
+        if (!_interpolate || !InWorld || !Body!.Enabled || _bodyType == RigidbodyType2D.Static) return false;
         if (PoseStep != Runtime.Physics.StepCount || Transform.Version != SyncedVersion) return false;
         float t = Time.FixedStepFraction;
         position = Vector2.Lerp(PreviousPosition, LastPosition, t);
