@@ -10,6 +10,7 @@ const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
            [--frames N] [--warmup N] [--headless] [--windowed WxH] [--vsync] [--env 0..3|all] [--no-bare]
            [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
+           [--smooth SPEED]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
@@ -20,6 +21,9 @@ const string usage = """
               the picture out (from the second frame); --ab leaves them out of every other frame and
               prints the median with and without them, which a busy machine disturbs far less. --on adds
               a part the renderer leaves out by default (interfacecache).
+      --smooth SPEED  with track: holds the game speed at SPEED once the run is under way and adds the
+              spread of the runner's and the camera's per-frame step, as the physics steps leave them and
+              as drawn (frames paced at 60 Hz in the window; 1/60 s each headless).
     """;
 
 string scene = "cubes";
@@ -27,6 +31,7 @@ string? screenshot = null;
 string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
 bool headless = false, vsync = false, bare = true;
+float smooth = 0f;
 var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
 var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
 for (int i = 0; i < args.Length; i++)
@@ -58,6 +63,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--env": envArg = args[++i]; break;
         case "--screenshot": screenshot = args[++i]; break;
+        case "--smooth": smooth = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
@@ -67,6 +73,7 @@ if (envArg == "all") return ThemeRuns.EachInItsOwnProcess(args);
 int env = int.Parse(envArg, CultureInfo.InvariantCulture);
 
 var runtime = new Runtime(seed: 1);
+SmoothProbe? probe = null;
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 bool track = false;
 switch (scene)
@@ -77,14 +84,18 @@ switch (scene)
         track = true;
         runtime.Host.DataFolder = Path.Combine(Path.GetTempPath(), "zorvek-bench-" + Environment.ProcessId);
         Zorvek.Game.Authoring.ZorvekScene.Register(runtime, new Zorvek.Game.Authoring.ZorvekSceneOptions { EnvIndex = env });
-        runtime.Scenes.Loaded += _ => runtime.CreateObject("TrackCruise").AddComponent<Zorvek.Game.TrackCruise>();
+        runtime.Scenes.Loaded += _ =>
+        {
+            runtime.CreateObject("TrackCruise").AddComponent<Zorvek.Game.TrackCruise>();
+            if (smooth > 0f) probe = runtime.CreateObject("SmoothProbe").AddComponent(new SmoothProbe(smooth, frames));
+        };
         scene = Zorvek.Game.Authoring.ZorvekScene.Name;
         break;
     default: Console.Error.WriteLine($"unknown scene {scene}\n{usage}"); return 2;
 }
 runtime.Scenes.LoadScene(scene);
 
-var options = new HostOptions { WindowWidth = width, WindowHeight = height, Frames = frames, VSync = vsync, TargetFps = 0, ScreenshotPath = screenshot };
+var options = new HostOptions { WindowWidth = width, WindowHeight = height, Frames = frames, VSync = vsync, TargetFps = smooth > 0f ? 60 : 0, ScreenshotPath = screenshot };
 var stats = new FrameStats(frames) { WarmupFrames = warmup };
 var bareStats = new FrameStats(frames);
 var abWith = new List<double>(frames);
@@ -132,6 +143,7 @@ if (track)
     double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
     if (abOff != 0)
         Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"ab\":\"{abOff}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));
+    if (probe != null) Console.WriteLine($"{{\"host\":\"{(headless ? "headless" : "desktop")}\",{probe.Report()}}}");
     Console.WriteLine(string.Create(inv,
         $"{{\"theme\":\"{theme}\",\"host\":\"{(headless ? "headless" : "desktop")}\",\"frames\":{stats.MeasuredFrames},\"distance\":{(Zorvek.Game.LevelManager._instance_?._distanceRan.Value ?? 0):F1},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"sky_redraws\":{skyRefreshes},\"ui_repaints\":{uiRepaints},\"draw_calls\":{drawCalls},\"instances\":{instances},\"vertices\":{vertices},\"objects\":{runtime.Objects.Count}}}"));
 }

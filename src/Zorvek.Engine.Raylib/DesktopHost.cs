@@ -14,8 +14,8 @@ namespace Zorvek.Engine.Raylib;
 /// <code>
 /// FrameStats stats = DesktopHost.Run(runtime, options);   // NoDisplayException without a display
 /// </code>
-/// Each frame: real frame time → device input → <see cref="HostOptions.Script"/> → tick → draw →
-/// clear the frame's input → audio pump. The stats measure exactly that work; the wait that holds
+/// Each frame is <see cref="GameHost.RunFrame"/>'s, with the real frame time, the window's devices,
+/// the scene drawn and the sound sent to the device. The stats measure exactly that work; the wait that holds
 /// <see cref="HostOptions.TargetFps"/> (0 = unpaced) is outside it. At exit the last frame is saved to
 /// <see cref="HostOptions.ScreenshotPath"/> (directories created), before the window closes.
 /// F11 and Alt+Enter toggle fullscreen (borderless, at the monitor's size). The window can be resized
@@ -49,20 +49,11 @@ public static class DesktopHost
         if (options.TargetFps < 0) throw new ArgumentException("target fps must be 0 (unpaced) or more", nameof(options));
         if (!HasDisplay()) throw new NoDisplayException();
 
-        stats ??= new FrameStats();
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
-        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("the window did not open (see the raylib warnings above)");
-
+        OpenWindow(options);
         RaylibRenderer? renderer = null;
         var audio = new RaylibAudioDevice();
         try
         {
-            SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (the back key)
-            SetTargetFPS(0);                 // paced in the loop, so the measured frame excludes the wait
             FitToMonitor(options.WindowWidth, options.WindowHeight, runtime.Host, runtime.Log);
             if (options.Fullscreen) ToggleBorderlessWindowed();
             renderer = new RaylibRenderer(runtime);
@@ -78,9 +69,10 @@ public static class DesktopHost
             runtime.Host.SetFullscreen = window.RequestFullscreen;
             runtime.Host.SetWindowSize = window.RequestSize;
             audio.TryOpen(runtime.Log);
-            Loop(runtime, options, stats, renderer, new RaylibInput(), audio, window, afterFrame);
+            var host = new WindowHost(runtime, options, stats, renderer, audio, window);
+            Loop(host, afterFrame);
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
-            return stats;
+            return host.Stats;
         }
         finally
         {
@@ -90,40 +82,30 @@ public static class DesktopHost
         }
     }
 
-    private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio, WindowRequests window, Action<RaylibRenderer, int>? afterFrame)
+    /// <summary>Opens the window (resizable, high-DPI, vsync as asked); Escape is left to the game
+    /// and the loop paces itself.</summary>
+    private static void OpenWindow(HostOptions options)
     {
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window did not open (see the raylib warnings above)");
+        SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (the back key)
+        SetTargetFPS(0);                 // paced in the loop, so the measured frame excludes the wait
+    }
+
+    private static void Loop(WindowHost host, Action<RaylibRenderer, int>? afterFrame)
+    {
+        var options = host.Options;
         double frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
-        int frame = 0;
         while (!WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
-            frame++;
-            stats.BeginFrame();
-            float dt = options.FrameDelta(GetFrameTime());
-            runtime.Screen.Width = Math.Max(1, GetScreenWidth());
-            runtime.Screen.Height = Math.Max(1, GetScreenHeight());
-            // The monitor changes only when the window is moved to another; asking costs a round
-            // trip to the window system, so twice a second is enough.
-            if (frame % 30 == 0 || IsWindowResized()) ReadMonitor(runtime.Host);
-
-            input.Poll(runtime.Input, runtime.Screen.Height);
-            if (input.FullscreenToggleRequested) ToggleBorderlessWindowed();
-            window.Apply();
-            runtime.Host.IsFocused = IsWindowFocused();
-            runtime.Host.IsMinimized = IsWindowMinimized();
-            runtime.Host.IsFullscreen = IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
-            options.Script?.Apply(frame, runtime.Input, runtime.Screen);
-            runtime.Tick(dt);
-
-            BeginDrawing();
-            renderer.Draw();
-            EndDrawing();
-
-            runtime.Input.ClearFrame();
-            audio.Pump(runtime.Audio);
-            stats.EndFrame();
-            afterFrame?.Invoke(renderer, frame);
-            if (runtime.Host.QuitRequested || (options.Frames > 0 && frame >= options.Frames)) break;
+            host.RunFrame();
+            afterFrame?.Invoke(host.Renderer, host.Frame);
+            if (host.Runtime.Host.QuitRequested || (options.Frames > 0 && host.Frame >= options.Frames)) break;
 
             if (frameBudget > 0)
             {
@@ -131,6 +113,44 @@ public static class DesktopHost
                 if (left > 0) WaitTime(left);
             }
         }
+    }
+
+    /// <summary>The game's frame in the window: the real clock, the window and its devices read
+    /// first; the scene drawn; the sound handed to the device.</summary>
+    private sealed class WindowHost(Runtime runtime, HostOptions options, FrameStats? stats,
+        RaylibRenderer renderer, RaylibAudioDevice audio, WindowRequests window) : GameHost(runtime, options, stats)
+    {
+        private readonly RaylibInput _input = new();
+
+        public RaylibRenderer Renderer => renderer;
+
+        protected override float BeginFrame()
+        {
+            float dt = Options.FrameDelta(GetFrameTime());
+            var rt = Runtime;
+            rt.Screen.Width = Math.Max(1, GetScreenWidth());
+            rt.Screen.Height = Math.Max(1, GetScreenHeight());
+            // The monitor changes only when the window is moved to another; asking costs a round
+            // trip to the window system, so twice a second is enough.
+            if (Frame % 30 == 0 || IsWindowResized()) ReadMonitor(rt.Host);
+
+            _input.Poll(rt.Input, rt.Screen.Height);
+            if (_input.FullscreenToggleRequested) ToggleBorderlessWindowed();
+            window.Apply();
+            rt.Host.IsFocused = IsWindowFocused();
+            rt.Host.IsMinimized = IsWindowMinimized();
+            rt.Host.IsFullscreen = IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+            return dt;
+        }
+
+        protected override void Draw()
+        {
+            BeginDrawing();
+            renderer.Draw();
+            EndDrawing();
+        }
+
+        protected override void PlayAudio() => audio.Pump(Runtime.Audio);
     }
 
     /// <summary>The monitor's size in the units window sizes are given in: raylib reports it in

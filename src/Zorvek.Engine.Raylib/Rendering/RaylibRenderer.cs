@@ -91,7 +91,7 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawScene(Camera camera, int sw, int sh)
     {
         float aspect = sh <= 0 ? 16f / 9f : sw / (float)sh;
-        var view = camera.ViewMatrix;
+        var view = camera.DrawnViewMatrix;
         var projection = RaylibConvert.GlPerspective(camera.EffectiveFieldOfView, aspect, camera.NearClip, camera.FarClip);
 
         var lights = _runtime.Registry<DirectionalLight>();
@@ -103,7 +103,7 @@ public sealed class RaylibRenderer : IDisposable
         bool withSky = camera.Clear == CameraClear.Sky && render.Skybox is { Shader: ShaderKind.Sky } && (Parts & RenderParts.Sky) != 0;
         if (withSky) _sky.Prepare(render.Skybox!, view, projection, -lightDir, lightColor, render.SunDisc, (Parts & RenderParts.SkyCache) != 0);
 
-        var pos = camera.Transform.Position;
+        camera.DrawnPose(out var pos, out _, out _);
         BeginCamera(camera, view, projection);
 
         _plain.SetScene(lightDir, lightColor, render.AmbientLight.Rgb(), pos, render);
@@ -141,13 +141,12 @@ public sealed class RaylibRenderer : IDisposable
 
     private static void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        var pos = camera.Transform.Position;
-        var rot = camera.Transform.Rotation;
+        camera.DrawnPose(out var pos, out var forward, out var up);
         BeginMode3D(new RL.Camera3D
         {
             Position = pos,
-            Target = pos + Vector3.Transform(-Vector3.UnitZ, rot),
-            Up = Vector3.Transform(Vector3.UnitY, rot),
+            Target = pos + forward,
+            Up = up,
             FovY = camera.EffectiveFieldOfView,
             Projection = RL.CameraProjection.Perspective,
         });
@@ -167,7 +166,7 @@ public sealed class RaylibRenderer : IDisposable
         if (camera == null) return 0;
         int sw = GetScreenWidth(), sh = GetScreenHeight();
         float aspect = sh <= 0 ? 16f / 9f : sw / (float)sh;
-        BeginCamera(camera, camera.ViewMatrix, RaylibConvert.GlPerspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip));
+        BeginCamera(camera, camera.DrawnViewMatrix, RaylibConvert.GlPerspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip));
         _meshes.TryGet(Mesh.Cube, out var cube);
         _bare.Draw(cube, _meshBuckets, _particleBuckets);
         EndMode3D();
@@ -185,7 +184,8 @@ public sealed class RaylibRenderer : IDisposable
             var r = renderers[i];
             var material = r.SharedMaterial;
             if (material.Shader == ShaderKind.Sky) continue;
-            InstanceLayout.ForMesh(r.Transform.LocalToWorld, out _meshBuckets.For(r.Mesh, material).Next());
+            // Where it is drawn: bodies between their last two physics steps.
+            InstanceLayout.ForMesh(r.Transform.DrawnLocalToWorld, out _meshBuckets.For(r.Mesh, material).Next());
         }
     }
 

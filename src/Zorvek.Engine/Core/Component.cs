@@ -75,7 +75,7 @@ public abstract class Component
 
     /// <summary>Starts a resumable task; its first step runs inside this call.</summary>
     public TaskHandle StartTask(IEnumerator routine) => Runtime.Tasks.Start(this, routine);
-    public void StopTask(TaskHandle? handle) { if (handle != null) Runtime.Tasks.Stop(handle); }
+    public void StopTask(TaskHandle? handle) { if (handle is { } h) Runtime.Tasks.Stop(h); }
     public void StopAllTasks() => Runtime.Tasks.StopAll(this);
 
     public SceneObject Instantiate(Prefab prefab, Transform? parent = null) => prefab.Instantiate(Runtime, parent);

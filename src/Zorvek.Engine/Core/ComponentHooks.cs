@@ -10,6 +10,8 @@ internal sealed class ComponentHooks
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public bool Update, LateUpdate, FixedUpdate, OnGUI;
+    /// <summary>The type's <see cref="PhaseOrderAttribute"/> (0 when it declares none).</summary>
+    public int Order;
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
     {
@@ -17,6 +19,7 @@ internal sealed class ComponentHooks
         LateUpdate = Overrides(t, "LateUpdate"),
         FixedUpdate = Overrides(t, "FixedUpdate"),
         OnGUI = Overrides(t, "OnGUI"),
+        Order = t.GetCustomAttributes(typeof(PhaseOrderAttribute), inherit: true) is [PhaseOrderAttribute a, ..] ? a.Order : 0,
     });
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;

@@ -4,10 +4,8 @@ namespace Zorvek.Engine;
 
 /// <summary>
 /// The scene runtime: every object, component, the clock, tasks, scenes, physics, audio, input and UI
-/// of one game. A host (desktop or headless) feeds it input, calls <see cref="Tick"/> once per frame
-/// and draws what it holds. Frame order: pending scene load → input (filled by the host, then by the
-/// input sources) → starts → fixed steps (FixedUpdate of all, physics step, contact callbacks) → UI
-/// events → Update → resumable tasks → LateUpdate → render (by the host).
+/// of one game. A host (<see cref="Hosting.GameHost"/>) runs the frame around <see cref="Tick"/>; the
+/// frame's sequence is written down once, in docs/ENGINE.md ("The frame").
 /// </summary>
 public sealed class Runtime
 {
@@ -25,6 +23,8 @@ public sealed class Runtime
     private readonly Stack<List<SceneObject>> _batchSnapshots = new();
     private readonly Dictionary<Type, object> _registries = new();
     private int _batchDepth;
+    private int _phaseDepth;
+    private readonly List<Component> _joiningPhases = new();
     private bool _compactNeeded;
     private readonly List<(IInputSource Source, int Order)> _inputSources = new();
     private (IInputSource Source, int Order)[] _inputSnapshot = [];
@@ -153,12 +153,21 @@ public sealed class Runtime
     /// <summary>The immediate-mode overlay pass; the host calls it while drawing.</summary>
     public void RunGui(DebugOverlay overlay)
     {
-        for (int i = 0; i < _guiComponents.Count; i++)
+        _phaseDepth++;
+        try
         {
-            var c = _guiComponents[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { c.OnGUI(overlay); }
-            catch (Exception e) { Log.Error($"{c}.OnGUI failed: {e}"); }
+            int count = _guiComponents.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _guiComponents[i];
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.OnGUI(overlay); }
+                catch (Exception e) { Log.Error($"{c}.OnGUI failed: {e}"); }
+            }
+        }
+        finally
+        {
+            if (--_phaseDepth == 0 && _joiningPhases.Count > 0) FlushJoiningPhases();
         }
     }
 
@@ -166,7 +175,17 @@ public sealed class Runtime
 
     private void Invoke(List<Component> list, Phase phase)
     {
-        // Components added during the loop join at the end and run next frame once started.
+        // Components added during the loop join the lists after it and run next frame once started.
+        _phaseDepth++;
+        try { InvokeAll(list, phase); }
+        finally
+        {
+            if (--_phaseDepth == 0 && _joiningPhases.Count > 0) FlushJoiningPhases();
+        }
+    }
+
+    private void InvokeAll(List<Component> list, Phase phase)
+    {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -219,17 +238,42 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Component c)
     {
-        var h = c.Hooks;
-        if (h.Update) _updaters.Add(c);
-        if (h.LateUpdate) _lateUpdaters.Add(c);
-        if (h.FixedUpdate) _fixedUpdaters.Add(c);
-        if (h.OnGUI) _guiComponents.Add(c);
+        if (_phaseDepth > 0) _joiningPhases.Add(c);
+        else JoinPhases(c);
         if (c.SceneObject.Pending) return; // woken with its batch
         if (c.SceneObject.ActiveInHierarchyCached)
         {
             WakeComponent(c);
             EnableComponent(c);
         }
+    }
+
+    /// <summary>Puts a component into the phase lists it has hooks for, after every component of a
+    /// lower or equal <see cref="PhaseOrderAttribute"/> order (so equal orders keep the order they
+    /// were added in).</summary>
+    private void JoinPhases(Component c)
+    {
+        var h = c.Hooks;
+        if (h.Update) InsertByOrder(_updaters, c);
+        if (h.LateUpdate) InsertByOrder(_lateUpdaters, c);
+        if (h.FixedUpdate) InsertByOrder(_fixedUpdaters, c);
+        if (h.OnGUI) InsertByOrder(_guiComponents, c);
+    }
+
+    private static void InsertByOrder(List<Component> list, Component c)
+    {
+        int order = c.Hooks.Order;
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Hooks.Order > order) at--;
+        list.Insert(at, c);
+    }
+
+    /// <summary>Components added while a phase walks its list join the lists once it is done (they
+    /// have not started, so they would not run this frame anyway), so a walk never sees its list shift.</summary>
+    private void FlushJoiningPhases()
+    {
+        for (int i = 0; i < _joiningPhases.Count; i++) JoinPhases(_joiningPhases[i]);
+        _joiningPhases.Clear();
     }
 
     internal void BeginBatch() => _batchDepth++;
@@ -468,6 +512,7 @@ public sealed class Runtime
         _fixedUpdaters.RemoveAll(static c => c.Destroyed);
         _guiComponents.RemoveAll(static c => c.Destroyed);
         _pendingStart.RemoveAll(static c => c.Destroyed);
+        _joiningPhases.RemoveAll(static c => c.Destroyed);
     }
 
     private void Guard(Component c, string what, Action<Component> call)

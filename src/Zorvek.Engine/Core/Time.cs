@@ -55,6 +55,11 @@ public sealed class Time
         FrameCount++;
     }
 
+    /// <summary>How far the game clock is between the last fixed step and the next: 0 just after a
+    /// step, towards 1 just before the next. Physics bodies are drawn this far between their last two
+    /// step poses.</summary>
+    public float FixedStepFraction => (float)Math.Clamp(_accumulator / FixedDeltaTime, 0.0, 1.0);
+
     /// <summary>Takes one fixed step off the accumulator if one is due.</summary>
     internal bool TryTakeFixedStep()
     {

@@ -41,6 +41,41 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorld { get { if (_dirty) Recompute(); return _world; } }
 
+    /// <summary>The physics body on this object while it is in the world (set by the physics).</summary>
+    internal Physics.Rigidbody2D? Body;
+
+    /// <summary>A move added to where this object and everything under it are drawn, never seen by
+    /// the game, physics or queries: a camera that follows a body drawn between physics steps frames
+    /// what is drawn with it.</summary>
+    public Vector3 DrawOffset { get; set; }
+
+    /// <summary>The world matrix as drawn this frame: <see cref="LocalToWorld"/>, with the nearest
+    /// physics body at or above this object drawn between its last two steps
+    /// (<see cref="Physics.Rigidbody2D.Interpolate"/>) and every <see cref="DrawOffset"/> on the way up
+    /// added. For renderers; game rules read <see cref="LocalToWorld"/>.</summary>
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            var m = LocalToWorld;
+            bool bodySeen = false;
+            for (var t = this; t != null; t = t._parent)
+            {
+                if (!bodySeen && t.Body is { } rb && rb.DrawCorrection(out var correction))
+                {
+                    m *= correction;
+                    bodySeen = true;
+                }
+                var d = t.DrawOffset;
+                if (d != Vector3.Zero) { m.M41 += d.X; m.M42 += d.Y; m.M43 += d.Z; }
+            }
+            return m;
+        }
+    }
+
+    /// <summary>The world position as drawn this frame (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Vector3 DrawnPosition { get { var m = DrawnLocalToWorld; return new Vector3(m.M41, m.M42, m.M43); } }
+
     public Vector3 Position
     {
         get { var m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }

@@ -4,11 +4,10 @@ namespace Zorvek.Engine.Hosting;
 
 /// <summary>
 /// Runs a game with no window: the public way to drive the game in tests and in <c>--headless</c>.
-/// <para>Each <see cref="RunFrame"/> advances a fixed real step of 1/60 s (so at time scale 1 a frame is
-/// 1/60 s of game time and every third frame runs one extra 0.02 s fixed step), applies the scripted
-/// input due that frame, ticks the runtime, builds the UI draw list and the debug overlay as a renderer
-/// would (so widget and overlay code runs), mixes one frame of audio into a scratch buffer, then clears
-/// the frame's input. Nothing is drawn.</para>
+/// <para>Each <see cref="GameHost.RunFrame"/> is the frame every host runs, with a fixed real step of
+/// 1/60 s (so at time scale 1 a frame is 1/60 s of game time and every third frame runs one extra
+/// 0.02 s fixed step): the UI draw list and the debug overlay are built as a renderer would (so widget
+/// and overlay code runs), one frame of audio is mixed into a scratch buffer, and nothing is drawn.</para>
 /// <para>Input is scheduled for the next frame: <see cref="PressKey"/>, <see cref="Swipe"/> (one finger
 /// from the screen centre, angle in degrees with 0 right and 90 up, length in pixels),
 /// <see cref="Click"/> and <see cref="Tap"/> at points of the UI reference space (1280×720 in a 16:9 window), and
@@ -23,52 +22,28 @@ namespace Zorvek.Engine.Hosting;
 /// host.RunFrames(10);
 /// </code></example>
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
     public const float FrameStep = 1f / 60f;
     private readonly float[] _audioScratch = new float[2 * 735];
-    private readonly DebugOverlay _overlay = new();
-    private InputScript _script;
 
     public HeadlessHost(Runtime? runtime = null, HostOptions? options = null, FrameStats? stats = null)
+        : base(runtime, options, stats)
     {
-        Stats = stats ?? new FrameStats();
-        Runtime = runtime ?? new Runtime();
-        Options = options ?? new HostOptions();
         Runtime.Screen.Width = Options.WindowWidth;
         Runtime.Screen.Height = Options.WindowHeight;
         Runtime.Host.MonitorWidth = Options.MonitorWidth;
         Runtime.Host.MonitorHeight = Options.MonitorHeight;
-        _script = Options.Script ?? new InputScript();
         Runtime.Log.AddSink(Log);
         Runtime.Audio.RecordPlays = true;
     }
 
-    public Runtime Runtime { get; }
-    public HostOptions Options { get; }
     public CaptureLogSink Log { get; } = new();
-    public FrameStats Stats { get; }
-    /// <summary>Frames run so far; the next frame is <c>Frame + 1</c>.</summary>
-    public int Frame { get; private set; }
 
-    public void RunFrame()
-    {
-        Stats.BeginFrame();
-        Frame++;
-        _script.Apply(Frame, Runtime.Input, Runtime.Screen);
-        Runtime.Tick(FrameStep);
-        Runtime.UI.BuildDrawList();
-        _overlay.Clear();
-        Runtime.RunGui(_overlay);
-        Runtime.Audio.Mix(_audioScratch);
-        Runtime.Input.ClearFrame();
-        Stats.EndFrame();
-    }
+    /// <summary>Every frame advances <see cref="FrameStep"/> of real time.</summary>
+    protected override float BeginFrame() => FrameStep;
 
-    public void RunFrames(int count)
-    {
-        for (int i = 0; i < count; i++) RunFrame();
-    }
+    protected override void PlayAudio() => Runtime.Audio.Mix(_audioScratch);
 
     /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
@@ -91,15 +66,15 @@ public sealed class HeadlessHost
         RunFrame();
     }
 
-    public void PressKey(Key key, bool shift = false) => _script.Key(Frame + 1, key, shift);
+    public void PressKey(Key key, bool shift = false) => Script.Key(Frame + 1, key, shift);
     /// <summary>A gamepad button pressed next frame and released the frame after.</summary>
-    public void PressButton(GamepadButton button) => _script.Pad(Frame + 1, button);
-    public void Swipe(float angleDegrees, float length) => _script.Swipe(Frame + 1, angleDegrees, length);
-    public void Click(Vector2 reference) => _script.Click(Frame + 1, reference);
+    public void PressButton(GamepadButton button) => Script.Pad(Frame + 1, button);
+    public void Swipe(float angleDegrees, float length) => Script.Swipe(Frame + 1, angleDegrees, length);
+    public void Click(Vector2 reference) => Script.Click(Frame + 1, reference);
     public void Click(float x, float y) => Click(new Vector2(x, y));
-    public void Tap(Vector2 reference) => _script.Tap(Frame + 1, reference);
-    public void Type(string text) => _script.Type(Frame + 1, text);
+    public void Tap(Vector2 reference) => Script.Tap(Frame + 1, reference);
+    public void Type(string text) => Script.Type(Frame + 1, text);
 
     /// <summary>Runs frames until every scripted event has been played.</summary>
-    public void RunScript() { while (Frame < _script.LastFrame + 1) RunFrame(); }
+    public void RunScript() { while (Frame < Script.LastFrame + 1) RunFrame(); }
 }

@@ -133,6 +133,8 @@ public sealed partial class PhysicsWorld2D
         rb.Body.Enabled = rb.Simulated;
         PushPose(rb);
         rb.RestoreVelocities();
+        rb.ForgetPoses();
+        rb.Transform.Body = rb;
 
         // Colliders below that belonged elsewhere (static, or a farther ancestor's body) now belong here.
         _scratch.Clear();
@@ -163,6 +165,7 @@ public sealed partial class PhysicsWorld2D
         }
         World.Remove(rb.Body!);
         rb.InWorld = false;
+        if (rb.Transform.Body == rb) rb.Transform.Body = null;
         SwapRemove(_bodies, rb.WorldIndex);
         rb.WorldIndex = -1;
         if (_teleported == rb.Body) _teleported = null;
@@ -345,10 +348,14 @@ public sealed partial class PhysicsWorld2D
 
     // ---- step -------------------------------------------------------------------------------------
 
+    /// <summary>Fixed steps taken so far; a body drawn between poses must have taken part in the last.</summary>
+    internal int StepCount { get; private set; }
+
     internal void Step(float dt)
     {
         if (!(dt > 0)) return;
         SyncIn();
+        RecordPoses(before: true);
         PrepareMoves(dt);
         int steps = SubStepCount(dt);
         float h = dt / steps;
@@ -361,6 +368,22 @@ public sealed partial class PhysicsWorld2D
         _triggerScan.Run(_bodies);
         FinishMoves();
         WriteBack();
+        StepCount++;
+        RecordPoses(before: false);
+    }
+
+    /// <summary>Each body's pose as the step begins (after any teleport, so a body placed by code is
+    /// never drawn sweeping from its old place) and as it ends: what it is drawn between.</summary>
+    private void RecordPoses(bool before)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Body!;
+            var p = b.Position.ToNumerics();
+            if (before) { rb.PreviousPosition = p; rb.PreviousAngle = b.Rotation; }
+            else { rb.LastPosition = p; rb.LastAngle = b.Rotation; rb.PoseStep = StepCount; }
+        }
     }
 
     /// <summary>Delivers the contact events buffered by the last step (and by removals since).</summary>

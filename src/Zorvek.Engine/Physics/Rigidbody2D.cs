@@ -38,6 +38,13 @@ public sealed class Rigidbody2D : Component
     internal int SyncedVersion;
     internal float SyncedAngle;
     internal bool WasAwake;
+    // Poses at the start and the end of the last fixed step this body took part in (PoseStep), for drawing.
+    internal Vector2 PreviousPosition, LastPosition;
+    internal float PreviousAngle, LastAngle;
+    internal int PoseStep = -1;
+    private Matrix4x4 _drawCorrection;
+    private bool _hasDrawCorrection;
+    private int _correctionFrame = -1, _correctionVersion = -1, _correctionStep = -1;
 
     public RigidbodyType2D BodyType
     {
@@ -48,6 +55,7 @@ public sealed class Rigidbody2D : Component
             if (_bodyType == value) return;
             _bodyType = value;
             HasMoveTarget = HasRotationTarget = false;
+            _correctionFrame = -1;
             if (Body != null) ApplySettings();
             if (InWorld) Runtime.Physics.BodyTypeChanged(this);
         }
@@ -144,6 +152,74 @@ public sealed class Rigidbody2D : Component
             if (!float.IsFinite(value)) throw new ArgumentException("rotation must be finite", nameof(value));
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * AetherConvert.Deg2Rad);
         }
+    }
+
+    /// <summary>Whether the body is drawn between its poses after the last two fixed steps, as far
+    /// as the game clock has gone past the last (<see cref="Time.FixedStepFraction"/>), so that it
+    /// moves smoothly when frames and steps do not fall together. Drawing only: the transform, the
+    /// body and every query keep the last step's pose. Default true.</summary>
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set { _interpolate = value; _correctionFrame = -1; }
+    }
+    private bool _interpolate = true;
+
+    /// <summary>Where the body is drawn this frame (world x, y and degrees about z): between its last
+    /// two step poses; its own pose when it is not interpolated, has not stepped since it was put in
+    /// the world, or was moved by code since the last step.</summary>
+    public (Vector2 Position, float Rotation) DrawnPose
+    {
+        get
+        {
+            if (!TryDrawnPose(out var p, out float a)) return (Position, Rotation);
+            return (p, a * AetherConvert.Rad2Deg);
+        }
+    }
+
+    private bool TryDrawnPose(out Vector2 position, out float radians)
+    {
+        position = default;
+        radians = 0f;
+        if (!_interpolate || !InWorld || !Body!.Enabled || _bodyType == RigidbodyType2D.Static) return false;
+        if (PoseStep != Runtime.Physics.StepCount || Transform.Version != SyncedVersion) return false;
+        float t = Time.FixedStepFraction;
+        position = Vector2.Lerp(PreviousPosition, LastPosition, t);
+        radians = PreviousAngle + (LastAngle - PreviousAngle) * t;
+        return true;
+    }
+
+    /// <summary>The world-space move from the body's transform to its drawn pose this frame, for
+    /// everything drawn on its object and below; false when there is none.</summary>
+    internal bool DrawCorrection(out Matrix4x4 correction)
+    {
+        var t = Transform;
+        int frame = Time.FrameCount, step = Runtime.Physics.StepCount;
+        if (frame != _correctionFrame || t.Version != _correctionVersion || step != _correctionStep)
+        {
+            _correctionFrame = frame;
+            _correctionVersion = t.Version;
+            _correctionStep = step;
+            _hasDrawCorrection = TryDrawnPose(out var p, out float a);
+            if (_hasDrawCorrection)
+            {
+                var from = t.Position;
+                var to = new Vector3(p.X, p.Y, from.Z);
+                float turn = a - LastAngle;
+                _drawCorrection = turn == 0f
+                    ? Matrix4x4.CreateTranslation(to - from)
+                    : Matrix4x4.CreateTranslation(-from) * Matrix4x4.CreateRotationZ(turn) * Matrix4x4.CreateTranslation(to);
+            }
+        }
+        correction = _drawCorrection;
+        return _hasDrawCorrection;
+    }
+
+    /// <summary>Until its next step the body is drawn where it is.</summary>
+    internal void ForgetPoses()
+    {
+        PoseStep = -1;
+        _correctionFrame = -1;
     }
 
     public bool IsSleeping => InWorld && _simulated && !Body!.Awake;

@@ -50,6 +50,27 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The view as drawn this frame, from <see cref="Transform.DrawnLocalToWorld"/> (a camera
+    /// that follows a body drawn between physics steps frames it where it is drawn). For renderers;
+    /// picking and game rules use <see cref="ViewMatrix"/>.</summary>
+    public Matrix4x4 DrawnViewMatrix
+    {
+        get
+        {
+            DrawnPose(out var pos, out var forward, out var up);
+            return Matrix4x4.CreateLookAt(pos, pos + forward, up);
+        }
+    }
+
+    /// <summary>Where the camera is drawn from this frame, and its forward (−Z) and up axes there.</summary>
+    public void DrawnPose(out Vector3 position, out Vector3 forward, out Vector3 up)
+    {
+        var m = Transform.DrawnLocalToWorld;
+        position = new Vector3(m.M41, m.M42, m.M43);
+        forward = -Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        up = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+    }
+
     public Matrix4x4 ProjectionMatrix =>
         Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
 

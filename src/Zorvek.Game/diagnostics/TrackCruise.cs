@@ -46,7 +46,9 @@ public sealed class TrackCruise : Component
         var body = runner._rigidbody;
         var at = body.Position;
         var hit = Runtime.Physics.Raycast(new Vector2(at.X + 0.3f, 40f), -Vector2.UnitY, 80f, Layers.Mask(Layers.Blocks));
-        if (hit.Hit) body.Position = new Vector2(at.X, hit.Point.Y);
+        // Carried onto a new height by the next physics step, as the runner's own moves are, so it
+        // is drawn moving evenly between steps (a body put in place by code is drawn where it is put).
+        if (hit.Hit && hit.Point.Y != at.Y) body.MovePosition(new Vector2(at.X + runner._motionSpeed * Time.FixedDeltaTime, hit.Point.Y));
         body.Velocity = new Vector2(runner._motionSpeed, 0f);
         var states = runner._animation?.States;
         if (states != null) for (int i = 0; i < states.Count; i++) states[i].Speed = 1f;

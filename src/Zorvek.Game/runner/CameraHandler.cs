@@ -8,6 +8,8 @@ namespace Zorvek.Game;
 /// <remarks>The handler sits on a pivot that follows the target's world position; the main camera is
 /// a child of the pivot. A framing is the camera's local position under the pivot, the pivot's Euler
 /// angles and the field of view; choosing one only sets the goal, and LateUpdate eases towards it.</remarks>
+// The framing is settled before anything that keeps level with the camera reads it.
+[PhaseOrder(GamePhaseOrder.CameraFirst)]
 public sealed class CameraHandler : Component
 {
     public static CameraHandler? _instance_;
@@ -35,6 +37,10 @@ public sealed class CameraHandler : Component
     public float _adsDamp, _defaultDamp, _damp;
 
     public SceneObject? _rewindLine1, _rewindLine2;
+
+    // How far the drawn framing is from the pivot: the runner is drawn between its last two physics
+    // steps, and the framing drawn follows that pose as the pivot follows the runner's own.
+    private Vector3 _drawnLag;
 
     protected override void Awake() => _instance_ = this;
 
@@ -89,6 +95,12 @@ public sealed class CameraHandler : Component
         _cameraTrs.LocalPosition = Mathf.Lerp(_cameraTrs.LocalPosition, _position, ease);
         _camera.FieldOfView = Mathf.Lerp(_camera.FieldOfView, _fov, ease);
         if (_target != null)
-            _transform.Position = Mathf.Lerp(_transform.Position, _target.Position, MathF.Min(t * _followDamp, 1f));
+        {
+            float follow = MathF.Min(t * _followDamp, 1f);
+            var at = _target.Position;
+            _transform.Position = Mathf.Lerp(_transform.Position, at, follow);
+            _drawnLag = Mathf.Lerp(_drawnLag, _target.DrawnPosition - at, follow);
+            _transform.DrawOffset = _drawnLag;
+        }
     }
 }

@@ -9,6 +9,8 @@ namespace Zorvek.Game;
 /// thrown up and forward, tumbles for two seconds of game time recording its pose every frame, and
 /// freezes. A revive replays the recording backwards until the cube snaps back onto the skeleton.
 /// </summary>
+// After the runner: it hears that its cubes are back on the next frame.
+[PhaseOrder(GamePhaseOrder.AfterRunner)]
 public sealed class CubeHandler : Component
 {
     private Transform _transform = null!;

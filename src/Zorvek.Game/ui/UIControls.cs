@@ -8,6 +8,8 @@ namespace Zorvek.Game;
 /// the game keeps, or one another move already has, is refused with a message; Escape (or the
 /// gamepad's B) while waiting for a key leaves the old one.
 /// </summary>
+// Before the runner: a key that answers a rebinding is swallowed before the runner reads it.
+[PhaseOrder(GamePhaseOrder.InputFirst)]
 public sealed class UIControls : UIBehaviour
 {
     /// <summary>One button and its label per move, in the order of <see cref="KeyBindings.Actions"/>.</summary>

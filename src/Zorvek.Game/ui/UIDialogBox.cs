@@ -34,6 +34,8 @@ public sealed class UIDialogBox : Component
     public float _showDuration = 2f;
 
     private static readonly WaitForSeconds s_slideOut = new(0.2f);
+    // The time shown is read as the wait is yielded, so one wait serves every message.
+    private readonly WaitForSeconds _shown = new(0f);
 
     /// <summary>The text on the banner (already shaped), the last kind asked for, and how many
     /// messages were asked for since the game started.</summary>
@@ -84,7 +86,8 @@ public sealed class UIDialogBox : Component
             _animation.Rewind("DialogBoxUp");
             _animation.Play("DialogBoxUp");
         }
-        yield return new WaitForSeconds(_showDuration);
+        _shown.Seconds = _showDuration;
+        yield return _shown;
         _animation?.Play("DialogBoxDown");
         yield return s_slideOut;
         _panel?.SetActive(false);

@@ -150,6 +150,8 @@ public sealed class UIHud : UIBehaviour
     }
 
     private TaskHandle? _countDown;
+    // One wait for every step of every countdown: its time is read as it is yielded.
+    private readonly WaitForSeconds _countStep = new(0f);
 
     /// <summary>A pause during the count-down ends it: the runner must not start moving under the
     /// pause panel. Resuming counts down afresh.</summary>
@@ -183,7 +185,8 @@ public sealed class UIHud : UIBehaviour
             if (i < _countDownImg.Count) _countDownImg[i].SetActive(true);
             // Game time runs at the game speed, so this is _countSecond real seconds.
             float speed = RunnerHandler._instance_?._gameSpeed ?? 1f;
-            yield return new WaitForSeconds(_countSecond * speed);
+            _countStep.Seconds = _countSecond * speed;
+            yield return _countStep;
             if (i < _countDownImg.Count) _countDownImg[i].SetActive(false);
         }
         _countDownGrp?.SetActive(false);

@@ -168,3 +168,50 @@ public class RunnerMotionTests
         Assert.Equal(t, anim["Run"].Time);
     }
 }
+
+/// <summary>Physics steps every 0.02 s of game time while frames come every 1/60 s of real time: some
+/// frames take no step and some two. The runner is drawn between its last two steps and the camera's
+/// drawn framing follows that pose, so both move evenly on screen at any game speed.</summary>
+public class RunnerDrawnMotionTests
+{
+    private static (double Mean, double Sd) Steps(IReadOnlyList<float> xs)
+    {
+        var d = new double[xs.Count - 1];
+        for (int i = 1; i < xs.Count; i++) d[i - 1] = xs[i] - xs[i - 1];
+        double mean = d.Average();
+        return (mean, Math.Sqrt(d.Sum(v => (v - mean) * (v - mean)) / d.Length));
+    }
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.3f)]
+    [InlineData(1.7f)]
+    public void The_running_runner_is_drawn_moving_evenly_and_the_drawn_framing_keeps_it_steady(float speed)
+    {
+        using var f = new RunnerFixture();
+        var rig = Zorvek.Game.Authoring.Runner.CameraRig.Build(f.Runtime, f.Runner.Transform);
+        f.StartRun();
+        f.HoldGameSpeed(speed);
+        f.Host.RunFrames(90); // the pivot catches up with the held speed
+        var runner = f.Runner.Transform;
+        var pivot = rig.Transform;
+        List<float> stepped = [], drawn = [], onScreenStepped = [], onScreenDrawn = [];
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.RunFrame();
+            Assert.Equal(f.Runner._rigidbody.Position.X, runner.Position.X); // the game keeps the step pose
+            stepped.Add(runner.Position.X);
+            drawn.Add(runner.DrawnPosition.X);
+            onScreenStepped.Add(runner.Position.X - pivot.Position.X);
+            onScreenDrawn.Add(runner.DrawnPosition.X - pivot.DrawnPosition.X);
+        }
+        var (mean, sdStepped) = Steps(stepped);
+        var (_, sdDrawn) = Steps(drawn);
+        Assert.True(sdStepped / mean > 0.2, $"the step poses judder: spread {sdStepped / mean:F3}");
+        Assert.True(sdDrawn / mean < 0.01, $"drawn evenly: spread {sdDrawn / mean:F4}");
+        // On screen (against the camera that follows it) the drawn runner holds still to a tenth of a
+        // millimetre a frame; the stepped one against the stepped camera jumps by centimetres.
+        Assert.True(Steps(onScreenStepped).Sd > 0.005, $"stepped on screen: {Steps(onScreenStepped).Sd:F4}");
+        Assert.True(Steps(onScreenDrawn).Sd < 0.0005, $"drawn on screen: {Steps(onScreenDrawn).Sd:F5}");
+    }
+}

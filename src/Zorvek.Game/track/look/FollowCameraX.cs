@@ -32,6 +32,8 @@ public sealed class FollowCameraX : Component
         if (_snap > 0f) px = MathF.Round(px / _snap) * _snap;
         var p = Transform.Position;
         if (p.X != px) Transform.Position = new Vector3(px, p.Y, p.Z);
+        // Drawn with the camera's framing too (a ground in whole steps keeps to its steps).
+        Transform.DrawOffset = _snap > 0f ? Vector3.Zero : new Vector3(PivotDrawOffsetX() * _factor, 0f, 0f);
     }
 
     private float? PivotX()
@@ -39,4 +41,6 @@ public sealed class FollowCameraX : Component
         if (CameraHandler._instance_ is { _transform: { } pivot }) return pivot.Position.X;
         return Camera.MainOf(Runtime)?.Transform.Position.X;
     }
+
+    private static float PivotDrawOffsetX() => CameraHandler._instance_ is { _transform: { } pivot } ? pivot.DrawOffset.X : 0f;
 }
