@@ -166,9 +166,9 @@ internal static class MusicLoop
         // The build's roll swells from soft to full over its four bars.
         Lay(MusicScore.Roll, kit.Snare, 0.34f, 0, step => 0.3f + 0.7f * (step - 24 * MusicScore.StepsPerBar) / 64f);
         // A tiny seeded spread of level so the sixteenths breathe.
-        var rng = new Random(21);
+        var rng = new GameRandom(21);
         var jitter = new float[64];
-        for (int i = 0; i < jitter.Length; i++) jitter[i] = 0.85f + 0.3f * (float)rng.NextDouble();
+        for (int i = 0; i < jitter.Length; i++) jitter[i] = 0.85f + 0.3f * rng.Value;
         Lay(MusicScore.ClosedHat, kit.ClosedHat, 0.16f, 0.35f, step => jitter[step % 64]);
         Lay(MusicScore.OpenHat, kit.OpenHat, 0.13f, -0.35f);
         Lay(MusicScore.Crash, kit.Crash, 0.22f, -0.25f);

@@ -17,10 +17,10 @@ internal static class UiSounds
     public static AudioClip ChangeColor(string name)
     {
         string[] notes = { "E6", "G6", "A6", "C7", "D7", "G6", "E7" };
-        var rng = new Random(131);
+        var rng = new GameRandom(131);
         var s = Buffer(0.5);
         for (int i = 0; i < notes.Length; i++)
-            Add(s, Chime(Notes.Frequency(notes[i]), 0.12, 0.035), 0.035 * i + 0.01 * rng.NextDouble(), 0.5f + 0.3f * (float)rng.NextDouble());
+            Add(s, Chime(Notes.Frequency(notes[i]), 0.12, 0.035), 0.035 * i + 0.01 * rng.Value, 0.5f + 0.3f * rng.Value);
         var wet = new AudioClip("part", s).Echo(0.07f, 0.3f, 0.3f, extend: false).Samples;
         return Finish(name, wet, 0.6f, 0.08);
     }
