@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
@@ -40,7 +40,7 @@ internal static class Ambience
         foreach (double at in new[] { 9.6, 9.85 })
         {
             var cry = new AudioClip("part", Glide(Waveform.Triangle, 1900, 1250, 0.2)).Vibrato(11, 0.5f).Samples;
-            Add(s, LowPass(SoundKit.Swell(cry, 0.2), 3000), at, 0.05f, wrap: true);
+            Add(s, LowPass(SoundBuilder.Swell(cry, 0.2), 3000), at, 0.05f, wrap: true);
         }
         return FinishLoop(name, s, 1, 0.5f);
     }

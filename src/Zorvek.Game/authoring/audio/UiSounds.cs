@@ -1,6 +1,6 @@
 using Zorvek.Engine;
 using static Zorvek.Game.Authoring.Audio.PickupSounds;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
