@@ -54,22 +54,22 @@ public sealed record CameraTuning
             Run = Framing(file.Section("run")),
             Pause = Framing(file.Section("pause")),
             Ads = Framing(file.Section("ads")),
-            DefaultDamp = easing.Float("framing", 0f, 100f),
-            AdsDamp = easing.Float("ads-framing", 0f, 100f),
-            FollowDamp = easing.Float("follow", 0f, 100f),
-            NearClip = lens.Float("near-clip", 0.001f, 10f),
-            FarClip = lens.Float("far-clip", 1f, 100_000f),
+            DefaultDamp = easing.Number("framing", 0f, 100f),
+            AdsDamp = easing.Number("ads-framing", 0f, 100f),
+            FollowDamp = easing.Number("follow", 0f, 100f),
+            NearClip = lens.Number("near-clip", 0.001f, 10f),
+            FarClip = lens.Number("far-clip", 1f, 100_000f),
             KeepWidthOfAspect = lens.Ratio("keep-width-of-aspect", 0.25f, 4f),
             RewindLineHolder = lines.Vector3("holder", -100f, 100f),
-            RewindLine1RestY = lines.Float("line-1-rest-y", -10f, 10f),
-            RewindLine2RestY = lines.Float("line-2-rest-y", -10f, 10f),
+            RewindLine1RestY = lines.Number("line-1-rest-y", -10f, 10f),
+            RewindLine2RestY = lines.Number("line-2-rest-y", -10f, 10f),
             RewindLineSize = lines.Vector3("size", 0.001f, 100f),
-            RewindLineGlow = lines.Float("glow", 1f, 100f),
+            RewindLineGlow = lines.Number("glow", 1f, 100f),
         };
         if (tuning.FarClip <= tuning.NearClip) throw lens.Error("far-clip", "'far-clip' must lie beyond 'near-clip'");
         return tuning;
     }
 
     private static CameraFraming Framing(TuningSection s) =>
-        new(s.Vector3("position", -100f, 100f), s.Vector3("rotation", -360f, 360f), s.Float("fov", 1f, 179f));
+        new(s.Vector3("position", -100f, 100f), s.Vector3("rotation", -360f, 360f), s.Number("fov", 1f, 179f));
 }

@@ -15,8 +15,8 @@ public sealed record GameTuning
         ArgumentNullException.ThrowIfNull(file);
         return new GameTuning
         {
-            StartEnvIndex = file.Section("start").Int("theme", 0, 3),
-            ReviveCount = file.Section("revives").Int("per-run", 0, 100),
+            StartEnvIndex = file.Section("start").WholeNumber("theme", 0, 3),
+            ReviveCount = file.Section("revives").WholeNumber("per-run", 0, 100),
         };
     }
 }

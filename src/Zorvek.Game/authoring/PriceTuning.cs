@@ -30,7 +30,7 @@ public sealed record PriceTuning
         ArgumentNullException.ThrowIfNull(file);
         return new PriceTuning
         {
-            ReviveCoinCount = file.Section("revive").Int("coins", 0, 1_000_000),
+            ReviveCoinCount = file.Section("revive").WholeNumber("coins", 0, 1_000_000),
             Magnet = UpgradeRowsOf(file.Section("magnet-upgrades")),
             Shield = UpgradeRowsOf(file.Section("shield-upgrades")),
             PointMult = UpgradeRowsOf(file.Section("point-mult-upgrades")),
@@ -44,8 +44,8 @@ public sealed record PriceTuning
         var table = new (float, int)[rows.Count];
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].Int(0, "level", 0, UpgradeRows - 1) != i) throw rows[i].Error($"the levels run 0 to {UpgradeRows - 1} in order; this row should be level {i}");
-            table[i] = (rows[i].Float(1, "seconds", 0.1f, 3600f), rows[i].Int(2, "next-level coins", 0, 100_000_000));
+            if (rows[i].WholeNumber(0, "level", 0, UpgradeRows - 1) != i) throw rows[i].Error($"the levels run 0 to {UpgradeRows - 1} in order; this row should be level {i}");
+            table[i] = (rows[i].Number(1, "seconds", 0.1f, 3600f), rows[i].WholeNumber(2, "next-level coins", 0, 100_000_000));
         }
         return table;
     }
@@ -56,8 +56,8 @@ public sealed record PriceTuning
         var packs = new (int, int)[rows.Count];
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].Int(0, "pack", 1, CoinPackCount) != i + 1) throw rows[i].Error($"the packs run 1 to {CoinPackCount} in order; this row should be pack {i + 1}");
-            packs[i] = (rows[i].Int(1, "price", 0, 1_000_000), rows[i].Int(2, "coins", 1, 100_000_000));
+            if (rows[i].WholeNumber(0, "pack", 1, CoinPackCount) != i + 1) throw rows[i].Error($"the packs run 1 to {CoinPackCount} in order; this row should be pack {i + 1}");
+            packs[i] = (rows[i].WholeNumber(1, "price", 0, 1_000_000), rows[i].WholeNumber(2, "coins", 1, 100_000_000));
         }
         return packs;
     }

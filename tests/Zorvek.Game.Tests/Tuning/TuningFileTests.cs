@@ -26,14 +26,14 @@ public class TuningFileTests
     {
         var file = TuningFile.Parse("s.tuning", Sample);
         var body = file.Section("body");
-        Assert.Equal(0.9f, body.Float("mass", 0f, 1f));
+        Assert.Equal(0.9f, body.Number("mass", 0f, 1f));
         Assert.Equal(new Vector2(0.5f, 1.4f), body.Vector2("size", 0f, 2f));
         Assert.Equal(new Vector3(1f, -2f, 3.5f), body.Vector3("at", -5f, 5f));
         Assert.Equal(16f / 9f, body.Ratio("aspect", 1f, 2f));
-        Assert.True(body.Bool("on"));
-        Assert.Equal(-3, body.Int("count", -10, 10));
+        Assert.True(body.Switch("on"));
+        Assert.Equal(-3, body.WholeNumber("count", -10, 10));
         var rows = file.Section("table").Rows(2, 3, "level, seconds, coins");
-        Assert.Equal([(0, 8f, 200), (1, 10f, 400)], rows.Select(r => (r.Int(0, "level", 0, 9), r.Float(1, "seconds", 0f, 99f), r.Int(2, "coins", 0, 999))));
+        Assert.Equal([(0, 8f, 200), (1, 10f, 400)], rows.Select(r => (r.WholeNumber(0, "level", 0, 9), r.Number(1, "seconds", 0f, 99f), r.WholeNumber(2, "coins", 0, 999))));
         Assert.Equal(12, rows[0].Line);
         file.EnsureAllRead();
     }
@@ -59,7 +59,7 @@ public class TuningFileTests
         var e = Assert.Throws<FormatException>(() =>
         {
             var file = TuningFile.Parse("m.tuning", text);
-            file.Section("body").Float("mass", 0f, 1f);
+            file.Section("body").Number("mass", 0f, 1f);
             file.EnsureAllRead();
         });
         Assert.StartsWith(expected, e.Message);
@@ -83,8 +83,8 @@ public class TuningFileTests
             {
                 "size" => (object)section.Vector2(key, 0f, 2f),
                 "aspect" => section.Ratio(key, 1f, 2f),
-                "on" => section.Bool(key),
-                _ => section.Int(key, -10, 10),
+                "on" => section.Switch(key),
+                _ => section.WholeNumber(key, -10, 10),
             };
         });
         Assert.StartsWith(expected, e.Message);
@@ -100,7 +100,7 @@ public class TuningFileTests
         var e = Assert.Throws<FormatException>(() =>
         {
             foreach (var row in TuningFile.Parse("m.tuning", text).Section("t").Rows(2, 3, "level, seconds, coins"))
-                row.Float(1, "seconds", 0f, 99f);
+                row.Number(1, "seconds", 0f, 99f);
         });
         Assert.StartsWith(expected, e.Message);
     }

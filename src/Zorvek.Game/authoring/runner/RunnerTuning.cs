@@ -35,19 +35,19 @@ public sealed record RunnerTuning
         var effects = file.Section("effects");
         var tuning = new RunnerTuning
         {
-            GameMaxSpeed = file.Section("speed").Float("game-max-speed", 0.1f, 10f),
-            Mass = body.Float("mass", 0.01f, 100f),
+            GameMaxSpeed = file.Section("speed").Number("game-max-speed", 0.1f, 10f),
+            Mass = body.Number("mass", 0.01f, 100f),
             ColliderSize = body.Vector2("collider-size", 0.05f, 10f),
             ColliderOffset = body.Vector2("collider-offset", -10f, 10f),
-            TackleMinSpeed = tackle.Float("start-speed", 0f, 200f),
-            TackleMaxSpeed = tackle.Float("max-speed", 0f, 200f),
-            TackleAccel = tackle.Float("accel", 0f, 10_000f),
-            CollapseUpForce = collapse.Float("up-force", 0f, 100_000f),
-            CollapseForwardForce = collapse.Float("forward-force", 0f, 100_000f),
-            CollapseTorqueForce = collapse.Float("torque", 0f, 10_000f),
-            RunEmitRate = effects.Float("run-sparks", 0f, 10_000f),
-            GroundDashEmitRate = effects.Float("ground-dash-trail", 0f, 10_000f),
-            DashHitEmitRate = effects.Float("dash-hit-sparks", 0f, 10_000f),
+            TackleMinSpeed = tackle.Number("start-speed", 0f, 200f),
+            TackleMaxSpeed = tackle.Number("max-speed", 0f, 200f),
+            TackleAccel = tackle.Number("accel", 0f, 10_000f),
+            CollapseUpForce = collapse.Number("up-force", 0f, 100_000f),
+            CollapseForwardForce = collapse.Number("forward-force", 0f, 100_000f),
+            CollapseTorqueForce = collapse.Number("torque", 0f, 10_000f),
+            RunEmitRate = effects.Number("run-sparks", 0f, 10_000f),
+            GroundDashEmitRate = effects.Number("ground-dash-trail", 0f, 10_000f),
+            DashHitEmitRate = effects.Number("dash-hit-sparks", 0f, 10_000f),
         };
         if (tuning.TackleMaxSpeed < tuning.TackleMinSpeed)
             throw tackle.Error("max-speed", "the tackle's 'max-speed' is below its 'start-speed'");

@@ -23,11 +23,11 @@ public sealed record TrackTuning
         var start = file.Section("start");
         return new TrackTuning
         {
-            PowerUpChance = file.Section("power-ups").Float("chance", 0f, 1f),
-            InsertQozBoxAtStart = box.Bool("first-chunk"),
-            QozBoxEveryChunks = box.Int("every-chunks", 0, 1000),
-            StartX = start.Float("x", -1000f, 1000f),
-            StartGroupLength = start.Int("ground-length", 1, 1000),
+            PowerUpChance = file.Section("power-ups").Number("chance", 0f, 1f),
+            InsertQozBoxAtStart = box.Switch("first-chunk"),
+            QozBoxEveryChunks = box.WholeNumber("every-chunks", 0, 1000),
+            StartX = start.Number("x", -1000f, 1000f),
+            StartGroupLength = start.WholeNumber("ground-length", 1, 1000),
         };
     }
 }

@@ -118,9 +118,9 @@ public sealed class TuningSection
         return this;
     }
 
-    public float Float(string key, float min, float max) => ParseFloat(Entry(key), key, min, max);
+    public float Number(string key, float min, float max) => ParseFloat(Entry(key), key, min, max);
 
-    public int Int(string key, int min, int max)
+    public int WholeNumber(string key, int min, int max)
     {
         var (value, line) = Entry(key);
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
@@ -128,7 +128,7 @@ public sealed class TuningSection
         return n;
     }
 
-    public bool Bool(string key)
+    public bool Switch(string key)
     {
         var (value, line) = Entry(key);
         return value switch
@@ -232,14 +232,14 @@ public readonly struct TuningRow
     public int Line { get; }
     public int Count => _cells.Length;
 
-    public float Float(int column, string name, float min, float max)
+    public float Number(int column, string name, float min, float max)
     {
         if (!TuningSection.TryNumber(_cells[column], out float v) || v < min || v > max)
             throw _file.Error(Line, $"the {name} wants a number from {TuningSection.Show(min)} to {TuningSection.Show(max)}, not '{_cells[column]}'");
         return v;
     }
 
-    public int Int(int column, string name, int min, int max)
+    public int WholeNumber(int column, string name, int min, int max)
     {
         if (!int.TryParse(_cells[column], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw _file.Error(Line, $"the {name} wants a whole number from {min} to {max}, not '{_cells[column]}'");
