@@ -7,8 +7,11 @@ namespace Zorvek.Game.Authoring.Tuning;
 /// runner, the camera and the track. The builders copy these values onto the components they make.</summary>
 public sealed record TuningSet(GameTuning Core, PriceTuning Prices, RunnerTuning Runner, CameraTuning Camera, TrackTuning Track)
 {
+    private const string CoreFile = "game.tuning", PricesFile = "prices.tuning", RunnerFile = "runner.tuning",
+        CameraFile = "camera.tuning", TrackFile = "track.tuning";
+
     /// <summary>The files in content/tuning/, each read by one record.</summary>
-    public static readonly IReadOnlyList<string> Files = ["game.tuning", "prices.tuning", "runner.tuning", "camera.tuning", "track.tuning"];
+    public static readonly IReadOnlyList<string> Files = [CoreFile, PricesFile, RunnerFile, CameraFile, TrackFile];
 
     private const string ResourcePrefix = "Zorvek.Game.tuning.";
 
@@ -23,11 +26,11 @@ public sealed record TuningSet(GameTuning Core, PriceTuning Prices, RunnerTuning
     {
         ArgumentNullException.ThrowIfNull(read);
         return new TuningSet(
-            Read(read, "game.tuning", GameTuning.Read),
-            Read(read, "prices.tuning", PriceTuning.Read),
-            Read(read, "runner.tuning", RunnerTuning.Read),
-            Read(read, "camera.tuning", CameraTuning.Read),
-            Read(read, "track.tuning", TrackTuning.Read));
+            Read(read, CoreFile, GameTuning.Read),
+            Read(read, PricesFile, PriceTuning.Read),
+            Read(read, RunnerFile, RunnerTuning.Read),
+            Read(read, CameraFile, CameraTuning.Read),
+            Read(read, TrackFile, TrackTuning.Read));
     }
 
     private static T Read<T>(Func<string, string> read, string name, Func<TuningFile, T> reader)
