@@ -50,7 +50,7 @@ internal static class Ambience
     {
         const double seconds = 12;
         double total = seconds + Fold;
-        var white = Noise(150, total);
+        var white = Noise(174, total);
         var brown = new float[white.Length];
         float y = 0;
         for (int k = 0; k < white.Length; k++) brown[k] = y = 0.996f * y + 0.06f * white[k];

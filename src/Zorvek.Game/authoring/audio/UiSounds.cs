@@ -26,7 +26,7 @@ internal static class UiSounds
     }
 
     public static AudioClip PanelChange(string name)
-        => Finish(name, Swell(Sweep(Noise(132, 0.2), Path(900, 3200, 1400, 0.45), 1.6), 0.45), 0.45f, 0.02);
+        => Finish(name, Swell(Sweep(Noise(180, 0.2), Path(900, 3200, 1400, 0.45), 1.6), 0.45), 0.45f, 0.02);
 
     public static AudioClip MusicVolChange(string name) => Finish(name, Blip(Waveform.Triangle, "A5", 0.06, 0.02), 0.55f, 0.01);
 
