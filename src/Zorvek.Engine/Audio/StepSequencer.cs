@@ -94,7 +94,7 @@ public sealed class StepSequencer
         double vibSwing = inst.VibratoRate > 0 ? Math.Pow(2, inst.VibratoDepth / 12.0) - 1 : 0;
         double vibW = 2 * Math.PI * inst.VibratoRate;
         double droppedBy = Math.Pow(2, -inst.PitchDrop / 12.0);
-        var noise = new NoiseGenerator(seed);
+        var noise = new GameRandom(seed);
         var sample = inst.Sample;
         double sampleStep = sample != null ? baseHz / Notes.Frequency(inst.BaseNote) * sample.SampleRate / rate : 0;
         double phase = 0, samplePos = 0, y = 0;
@@ -112,7 +112,7 @@ public sealed class StepSequencer
                 x = ReadMono(sample, samplePos);
                 samplePos += sampleStep * hz / baseHz;
             }
-            else if (inst.Wave == Waveform.Noise) x = noise.Next();
+            else if (inst.Wave == Waveform.Noise) x = Synth.WhiteSample(noise);
             else
             {
                 x = Synth.Oscillator(inst.Wave, phase, inst.Duty);

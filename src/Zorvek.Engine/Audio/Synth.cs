@@ -49,7 +49,7 @@ public static partial class Synth
         CheckDuty(duty);
         int frames = Frames(seconds);
         var s = new float[frames];
-        var noise = new NoiseGenerator(seed);
+        var noise = new GameRandom(seed);
         double phase = 0;
         double last = Math.Max(1, frames - 1);
         double ratio = endHz / (double)startHz;
@@ -57,7 +57,7 @@ public static partial class Synth
         {
             double u = k / last;
             double hz = curve == SweepCurve.Linear ? startHz + (endHz - startHz) * u : startHz * Math.Pow(ratio, u);
-            s[k] = amplitude * (wave == Waveform.Noise ? noise.Next() : Oscillator(wave, phase, duty));
+            s[k] = amplitude * (wave == Waveform.Noise ? WhiteSample(noise) : Oscillator(wave, phase, duty));
             phase += hz / SampleRate;
             if (phase >= 1) phase -= Math.Floor(phase);
         }
@@ -95,8 +95,8 @@ public static partial class Synth
     {
         CheckAmplitude(amplitude);
         var s = new float[Frames(seconds)];
-        var noise = new NoiseGenerator(seed);
-        for (int k = 0; k < s.Length; k++) s[k] = amplitude * noise.Next();
+        var noise = new GameRandom(seed);
+        for (int k = 0; k < s.Length; k++) s[k] = amplitude * WhiteSample(noise);
         return new AudioClip(name, s);
     }
 
@@ -106,12 +106,12 @@ public static partial class Synth
     {
         CheckAmplitude(amplitude);
         var s = new float[Frames(seconds)];
-        var noise = new NoiseGenerator(seed);
+        var noise = new GameRandom(seed);
         // Three leaky integrators of white noise at spread time constants approximate the 1/f slope.
         float b0 = 0, b1 = 0, b2 = 0;
         for (int k = 0; k < s.Length; k++)
         {
-            float w = noise.Next();
+            float w = WhiteSample(noise);
             b0 = 0.99765f * b0 + w * 0.0990460f;
             b1 = 0.96300f * b1 + w * 0.2965164f;
             b2 = 0.57000f * b2 + w * 1.0526913f;
@@ -148,6 +148,9 @@ public static partial class Synth
         if (!(duty > 0 && duty < 1)) throw new ArgumentOutOfRangeException(nameof(duty), duty, "duty must be in (0, 1)");
     }
 
+    /// <summary>One sample of white noise in [−1, 1], from the game's own generator.</summary>
+    internal static float WhiteSample(GameRandom noise) => noise.Value * 2f - 1f;
+
     internal static void ScaleToPeak(float[] s, float peak)
     {
         float max = 0;
@@ -155,28 +158,5 @@ public static partial class Synth
         if (max <= 0) return;
         float g = peak / max;
         for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i] * g, -peak, peak); // no rounding past the peak
-    }
-}
-
-/// <summary>Small seeded generator (xorshift32) for noise, apart from the game's random stream.</summary>
-internal struct NoiseGenerator
-{
-    private uint _state;
-
-    public NoiseGenerator(int seed)
-    {
-        // Mix the seed so that nearby seeds give unrelated streams; never zero.
-        uint x = (uint)seed * 2654435761u + 0x9E3779B9u;
-        x ^= x >> 16; x *= 0x85EBCA6Bu; x ^= x >> 13;
-        _state = x == 0 ? 1u : x;
-    }
-
-    /// <summary>Uniform in [−1, 1).</summary>
-    public float Next()
-    {
-        uint x = _state;
-        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (2f / 16777216f) - 1f;
     }
 }

@@ -21,8 +21,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     {
         var s = hex.TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"bad colour '{hex}'");
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
+        byte Channel(int at) => Convert.ToByte(s.Substring(at, 2), 16);
+        return FromBytes(Channel(0), Channel(2), Channel(4), s.Length == 8 ? Channel(6) : (byte)255);
     }
 
     public static Color Lerp(Color a, Color b, float t)

@@ -1,6 +1,6 @@
 namespace Zorvek.Engine;
 
-/// <summary>Small textures made in code: checkers, gradients, value noise, edged tiles.</summary>
+/// <summary>Small textures made in code: checkers, gradients, smooth noise, edged tiles.</summary>
 public static class ProceduralTextures
 {
     public static Texture2D Checker(string name, int size, int cells, Color a, Color b)
@@ -31,24 +31,11 @@ public static class ProceduralTextures
         return tex;
     }
 
-    /// <summary>Smooth value noise between two colours, tiling at the texture's edges.</summary>
+    /// <summary>Smooth noise between two colours, <paramref name="cells"/> noise cells across, tiling
+    /// at the texture's edges.</summary>
     public static Texture2D Noise(string name, int size, int cells, Color low, Color high, int seed = 1)
     {
-        cells = Math.Max(1, cells);
-        var rnd = new GameRandom(seed);
-        var lattice = new float[cells * cells];
-        for (int i = 0; i < lattice.Length; i++) lattice[i] = rnd.Value;
-        float L(int x, int y) => lattice[(y % cells) * cells + (x % cells)];
-        return new Texture2D(name, size, size).Fill((x, y) =>
-        {
-            float fx = x / (float)size * cells, fy = y / (float)size * cells;
-            int ix = (int)fx, iy = (int)fy;
-            float tx = Smooth(fx - ix), ty = Smooth(fy - iy);
-            float top = L(ix, iy) + (L(ix + 1, iy) - L(ix, iy)) * tx;
-            float bottom = L(ix, iy + 1) + (L(ix + 1, iy + 1) - L(ix, iy + 1)) * tx;
-            return Color.Lerp(low, high, top + (bottom - top) * ty);
-        });
+        var noise = new TextureNoise(cells, size, seed);
+        return new Texture2D(name, size, size).Fill((x, y) => Color.Lerp(low, high, noise.At(x, y)));
     }
-
-    private static float Smooth(float t) => t * t * (3 - 2 * t);
 }

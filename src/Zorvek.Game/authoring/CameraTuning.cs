@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvek.Game.Authoring.Tuning;
 
 namespace Zorvek.Game.Authoring;
 
@@ -8,45 +9,67 @@ namespace Zorvek.Game.Authoring;
 /// pivot's own plane from d units away: the runner shows a units left of the centre, b units below it.</remarks>
 public readonly record struct CameraFraming(Vector3 Position, Vector3 Rotation, float Fov);
 
-/// <summary>The follow camera's framings and easing rates, as a designer sets them.</summary>
-public static class CameraTuning
+/// <summary>The follow camera's framings, easing rates, lens and rewind lines (content/tuning/camera.tuning).</summary>
+public sealed record CameraTuning
 {
-    /// <summary>The menu: the runner large, seen from front-right, a little left of centre so the
-    /// menu's buttons fit beside it.</summary>
-    public static readonly CameraFraming Idle = new(new Vector3(0.55f, 0.8f, 4.6f), new Vector3(-6f, 45f, 0f), 36f);
-
-    /// <summary>The run: side-on from +z, raised and looking slightly down, the runner in the left
-    /// third with about fourteen units of track ahead.</summary>
-    public static readonly CameraFraming Run = new(new Vector3(4.2f, 1.9f, 11.5f), new Vector3(-7f, 0f, 0f), 40f);
-
-    /// <summary>The pause: a close side view.</summary>
-    public static readonly CameraFraming Pause = new(new Vector3(0.4f, 1.0f, 6.5f), new Vector3(-4f, 0f, 0f), 38f);
-
-    /// <summary>The advertisement stretch: swung round behind the runner and pulled back, looking
-    /// down the track at the billboards.</summary>
-    public static readonly CameraFraming Ads = new(new Vector3(5.5f, 3.0f, 19f), new Vector3(-10f, -30f, 0f), 45f);
+    /// <summary>The menu: the runner large, a little left of centre so the menu's buttons fit beside it.</summary>
+    public required CameraFraming Idle { get; init; }
+    /// <summary>The run: side-on, the runner in the left third with track ahead.</summary>
+    public required CameraFraming Run { get; init; }
+    public required CameraFraming Pause { get; init; }
+    /// <summary>The advertisement stretch: swung round behind the runner, looking down the track.</summary>
+    public required CameraFraming Ads { get; init; }
 
     /// <summary>Easing rate (per second of game time) between framings.</summary>
-    public const float DefaultDamp = 2.5f;
+    public required float DefaultDamp { get; init; }
     /// <summary>The slower swing into the advertisement framing.</summary>
-    public const float AdsDamp = 1f;
+    public required float AdsDamp { get; init; }
     /// <summary>How quickly the pivot catches up with the runner.</summary>
-    public const float FollowDamp = 9f;
+    public required float FollowDamp { get; init; }
 
-    /// <summary>The framings are set for 16:9; a narrower window (4:3) opens the view upwards and
-    /// downwards rather than losing track ahead, and a wider one (21:9) shows more of it.</summary>
-    public const float KeepWidthOfAspect = 16f / 9f;
-
-    public const float NearClip = 0.3f;
-    public const float FarClip = 300f;
+    /// <summary>The shape the framings are set for; other shapes keep its width of view.</summary>
+    public required float KeepWidthOfAspect { get; init; }
+    public required float NearClip { get; init; }
+    public required float FarClip { get; init; }
 
     /// <summary>The rewind lines' holder, straight ahead of the camera; the lines sit at local z 1 in it.</summary>
-    public static readonly Vector3 RewindLineHolder = new(0f, 0f, -5f);
+    public required Vector3 RewindLineHolder { get; init; }
     /// <summary>Rest heights of the two lines in the holder (the waver lifts them by up to 0.5).</summary>
-    public const float RewindLine1RestY = 0.3f;
-    public const float RewindLine2RestY = -0.8f;
+    public required float RewindLine1RestY { get; init; }
+    public required float RewindLine2RestY { get; init; }
     /// <summary>Width and thickness of a line: wide enough to cross the widest framing at its distance.</summary>
-    public static readonly Vector3 RewindLineSize = new(9f, 0.03f, 0.01f);
+    public required Vector3 RewindLineSize { get; init; }
     /// <summary>How many times thicker than the line its faint glow is.</summary>
-    public const float RewindLineGlow = 4f;
+    public required float RewindLineGlow { get; init; }
+
+    public static CameraTuning Read(TuningFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var easing = file.Section("easing");
+        var lens = file.Section("lens");
+        var lines = file.Section("rewind-lines");
+        var tuning = new CameraTuning
+        {
+            Idle = Framing(file.Section("idle")),
+            Run = Framing(file.Section("run")),
+            Pause = Framing(file.Section("pause")),
+            Ads = Framing(file.Section("ads")),
+            DefaultDamp = easing.Number("framing", 0f, 100f),
+            AdsDamp = easing.Number("ads-framing", 0f, 100f),
+            FollowDamp = easing.Number("follow", 0f, 100f),
+            NearClip = lens.Number("near-clip", 0.001f, 10f),
+            FarClip = lens.Number("far-clip", 1f, 100_000f),
+            KeepWidthOfAspect = lens.Ratio("keep-width-of-aspect", 0.25f, 4f),
+            RewindLineHolder = lines.Vector3("holder", -100f, 100f),
+            RewindLine1RestY = lines.Number("line-1-rest-y", -10f, 10f),
+            RewindLine2RestY = lines.Number("line-2-rest-y", -10f, 10f),
+            RewindLineSize = lines.Vector3("size", 0.001f, 100f),
+            RewindLineGlow = lines.Number("glow", 1f, 100f),
+        };
+        if (tuning.FarClip <= tuning.NearClip) throw lens.Error("far-clip", "'far-clip' must lie beyond 'near-clip'");
+        return tuning;
+    }
+
+    private static CameraFraming Framing(TuningSection s) =>
+        new(s.Vector3("position", -100f, 100f), s.Vector3("rotation", -360f, 360f), s.Number("fov", 1f, 179f));
 }

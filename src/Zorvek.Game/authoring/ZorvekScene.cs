@@ -4,6 +4,7 @@ using Zorvek.Game.Authoring.Pickups;
 using Zorvek.Game.Authoring.Runner;
 using Zorvek.Game.Authoring.Themes;
 using Zorvek.Game.Authoring.Track;
+using Zorvek.Game.Authoring.Tuning;
 
 namespace Zorvek.Game.Authoring;
 
@@ -19,6 +20,8 @@ public static class ZorvekScene
     public static void Register(Runtime runtime, ZorvekSceneOptions? options = null)
     {
         var o = options ?? new ZorvekSceneOptions();
+        // Read the tuning now, so a mistake in its files stops the game at start-up, not at a reload.
+        _ = TuningSet.Game;
         runtime.Scenes.Register(Name, rt => Build(rt, o));
         // The sounds are needed when the scene is built; make them while the host gets ready.
         GameSoundSet.BuildInBackground();
@@ -85,15 +88,17 @@ public static class ZorvekScene
     private static GameController BuildGameController(Runtime rt, ZorvekSceneOptions options)
     {
         var game = rt.CreateObject("GameController").AddComponent<GameController>();
-        game.__env_index = options.EnvIndex ?? GameTuning.StartEnvIndex;
-        game.__revive_coin_count = GameTuning.ReviveCoinCount;
-        game.__revive_count = GameTuning.ReviveCount;
-        game.__magnet_upgrd_table = GameTuning.MagnetTable();
-        game.__shield_upgrd_table = GameTuning.ShieldTable();
-        game.__pointMult_upgrd_table = GameTuning.PointMultTable();
-        game.__coin_pack_1 = GameTuning.CoinPack1();
-        game.__coin_pack_2 = GameTuning.CoinPack2();
-        game.__coin_pack_3 = GameTuning.CoinPack3();
+        var core = TuningSet.Game.Core;
+        var prices = TuningSet.Game.Prices;
+        game.__env_index = options.EnvIndex ?? core.StartEnvIndex;
+        game.__revive_count = core.ReviveCount;
+        game.__revive_coin_count = prices.ReviveCoinCount;
+        game.__magnet_upgrd_table = prices.MagnetTable();
+        game.__shield_upgrd_table = prices.ShieldTable();
+        game.__pointMult_upgrd_table = prices.PointMultTable();
+        game.__coin_pack_1 = prices.CoinPack(1);
+        game.__coin_pack_2 = prices.CoinPack(2);
+        game.__coin_pack_3 = prices.CoinPack(3);
         return game;
     }
 

@@ -18,7 +18,7 @@ public sealed class CameraHandler : Component
     public Transform _transform = null!;
     private Transform _cameraTrs = null!;
     public Transform? _target;
-    public float _followDamp = 9f;
+    public float _followDamp;
 
     // The framing being eased to.
     public Vector3 _position;

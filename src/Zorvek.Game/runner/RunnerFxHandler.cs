@@ -10,11 +10,11 @@ public sealed class RunnerFxHandler : Component
     public Transform? _bottomDashLocator;
     public Transform? _dashHitFxTrs;
     public ParticleSystem? _dashHitFx;
-    public float _dashHitEmitRate = 400f;
+    public float _dashHitEmitRate;
     public ParticleSystem? _runFx;
-    public float _runEmitRate = 30f;
+    public float _runEmitRate;
     public ParticleSystem? _groundDashTrailFx;
-    public float _groundDashEmitRate = 120f;
+    public float _groundDashEmitRate;
 
     // Each burst ends its own 0.2 s (trail) or 0.1 s (hit) of game time after it began, even when a
     // later burst has started since: the moments are kept in small rings instead of a task per

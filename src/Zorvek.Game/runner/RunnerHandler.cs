@@ -35,7 +35,7 @@ public sealed partial class RunnerHandler : Component
     public Rigidbody2D _rigidbody = null!;
     public float _gameStartSpeed = 0.95f;
     public float _gameSpeed;
-    public float _gameMaxSpeed = 2f;
+    public float _gameMaxSpeed;
     public float _gameAccel = 0.001f;
     private float _initX;
     public bool _active;

@@ -97,4 +97,67 @@ public class PerlinNoiseTests
     [InlineData(float.NegativeInfinity, 1f)]
     public void Non_finite_coordinates_are_refused(float x, float y) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => PerlinNoise.Noise01(x, y));
+
+    [Fact]
+    public void Seeds_give_unrelated_fields()
+    {
+        // Correlation of two seeds' values over a grid: near 1 would mean the seed barely matters.
+        double sa = 0, sb = 0, sab = 0, saa = 0, sbb = 0;
+        int n = 0;
+        for (float y = 0.3f; y < 30f; y += 0.41f)
+            for (float x = 0.2f; x < 30f; x += 0.37f)
+            {
+                double a = PerlinNoise.Noise(x, y, seed: 1), b = PerlinNoise.Noise(x, y, seed: 2);
+                sa += a; sb += b; sab += a * b; saa += a * a; sbb += b * b; n++;
+            }
+        double r = (sab / n - sa / n * (sb / n)) / Math.Sqrt((saa / n - sa / n * (sa / n)) * (sbb / n - sb / n * (sb / n)));
+        Assert.InRange(r, -0.1, 0.1);
+        Assert.Equal(PerlinNoise.Noise(4.3f, 1.7f), PerlinNoise.Noise(4.3f, 1.7f, seed: 0));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 7)]
+    [InlineData(8, 11)]
+    public void The_tiled_form_repeats_every_period_and_has_no_seam(int period, int seed)
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            float x = -5.3f + i * 0.61f, y = 2.9f - i * 0.43f;
+            float v = PerlinNoise.Tiled(x, y, period, seed);
+            Assert.Equal(v, PerlinNoise.Tiled(x + period, y, period, seed), 4);
+            Assert.Equal(v, PerlinNoise.Tiled(x, y - 2 * period, period, seed), 4);
+        }
+        // Across the wrap, as anywhere, a small step is a small change.
+        const float step = 1e-3f;
+        for (float y = 0.1f; y < period; y += 0.25f)
+            Assert.True(MathF.Abs(PerlinNoise.Tiled(period - step, y, period, seed) - PerlinNoise.Tiled(period + step, y, period, seed)) < 0.01f);
+    }
+
+    [Fact]
+    public void A_tile_period_below_one_is_refused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => PerlinNoise.Tiled(0.5f, 0.5f, period: 0));
+
+    [Theory]
+    [InlineData(8, 64, 11)]
+    [InlineData(10, 64, 31)]
+    [InlineData(16, 64, 42)]
+    public void Texture_noise_fills_most_of_zero_to_one_and_tiles_at_the_texture_edge(int cells, int size, int seed)
+    {
+        var noise = new TextureNoise(cells, size, seed);
+        var values = new List<float>();
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float v = noise.At(x, y);
+                Assert.InRange(v, 0f, 1f);
+                Assert.Equal(v, noise.At(x + size, y - size), 4);
+                values.Add(v);
+            }
+        values.Sort();
+        // The painters' thresholds (rust above 0.55, moss below a line) need a mottle with contrast.
+        Assert.True(values[values.Count / 20] < 0.3f && values[values.Count * 19 / 20] > 0.7f,
+            $"nine values in ten lie between {values[values.Count / 20]} and {values[values.Count * 19 / 20]}");
+        Assert.NotEqual(noise.At(5, 9), new TextureNoise(cells, size, seed + 1).At(5, 9));
+    }
 }

@@ -24,7 +24,7 @@ public class PassabilityTests
             {
                 data.Add(segment, s_lowest[band], kinds);
                 // The opening is met once, at the start of a run.
-                if (band != "opening") data.Add(segment, Authoring.Runner.RunnerTuning.GameMaxSpeed, kinds);
+                if (band != "opening") data.Add(segment, Authoring.Tuning.TuningSet.Game.Runner.GameMaxSpeed, kinds);
             }
         return data;
     }

@@ -61,11 +61,11 @@ public class CameraHandlerTests
         var h = rig.Handler;
         Assert.Same(h, CameraHandler._instance_);
         Assert.Same(rig.Camera, Camera.MainOf(rig.Host.Runtime));
-        Assert.Equal((CameraTuning.Idle.Position, CameraTuning.Idle.Rotation, CameraTuning.Idle.Fov), (h._position, h._rotation, h._fov));
+        Assert.Equal((Authoring.Tuning.TuningSet.Game.Camera.Idle.Position, Authoring.Tuning.TuningSet.Game.Camera.Idle.Rotation, Authoring.Tuning.TuningSet.Game.Camera.Idle.Fov), (h._position, h._rotation, h._fov));
         Assert.Equal(h._defaultDamp, h._damp);
         // Built already in the idle framing, so the menu does not open with a swoop.
-        Assert.Equal(CameraTuning.Idle.Position, rig.CameraTrs.LocalPosition);
-        Assert.True(AngleBetween(Transform.FromEuler(CameraTuning.Idle.Rotation), rig.Pivot.LocalRotation) < 0.01f);
+        Assert.Equal(Authoring.Tuning.TuningSet.Game.Camera.Idle.Position, rig.CameraTrs.LocalPosition);
+        Assert.True(AngleBetween(Transform.FromEuler(Authoring.Tuning.TuningSet.Game.Camera.Idle.Rotation), rig.Pivot.LocalRotation) < 0.01f);
     }
 
     [Theory]

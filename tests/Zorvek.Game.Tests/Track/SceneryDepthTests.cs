@@ -69,8 +69,8 @@ public class SceneryDepthTests
     [Fact]
     public void Industrial_props_show_their_feet_on_the_ground_well_behind_the_track()
     {
-        var pivotRotation = Transform.FromEuler(CameraTuning.Run.Rotation);
-        var eye = Vector3.Transform(CameraTuning.Run.Position, pivotRotation); // the pivot at the runner's feet, (0, 0, 0)
+        var pivotRotation = Transform.FromEuler(Authoring.Tuning.TuningSet.Game.Camera.Run.Rotation);
+        var eye = Vector3.Transform(Authoring.Tuning.TuningSet.Game.Camera.Run.Position, pivotRotation); // the pivot at the runner's feet, (0, 0, 0)
         // Angle below the eye's level of a point of the side view (the camera looks straight along −z).
         float Below(float y, float z) => MathF.Atan2(eye.Y - y, eye.Z - z) * 180f / MathF.PI;
         float trackEdge = Below(0f, -0.5f);

@@ -103,7 +103,7 @@ public class SmallPiecesTests
     {
         using var s = new GameSession();
         var menu = s.UI._mainMenu!;
-        var caption = PanelKit_CaptionOf(menu._settingBttn!);
+        var caption = CaptionOf(menu._settingBttn!);
         try
         {
             Assert.Equal(PersianShaper.Shape("تنظیمات"), caption.Text);
@@ -123,7 +123,7 @@ public class SmallPiecesTests
         Assert.Equal(PersianShaper.Shape("کامل"), label.Text);
     }
 
-    private static UILabel PanelKit_CaptionOf(UIButton button) => Authoring.Ui.PanelKit.CaptionOf(button)!;
+    private static UILabel CaptionOf(UIButton button) => Authoring.Ui.PanelBuilder.CaptionOf(button)!;
 
     [Fact]
     public void F3_shows_the_debug_overlay_and_the_frame_rate_is_sampled_four_times_a_second()

@@ -28,9 +28,9 @@ public class UpgradePanelTests
 
     private static UpgradeClass[] Table(Row row) => row switch
     {
-        Row.Magnet => GameTuning.MagnetTable(),
-        Row.Shield => GameTuning.ShieldTable(),
-        _ => GameTuning.PointMultTable(),
+        Row.Magnet => Authoring.Tuning.TuningSet.Game.Prices.MagnetTable(),
+        Row.Shield => Authoring.Tuning.TuningSet.Game.Prices.ShieldTable(),
+        _ => Authoring.Tuning.TuningSet.Game.Prices.PointMultTable(),
     };
 
     private static readonly Row[] s_rows = [Row.Magnet, Row.Shield, Row.PointMult];

@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
@@ -40,7 +40,7 @@ internal static class Ambience
         foreach (double at in new[] { 9.6, 9.85 })
         {
             var cry = new AudioClip("part", Glide(Waveform.Triangle, 1900, 1250, 0.2)).Vibrato(11, 0.5f).Samples;
-            Add(s, LowPass(SoundKit.Swell(cry, 0.2), 3000), at, 0.05f, wrap: true);
+            Add(s, LowPass(SoundBuilder.Swell(cry, 0.2), 3000), at, 0.05f, wrap: true);
         }
         return FinishLoop(name, s, 1, 0.5f);
     }
@@ -50,7 +50,7 @@ internal static class Ambience
     {
         const double seconds = 12;
         double total = seconds + Fold;
-        var white = Noise(150, total);
+        var white = Noise(174, total);
         var brown = new float[white.Length];
         float y = 0;
         for (int k = 0; k < white.Length; k++) brown[k] = y = 0.996f * y + 0.06f * white[k];
@@ -65,22 +65,22 @@ internal static class Ambience
             s[k] = (float)(s[k] * breathe + sub);
         }
 
-        var rng = new Random(151);
+        var rng = new GameRandom(151);
         foreach (double burst in new[] { 1.2, 5.7, 9.3 })
         {
             for (int i = 0; i < 14; i++)
             {
-                var crack = Decay(Sweep(Noise(152 + i, 0.012), _ => 2500 + 3000 * rng.NextDouble(), 1.2, Pass.High), 0.0015, 0.0002);
-                Add(s, crack, burst + 0.9 * rng.NextDouble(), 0.08f + 0.12f * (float)rng.NextDouble(), wrap: true);
+                var crack = Decay(Sweep(Noise(152 + i, 0.012), _ => 2500 + 3000 * rng.Value, 1.2, Pass.High), 0.0015, 0.0002);
+                Add(s, crack, burst + 0.9 * rng.Value, 0.08f + 0.12f * rng.Value, wrap: true);
             }
         }
         foreach (double group in new[] { 3.1, 7.6, 10.9 })
         {
             for (int i = 0; i < 4; i++)
             {
-                double lowHz = 150 + 80 * rng.NextDouble();
+                double lowHz = 150 + 80 * rng.Value;
                 var bloop = Decay(Glide(Waveform.Sine, lowHz, lowHz * 2.8, 0.08), 0.03, 0.004);
-                Add(s, bloop, group + 0.11 * i + 0.05 * rng.NextDouble(), 0.18f, wrap: true);
+                Add(s, bloop, group + 0.11 * i + 0.05 * rng.Value, 0.18f, wrap: true);
             }
         }
         return FinishLoop(name, s, 1, 0.55f);

@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
@@ -28,12 +28,12 @@ internal static class MusicLoop
     {
         int frames = new StepSequencer(MusicScore.Tempo, MusicScore.Bars).FrameCount;
         var parts = Parts();
-        DrumKit kit = null!;
+        DrumHits drums = null!;
         Dictionary<(int, string), float[]> bars = null!;
-        Parallel.Invoke(() => bars = RenderBars(parts), () => kit = DrumKit.Make());
+        Parallel.Invoke(() => bars = RenderBars(parts), () => drums = DrumHits.Make());
 
         var placements = new List<Placement>();
-        var kicks = PlaceDrums(placements, kit, frames);
+        var kicks = PlaceDrums(placements, drums, frames);
         PlaceParts(placements, parts, bars);
         var riser = Riser();
         placements.Add(new(riser, AtStep(24 * MusicScore.StepsPerBar), 0.17f, 0, false, -1, 0));
@@ -146,12 +146,12 @@ internal static class MusicLoop
     }
 
     /// <summary>Lays the drum hits; returns the frames the kicks start at.</summary>
-    private static List<int> PlaceDrums(List<Placement> placements, DrumKit kit, int frames)
+    private static List<int> PlaceDrums(List<Placement> placements, DrumHits drums, int frames)
     {
         void Lay(MusicScore.DrumLine[] lines, float[] hit, float gain, float pan, Func<int, float>? levelAt = null, List<int>? starts = null)
         {
             foreach (var line in lines)
-                foreach (var (step, level) in DrumKit.Hits(line.Pattern, line.FromBar, line.Bars, gain, levelAt is null ? null : i => levelAt(line.FromBar * MusicScore.StepsPerBar + i)))
+                foreach (var (step, level) in DrumHits.Hits(line.Pattern, line.FromBar, line.Bars, gain, levelAt is null ? null : i => levelAt(line.FromBar * MusicScore.StepsPerBar + i)))
                 {
                     int at = AtStep(step) % frames;
                     placements.Add(new(hit, at, level * (1 - MathF.Max(0, pan)), level * (1 + MathF.Min(0, pan)), false, -1, 0));
@@ -160,18 +160,18 @@ internal static class MusicLoop
         }
 
         var kicks = new List<int>();
-        Lay(MusicScore.Kick, kit.Kick, 0.9f, 0, starts: kicks);
-        Lay(MusicScore.Clap, kit.Clap, 0.42f, 0);
-        Lay(MusicScore.Clap, kit.Snare, 0.3f, 0);
+        Lay(MusicScore.Kick, drums.Kick, 0.9f, 0, starts: kicks);
+        Lay(MusicScore.Clap, drums.Clap, 0.42f, 0);
+        Lay(MusicScore.Clap, drums.Snare, 0.3f, 0);
         // The build's roll swells from soft to full over its four bars.
-        Lay(MusicScore.Roll, kit.Snare, 0.34f, 0, step => 0.3f + 0.7f * (step - 24 * MusicScore.StepsPerBar) / 64f);
+        Lay(MusicScore.Roll, drums.Snare, 0.34f, 0, step => 0.3f + 0.7f * (step - 24 * MusicScore.StepsPerBar) / 64f);
         // A tiny seeded spread of level so the sixteenths breathe.
-        var rng = new Random(21);
+        var rng = new GameRandom(21);
         var jitter = new float[64];
-        for (int i = 0; i < jitter.Length; i++) jitter[i] = 0.85f + 0.3f * (float)rng.NextDouble();
-        Lay(MusicScore.ClosedHat, kit.ClosedHat, 0.16f, 0.35f, step => jitter[step % 64]);
-        Lay(MusicScore.OpenHat, kit.OpenHat, 0.13f, -0.35f);
-        Lay(MusicScore.Crash, kit.Crash, 0.22f, -0.25f);
+        for (int i = 0; i < jitter.Length; i++) jitter[i] = 0.85f + 0.3f * rng.Value;
+        Lay(MusicScore.ClosedHat, drums.ClosedHat, 0.16f, 0.35f, step => jitter[step % 64]);
+        Lay(MusicScore.OpenHat, drums.OpenHat, 0.13f, -0.35f);
+        Lay(MusicScore.Crash, drums.Crash, 0.22f, -0.25f);
         kicks.Sort();
         return kicks;
     }

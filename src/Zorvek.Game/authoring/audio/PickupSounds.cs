@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 

@@ -1,5 +1,5 @@
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
@@ -66,17 +66,17 @@ internal static class RunnerSounds
     /// <summary>Little hollow "tok"s of cubes knocking together, falling quicker and softer like bounces.</summary>
     public static float[] Clatter(int seed, double seconds, int count, double firstGap, double lowHz = 900, double highHz = 2300)
     {
-        var rng = new Random(seed);
+        var rng = new GameRandom(seed);
         var s = Buffer(seconds);
         double t = 0, gap = firstGap;
         float level = 1;
         for (int i = 0; i < count && t < seconds - 0.04; i++)
         {
-            double hz = lowHz + (highHz - lowHz) * rng.NextDouble();
+            double hz = lowHz + (highHz - lowHz) * rng.Value;
             var tok = Partials(hz, 0.04, (1, 1f, 0.012), (2.7, 0.35f, 0.006));
             var tick = Decay(Sweep(Noise(seed * 31 + i, 0.01), _ => hz * 2, 1.5), 0.002, 0.0002);
-            Add(s, Mix(tok, Scale(tick, 0.4f)), t, level * (0.7f + 0.3f * (float)rng.NextDouble()));
-            t += gap * (0.6 + 0.8 * rng.NextDouble());
+            Add(s, Mix(tok, Scale(tick, 0.4f)), t, level * (0.7f + 0.3f * rng.Value));
+            t += gap * (0.6 + 0.8 * rng.Value);
             gap *= 0.82;
             level *= 0.9f;
         }

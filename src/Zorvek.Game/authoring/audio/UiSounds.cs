@@ -1,6 +1,6 @@
 using Zorvek.Engine;
 using static Zorvek.Game.Authoring.Audio.PickupSounds;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
@@ -17,16 +17,16 @@ internal static class UiSounds
     public static AudioClip ChangeColor(string name)
     {
         string[] notes = { "E6", "G6", "A6", "C7", "D7", "G6", "E7" };
-        var rng = new Random(131);
+        var rng = new GameRandom(131);
         var s = Buffer(0.5);
         for (int i = 0; i < notes.Length; i++)
-            Add(s, Chime(Notes.Frequency(notes[i]), 0.12, 0.035), 0.035 * i + 0.01 * rng.NextDouble(), 0.5f + 0.3f * (float)rng.NextDouble());
+            Add(s, Chime(Notes.Frequency(notes[i]), 0.12, 0.035), 0.035 * i + 0.01 * rng.Value, 0.5f + 0.3f * rng.Value);
         var wet = new AudioClip("part", s).Echo(0.07f, 0.3f, 0.3f, extend: false).Samples;
         return Finish(name, wet, 0.6f, 0.08);
     }
 
     public static AudioClip PanelChange(string name)
-        => Finish(name, Swell(Sweep(Noise(132, 0.2), Path(900, 3200, 1400, 0.45), 1.6), 0.45), 0.45f, 0.02);
+        => Finish(name, Swell(Sweep(Noise(180, 0.2), Path(900, 3200, 1400, 0.45), 1.6), 0.45), 0.45f, 0.02);
 
     public static AudioClip MusicVolChange(string name) => Finish(name, Blip(Waveform.Triangle, "A5", 0.06, 0.02), 0.55f, 0.01);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Animation;
+using Zorvek.Game.Authoring.Tuning;
 
 namespace Zorvek.Game.Authoring.Runner;
 
@@ -12,10 +13,6 @@ public static class RunnerEffects
     /// <summary>Where a dash strikes: in front of the chest, and under the feet for a tackle.</summary>
     public static readonly Vector3 FrontDashAt = new(0.5f, 0.8f, 0f);
     public static readonly Vector3 BottomDashAt = new(0f, 0.05f, 0f);
-
-    public const float RunEmitRate = 32f;
-    public const float GroundDashEmitRate = 150f;
-    public const float DashHitEmitRate = 450f;
 
     /// <summary>Sunny white to coral: the beach's run sparks and dash trail.</summary>
     public static Gradient DefaultRunGradient() => new(
@@ -34,9 +31,10 @@ public static class RunnerEffects
 
         var fx = rt.CreateObject("Fx", runnerRoot);
         var handler = fx.AddComponent<RunnerFxHandler>();
-        handler._runEmitRate = RunEmitRate;
-        handler._groundDashEmitRate = GroundDashEmitRate;
-        handler._dashHitEmitRate = DashHitEmitRate;
+        var tuning = TuningSet.Game.Runner;
+        handler._runEmitRate = tuning.RunEmitRate;
+        handler._groundDashEmitRate = tuning.GroundDashEmitRate;
+        handler._dashHitEmitRate = tuning.DashHitEmitRate;
 
         var runGradient = DefaultRunGradient();
         var glow = new Material("runner-fx-glow", ShaderKind.Unlit);

@@ -1,5 +1,6 @@
 using Zorvek.Engine;
 using Zorvek.Engine.Physics;
+using Zorvek.Game.Authoring.Tuning;
 
 namespace Zorvek.Game.Authoring.Runner;
 
@@ -13,16 +14,17 @@ public static class RunnerPrefab
         var root = rt.CreateObject("Runner");
         root.Tag = "Runner";
         root.Layer = Layers.Runner;
-        var body = root.AddComponent(new Rigidbody2D { Mass = RunnerTuning.Mass, FreezeRotation = true });
-        root.AddComponent(new BoxCollider2D { Size = RunnerTuning.ColliderSize, Offset = RunnerTuning.ColliderOffset, Friction = 0f });
+        var tuning = TuningSet.Game.Runner;
+        var body = root.AddComponent(new Rigidbody2D { Mass = tuning.Mass, FreezeRotation = true });
+        root.AddComponent(new BoxCollider2D { Size = tuning.ColliderSize, Offset = tuning.ColliderOffset, Friction = 0f });
         var runner = root.AddComponent<RunnerHandler>();
-        runner._gameMaxSpeed = RunnerTuning.GameMaxSpeed;
-        runner._tackeMinSpeed = RunnerTuning.TackleMinSpeed;
-        runner._tackeMaxSpeed = RunnerTuning.TackleMaxSpeed;
-        runner._tackleAccel = RunnerTuning.TackleAccel;
-        runner._collapseUpForce = RunnerTuning.CollapseUpForce;
-        runner._collapseForwardForce = RunnerTuning.CollapseForwardForce;
-        runner._collapseTorqueForce = RunnerTuning.CollapseTorqueForce;
+        runner._gameMaxSpeed = tuning.GameMaxSpeed;
+        runner._tackeMinSpeed = tuning.TackleMinSpeed;
+        runner._tackeMaxSpeed = tuning.TackleMaxSpeed;
+        runner._tackleAccel = tuning.TackleAccel;
+        runner._collapseUpForce = tuning.CollapseUpForce;
+        runner._collapseForwardForce = tuning.CollapseForwardForce;
+        runner._collapseTorqueForce = tuning.CollapseTorqueForce;
         runner._enemyMask = Layers.Mask(Layers.Enemy);
 
         var parts = figure(rt, root.Transform);

@@ -38,7 +38,7 @@ public static class IndustrialAndUnderwaterTextures
         var seam = Color.FromHex("#3A4048");
         var light = Color.FromHex("#A9B4C0");
         var rust = Color.FromHex("#8A4A26");
-        var noise = new ValueNoise(8, seed: 11);
+        var noise = new TextureNoise(8, Size, seed: 11);
         var grain = new GameRandom(12);
         var rivets = RivetPoints();
         var tex = new Texture2D("industrial-cube", Size, Size) { Filter = TextureFilter.Point };
@@ -85,7 +85,7 @@ public static class IndustrialAndUnderwaterTextures
         var yellow = Color.FromHex("#F2B705");
         var black = Color.FromHex("#17181B");
         var edge = Color.FromHex("#5A606A");
-        var noise = new ValueNoise(6, seed: 21);
+        var noise = new TextureNoise(6, Size, seed: 21);
         var tex = new Texture2D("industrial-enemy", Size, Size) { Filter = TextureFilter.Point };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -111,7 +111,7 @@ public static class IndustrialAndUnderwaterTextures
         var concrete = Color.FromHex("#8E8B85");
         var dark = Color.FromHex("#5E5B56");
         var steel = Color.FromHex("#4B525B");
-        var noise = new ValueNoise(10, seed: 31);
+        var noise = new TextureNoise(10, Size, seed: 31);
         var speck = new GameRandom(32);
         var tex = new Texture2D("industrial-basement", Size, Size) { Filter = TextureFilter.Point };
         for (int y = 0; y < Size; y++)
@@ -139,8 +139,8 @@ public static class IndustrialAndUnderwaterTextures
         var joint = Color.FromHex("#3F4A46");
         var moss = Color.FromHex("#4F8A4B");
         var mossLight = Color.FromHex("#7DB35E");
-        var noise = new ValueNoise(8, seed: 41);
-        var fine = new ValueNoise(16, seed: 42);
+        var noise = new TextureNoise(8, Size, seed: 41);
+        var fine = new TextureNoise(16, Size, seed: 42);
         var tex = new Texture2D("underwater-cube", Size, Size) { Filter = TextureFilter.Point };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -186,7 +186,7 @@ public static class IndustrialAndUnderwaterTextures
     {
         var sand = Color.FromHex("#B7B08F");
         var shade = Color.FromHex("#7F8C8A");
-        var noise = new ValueNoise(8, seed: 51);
+        var noise = new TextureNoise(8, Size, seed: 51);
         var speck = new GameRandom(52);
         var tex = new Texture2D("underwater-basement", Size, Size) { Filter = TextureFilter.Point };
         for (int y = 0; y < Size; y++)
@@ -219,33 +219,5 @@ public static class IndustrialAndUnderwaterTextures
     {
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - 2f * t);
-    }
-
-    /// <summary>Smooth value noise in 0..1 that tiles every <see cref="Size"/> pixels.</summary>
-    private sealed class ValueNoise
-    {
-        private readonly int _cells;
-        private readonly float[] _lattice;
-
-        public ValueNoise(int cells, int seed)
-        {
-            _cells = cells;
-            var rnd = new GameRandom(seed);
-            _lattice = new float[cells * cells];
-            for (int i = 0; i < _lattice.Length; i++) _lattice[i] = rnd.Value;
-        }
-
-        public float At(float x, float y)
-        {
-            float fx = Wrap(x) / Size * _cells, fy = Wrap(y) / Size * _cells;
-            int ix = (int)fx, iy = (int)fy;
-            float tx = Smooth(fx - ix), ty = Smooth(fy - iy);
-            float top = L(ix, iy) + (L(ix + 1, iy) - L(ix, iy)) * tx;
-            float bottom = L(ix, iy + 1) + (L(ix + 1, iy + 1) - L(ix, iy + 1)) * tx;
-            return top + (bottom - top) * ty;
-        }
-
-        private static float Wrap(float v) => ((v % Size) + Size) % Size;
-        private float L(int x, int y) => _lattice[(y % _cells) * _cells + (x % _cells)];
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorvek.Engine;
+using Zorvek.Game.Authoring.Tuning;
 
 namespace Zorvek.Game.Authoring.Track;
 
@@ -9,12 +10,13 @@ public static class TrackScene
 {
     public static ChunkManager Build(Runtime rt, ChunkLibrary library, ChunkBuilder.Parts parts, Prefab[] powerUps, Prefab qozBox)
     {
+        var tuning = TuningSet.Game.Track;
         var obj = rt.CreateObject("ChunkManager");
         var manager = obj.AddComponent<ChunkManager>();
         var start = rt.CreateObject("ChunkStart");
-        start.Transform.Position = new Vector3(TrackTuning.StartX, 0f, 0f);
+        start.Transform.Position = new Vector3(tuning.StartX, 0f, 0f);
         manager._startPoint = start.Transform;
-        manager._startChunkGrp = StartGroup(rt, parts);
+        manager._startChunkGrp = StartGroup(rt, parts, tuning);
 
         var chunks = rt.CreateObject("Chunks");
         var first = new ChunkHandler[library.Opening.Count];
@@ -31,20 +33,20 @@ public static class TrackScene
         manager._afterExpertDistThrshld = library.AfterExpertDistance;
         manager._poweUpList = powerUps;
         manager._qozBox = qozBox;
-        manager._powerUpChance = TrackTuning.PowerUpChance;
-        manager._insertQozBox = TrackTuning.InsertQozBoxAtStart;
-        manager._qozBoxEveryChunks = TrackTuning.QozBoxEveryChunks;
+        manager._powerUpChance = tuning.PowerUpChance;
+        manager._insertQozBox = tuning.InsertQozBoxAtStart;
+        manager._qozBoxEveryChunks = tuning.QozBoxEveryChunks;
         return manager;
     }
 
     // Ground behind the first chunk, seen in the menu, gone at the first chunk removal.
-    private static SceneObject StartGroup(Runtime rt, ChunkBuilder.Parts parts)
+    private static SceneObject StartGroup(Runtime rt, ChunkBuilder.Parts parts, TrackTuning tuning)
     {
-        int length = TrackTuning.StartGroupLength;
+        int length = tuning.StartGroupLength;
         var row = new string('#', length);
         var layout = ChunkLayoutParser.Parse("start-group", $"name: start-group\n\n{new string(' ', length - 1)}>\n{row}\n{row}\n");
         var group = rt.CreateObject("StartGroup");
-        group.Transform.Position = new Vector3(TrackTuning.StartX - length, 0f, 0f);
+        group.Transform.Position = new Vector3(tuning.StartX - length, 0f, 0f);
         ChunkBuilder.BuildBlocks(rt, group.Transform, layout, parts.Cube);
         return group;
     }

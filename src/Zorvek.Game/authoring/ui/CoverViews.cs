@@ -33,12 +33,12 @@ public static class CoverViews
         caption.AddComponent<UIRect>().Stretch();
         loading._captionGroup = caption.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
         var fixer = o.AddComponent<FontFixer>();
-        PanelKit.Caption(rt, caption.Transform, fixer, UiTextKey.Loading, PanelKit.BottomRight, new Vector2(-104f, -52f), new Vector2(320f, 50f), 30, TextAlign.Right, UiPalette.TextDim);
+        PanelBuilder.Caption(rt, caption.Transform, fixer, UiTextKey.Loading, PanelBuilder.BottomRight, new Vector2(-104f, -52f), new Vector2(320f, 50f), 30, TextAlign.Right, UiPalette.TextDim);
         var cubes = caption.AddComponent(new LoadingCubes { _lit = UiPalette.Gold, _unlit = UiPalette.Slate });
         for (int i = 2; i >= 0; i--)
         {
-            var cube = PanelKit.At(rt, caption.Transform, "Cube", PanelKit.BottomRight, new Vector2(-30f - i * 24f, -70f), new Vector2(14f, 14f));
-            cubes._cubes.Add(PanelKit.Image(cube, UiPalette.Slate, 0.2f));
+            var cube = PanelBuilder.At(rt, caption.Transform, "Cube", PanelBuilder.BottomRight, new Vector2(-30f - i * 24f, -70f), new Vector2(14f, 14f));
+            cubes._cubes.Add(PanelBuilder.Image(cube, UiPalette.Slate, 0.2f));
         }
         return loading;
     }
@@ -62,12 +62,12 @@ public static class CoverViews
         string[] hexes = ["#3B7BE8", "#E8414F", "#9B5BE0", "#45B85A", "#FFC93C"];
         for (int i = 0; i < hexes.Length; i++)
         {
-            var cube = PanelKit.At(rt, c, "Cube", PanelKit.Centre, new Vector2((i - 2) * 58f, -110f - (i % 2) * 14f), new Vector2(44f, 44f));
-            PanelKit.Image(cube, Color.FromHex(hexes[i]), 0.22f);
+            var cube = PanelBuilder.At(rt, c, "Cube", PanelBuilder.Centre, new Vector2((i - 2) * 58f, -110f - (i % 2) * 14f), new Vector2(44f, 44f));
+            PanelBuilder.Image(cube, Color.FromHex(hexes[i]), 0.22f);
         }
-        var title = PanelKit.Label(rt, c, "Title", PanelKit.Centre, new Vector2(0f, 10f), new Vector2(800f, 150f), 140, TextAlign.Center, Color.FromHex("#16202E"), shadow: false);
+        var title = PanelBuilder.Label(rt, c, "Title", PanelBuilder.Centre, new Vector2(0f, 10f), new Vector2(800f, 150f), 140, TextAlign.Center, Color.FromHex("#16202E"), shadow: false);
         title.Text = "ZORVEK";
-        var studio = PanelKit.Label(rt, c, "Studio", PanelKit.Centre, new Vector2(0f, 110f), new Vector2(600f, 40f), 28, TextAlign.Center, Color.FromHex("#6B7A90"), shadow: false);
+        var studio = PanelBuilder.Label(rt, c, "Studio", PanelBuilder.Centre, new Vector2(0f, 110f), new Vector2(600f, 40f), 28, TextAlign.Center, Color.FromHex("#6B7A90"), shadow: false);
         studio.Text = "VENDRAK";
         return splash;
     }
@@ -86,16 +86,16 @@ public static class CoverViews
         face.AddComponent(new UIImage { Color = new Color(0.02f, 0.03f, 0.05f, 0.9f) });
         card._card = face;
 
-        var (_, body, _) = PanelKit.Card(rt, face.Transform, fixer, "AdCard", new Vector2(520f, 380f), UiPalette.Purple,
+        var (_, body, _) = PanelBuilder.Card(rt, face.Transform, fixer, "AdCard", new Vector2(520f, 380f), UiPalette.Purple,
             IconTextures.FilmIcon, UiTextKey.Advertisement);
-        var ring = PanelKit.Rect(rt, body, "Ring", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, 146f), new Vector2(210f, 210f));
-        PanelKit.Image(ring, UiPalette.Purple, 1f).RaycastTarget = false;
-        var disc = PanelKit.At(rt, ring.Transform, "Disc", PanelKit.Centre, Vector2.Zero, new Vector2(184f, 184f));
-        PanelKit.Image(disc, UiPalette.CardInset, 1f).RaycastTarget = false;
-        card._secondsTxt = PanelKit.Label(rt, disc.Transform, "Seconds", PanelKit.Centre, new Vector2(0f, -8f), new Vector2(180f, 130f), 128f,
+        var ring = PanelBuilder.Rect(rt, body, "Ring", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, 146f), new Vector2(210f, 210f));
+        PanelBuilder.Image(ring, UiPalette.Purple, 1f).RaycastTarget = false;
+        var disc = PanelBuilder.At(rt, ring.Transform, "Disc", PanelBuilder.Centre, Vector2.Zero, new Vector2(184f, 184f));
+        PanelBuilder.Image(disc, UiPalette.CardInset, 1f).RaycastTarget = false;
+        card._secondsTxt = PanelBuilder.Label(rt, disc.Transform, "Seconds", PanelBuilder.Centre, new Vector2(0f, -8f), new Vector2(180f, 130f), 128f,
             TextAlign.Center, UiPalette.Gold);
         card._secondsTxt.Text = Numbers.Text((int)DemoAdCard.Seconds);
-        PanelKit.Caption(rt, disc.Transform, fixer, UiTextKey.Seconds, PanelKit.Centre, new Vector2(0f, 54f), new Vector2(160f, 32f), 26f,
+        PanelBuilder.Caption(rt, disc.Transform, fixer, UiTextKey.Seconds, PanelBuilder.Centre, new Vector2(0f, 54f), new Vector2(160f, 32f), 26f,
             TextAlign.Center, UiPalette.TextDim);
         face.SetActive(false);
         return card;

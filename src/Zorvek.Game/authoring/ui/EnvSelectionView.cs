@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Ui.PanelKit;
+using static Zorvek.Game.Authoring.Ui.PanelBuilder;
 
 namespace Zorvek.Game.Authoring.Ui;
 

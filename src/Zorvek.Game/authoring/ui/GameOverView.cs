@@ -15,46 +15,46 @@ public static class GameOverView
 
     public static UIGameOver Build(Runtime rt, Transform parent)
     {
-        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "GameOver");
+        var (root, panel, fixer) = PanelBuilder.PanelRoot(rt, parent, "GameOver");
         var view = root.AddComponent<UIGameOver>();
         view._panel = panel;
 
-        var (card, body, header) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Coral,
+        var (card, body, header) = PanelBuilder.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Coral,
             IconTextures.TrophyIcon, UiTextKey.GameOver);
-        view._totalCoinTxt = PanelKit.CoinBadge(rt, header, PanelKit.Right, new Vector2(-22f, 0f));
-        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+        view._totalCoinTxt = PanelBuilder.CoinBadge(rt, header, PanelBuilder.Right, new Vector2(-22f, 0f));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
         var hero = Hero(rt, body, fixer, out view._yourScoreTxt);
-        view._UIAnimations.Add(PanelKit.PoppingPart(hero));
+        view._UIAnimations.Add(PanelBuilder.PoppingPart(hero));
 
         view._bestScoreTxt = Tile(rt, body, fixer, view, -260f, IconTextures.CrownIcon, UiPalette.Gold, UiTextKey.Best);
         view._enemyKilledTxt = Tile(rt, body, fixer, view, 0f, IconTextures.SkullIcon, UiPalette.Coral, UiTextKey.Enemies);
         view._qozTxt = Tile(rt, body, fixer, view, 260f, IconTextures.BoxIcon, UiPalette.Teal, UiTextKey.Boxes);
 
-        var bar = PanelKit.Rect(rt, body, "ButtonBar", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, BarY), new Vector2(CardSize.X - 40f, 80f));
+        var bar = PanelBuilder.Rect(rt, body, "ButtonBar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(CardSize.X - 40f, 80f));
         bar.AddComponent<CentredRow>();
-        view._gotoMainMenu = PanelKit.Button(rt, bar.Transform, fixer, "MainMenu", PanelKit.Centre, Vector2.Zero, new Vector2(210f, 68f),
+        view._gotoMainMenu = PanelBuilder.Button(rt, bar.Transform, fixer, "MainMenu", PanelBuilder.Centre, Vector2.Zero, new Vector2(210f, 68f),
             UiPalette.Slate, view.OnRestart, IconTextures.HomeIcon, UiTextKey.MainMenu, fontSize: 26f);
-        view._watchAdBttn = PanelKit.Button(rt, bar.Transform, fixer, "WatchAd", PanelKit.Centre, Vector2.Zero, new Vector2(220f, 68f),
+        view._watchAdBttn = PanelBuilder.Button(rt, bar.Transform, fixer, "WatchAd", PanelBuilder.Centre, Vector2.Zero, new Vector2(220f, 68f),
             UiPalette.Purple, view.OnWatchAd, IconTextures.FilmIcon, UiTextKey.Watch, fontSize: 24f);
         view._reviveByCoinBttn = ReviveButton(rt, bar.Transform, fixer, view, out view._reviveCostTxt);
         // A gold button: its focus ring is white.
         view._reviveByCoinBttn.FocusRingColor = Color.White;
-        view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 36f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(bar, new Vector2(0f, 36f)));
         return view;
     }
 
     // This run's distance: the largest figure on the card, beside a flag.
     private static SceneObject Hero(Runtime rt, Transform body, FontFixer fixer, out UILabel distance)
     {
-        var hero = PanelKit.Rect(rt, body, "ThisRun", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, HeroY), new Vector2(760f, 150f));
-        PanelKit.Image(hero, UiPalette.CardInset, 0.3f).RaycastTarget = false;
-        var disc = PanelKit.At(rt, hero.Transform, "FlagDisc", PanelKit.Left, new Vector2(26f, 0f), new Vector2(104f, 104f));
-        PanelKit.Image(disc, UiPalette.Coral, 1f).RaycastTarget = false;
-        PanelKit.Icon(rt, disc.Transform, IconTextures.FlagIcon, PanelKit.Centre, Vector2.Zero, 64f);
-        PanelKit.Caption(rt, hero.Transform, fixer, UiTextKey.ThisRun, PanelKit.Centre, new Vector2(0f, -52f), new Vector2(400f, 36f),
+        var hero = PanelBuilder.Rect(rt, body, "ThisRun", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, HeroY), new Vector2(760f, 150f));
+        PanelBuilder.Image(hero, UiPalette.CardInset, 0.3f).RaycastTarget = false;
+        var disc = PanelBuilder.At(rt, hero.Transform, "FlagDisc", PanelBuilder.Left, new Vector2(26f, 0f), new Vector2(104f, 104f));
+        PanelBuilder.Image(disc, UiPalette.Coral, 1f).RaycastTarget = false;
+        PanelBuilder.Icon(rt, disc.Transform, IconTextures.FlagIcon, PanelBuilder.Centre, Vector2.Zero, 64f);
+        PanelBuilder.Caption(rt, hero.Transform, fixer, UiTextKey.ThisRun, PanelBuilder.Centre, new Vector2(0f, -52f), new Vector2(400f, 36f),
             26f, TextAlign.Center, UiPalette.TextDim);
-        distance = PanelKit.Label(rt, hero.Transform, "Distance", PanelKit.Centre, new Vector2(0f, 18f), new Vector2(480f, 120f), 116f);
+        distance = PanelBuilder.Label(rt, hero.Transform, "Distance", PanelBuilder.Centre, new Vector2(0f, 18f), new Vector2(480f, 120f), 116f);
         distance.Text = Numbers.Text(0);
         return hero;
     }
@@ -62,16 +62,16 @@ public static class GameOverView
     // One result tile: an icon on a coloured disc, the figure, and its caption under it.
     private static UILabel Tile(Runtime rt, Transform body, FontFixer fixer, UIGameOver view, float x, Texture2D icon, Color accent, UiTextKey caption)
     {
-        var tile = PanelKit.Rect(rt, body, caption.ToString() + "Tile", PanelKit.TopCentre, PanelKit.Centre, new Vector2(x, TilesY), new Vector2(240f, 124f));
-        PanelKit.Image(tile, UiPalette.CardInset, 0.3f).RaycastTarget = false;
-        var disc = PanelKit.At(rt, tile.Transform, "Disc", PanelKit.Left, new Vector2(16f, 0f), new Vector2(72f, 72f));
-        PanelKit.Image(disc, PanelKit.Darker(accent, 0.55f), 1f).RaycastTarget = false;
-        PanelKit.Icon(rt, disc.Transform, icon, PanelKit.Centre, Vector2.Zero, 46f);
-        var value = PanelKit.Label(rt, tile.Transform, "Value", PanelKit.Centre, new Vector2(44f, -14f), new Vector2(140f, 56f), 46f);
+        var tile = PanelBuilder.Rect(rt, body, caption.ToString() + "Tile", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(x, TilesY), new Vector2(240f, 124f));
+        PanelBuilder.Image(tile, UiPalette.CardInset, 0.3f).RaycastTarget = false;
+        var disc = PanelBuilder.At(rt, tile.Transform, "Disc", PanelBuilder.Left, new Vector2(16f, 0f), new Vector2(72f, 72f));
+        PanelBuilder.Image(disc, PanelBuilder.Darker(accent, 0.55f), 1f).RaycastTarget = false;
+        PanelBuilder.Icon(rt, disc.Transform, icon, PanelBuilder.Centre, Vector2.Zero, 46f);
+        var value = PanelBuilder.Label(rt, tile.Transform, "Value", PanelBuilder.Centre, new Vector2(44f, -14f), new Vector2(140f, 56f), 46f);
         value.Text = Numbers.Text(0);
-        PanelKit.Caption(rt, tile.Transform, fixer, caption, PanelKit.Centre, new Vector2(44f, 32f), new Vector2(140f, 30f), 22f,
+        PanelBuilder.Caption(rt, tile.Transform, fixer, caption, PanelBuilder.Centre, new Vector2(44f, 32f), new Vector2(140f, 30f), 22f,
             TextAlign.Center, UiPalette.TextDim);
-        view._UIAnimations.Add(PanelKit.PoppingPart(tile));
+        view._UIAnimations.Add(PanelBuilder.PoppingPart(tile));
         return value;
     }
 
@@ -79,9 +79,9 @@ public static class GameOverView
     private static UIButton ReviveButton(Runtime rt, Transform bar, FontFixer fixer, UIGameOver view, out UILabel price)
     {
         var size = new Vector2(310f, 76f);
-        var button = PanelKit.Button(rt, bar, fixer, "Revive", PanelKit.Centre, Vector2.Zero, size, UiPalette.Gold, view.OnReviveByCoin,
+        var button = PanelBuilder.Button(rt, bar, fixer, "Revive", PanelBuilder.Centre, Vector2.Zero, size, UiPalette.Gold, view.OnReviveByCoin,
             caption: UiTextKey.Revive, fontSize: 28f);
-        var caption = PanelKit.CaptionOf(button)!;
+        var caption = PanelBuilder.CaptionOf(button)!;
         caption.Color = UiPalette.Card;
         caption.Shadow = false;
         var captionRect = caption.GetComponent<UIRect>()!;
@@ -89,10 +89,10 @@ public static class GameOverView
         captionRect.SizeDelta = new Vector2(180f, size.Y);
 
         var face = caption.SceneObject.Transform.Parent!;
-        var pill = PanelKit.At(rt, face, "Price", PanelKit.Right, new Vector2(-10f, 0f), new Vector2(124f, 56f));
-        PanelKit.Image(pill, UiPalette.Card, 1f).RaycastTarget = false;
-        PanelKit.Icon(rt, pill.Transform, IconTextures.CoinIcon, PanelKit.Left, new Vector2(8f, 0f), 40f);
-        price = PanelKit.Label(rt, pill.Transform, "Cost", PanelKit.Right, new Vector2(-10f, 0f), new Vector2(70f, 56f), 28f, TextAlign.Center, UiPalette.Gold);
+        var pill = PanelBuilder.At(rt, face, "Price", PanelBuilder.Right, new Vector2(-10f, 0f), new Vector2(124f, 56f));
+        PanelBuilder.Image(pill, UiPalette.Card, 1f).RaycastTarget = false;
+        PanelBuilder.Icon(rt, pill.Transform, IconTextures.CoinIcon, PanelBuilder.Left, new Vector2(8f, 0f), 40f);
+        price = PanelBuilder.Label(rt, pill.Transform, "Cost", PanelBuilder.Right, new Vector2(-10f, 0f), new Vector2(70f, 56f), 28f, TextAlign.Center, UiPalette.Gold);
         price.Text = Numbers.Text(0);
         button.SceneObject.AddComponent<ScaleAnimate>();
         return button;

@@ -20,7 +20,7 @@ public static class HudView
         panel.AddComponent<UIRect>().Stretch();
 
         // The bar spans the screen's width, so its corner pieces sit in the screen's corners.
-        var top = PanelKit.Band(rt, panel.Transform, "TopBar", PanelKit.TopCentre, 110f);
+        var top = PanelBuilder.Band(rt, panel.Transform, "TopBar", PanelBuilder.TopCentre, 110f);
         var topPlayer = top.AddComponent<AnimationPlayer>();
         topPlayer.AddClip(Slide("UIUp", -120f, 0f, 0.3f));
         topPlayer.AddClip(Slide("UIDown", 0f, -120f, 0.25f));
@@ -46,7 +46,7 @@ public static class HudView
         missionIcon.AddComponent(new UIImage { Texture = IconTextures.MissionIcon });
 
         // The pause button, at the far right of the top bar; the same as the back key mid-run.
-        var pause = PanelKit.Button(rt, top.Transform, null, "Pause", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(60f, 60f),
+        var pause = PanelBuilder.Button(rt, top.Transform, null, "Pause", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(60f, 60f),
             Color.FromHex("#4C8DFF"), static () =>
             {
                 if (UIController.__instance__ is { _upUIPanel: UIController.UIPanel.hud } ui) ui.OnPauseUp();

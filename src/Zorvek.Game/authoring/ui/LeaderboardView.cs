@@ -16,59 +16,59 @@ public static class LeaderboardView
 
     public static UILeaderboard Build(Runtime rt, Transform parent)
     {
-        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "Leaderboard");
+        var (root, panel, fixer) = PanelBuilder.PanelRoot(rt, parent, "Leaderboard");
         var view = root.AddComponent<UILeaderboard>();
         view._panel = panel;
 
-        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Orange,
+        var (card, body, _) = PanelBuilder.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Orange,
             IconTextures.PodiumIcon, UiTextKey.Leaderboard);
-        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
         // The column heads and the nine rows.
-        var table = PanelKit.Rect(rt, body, "Table", PanelKit.TopCentre, PanelKit.TopCentre, Vector2.Zero, new Vector2(RowWidth, OwnRowY - OwnRowHeight * 0.5f));
+        var table = PanelBuilder.Rect(rt, body, "Table", PanelBuilder.TopCentre, PanelBuilder.TopCentre, Vector2.Zero, new Vector2(RowWidth, OwnRowY - OwnRowHeight * 0.5f));
         var t = table.Transform;
-        var heads = PanelKit.Rect(rt, t, "Heads", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, HeadY), new Vector2(RowWidth, 28f));
-        PanelKit.Caption(rt, heads.Transform, fixer, UiTextKey.Rank, PanelKit.Left, new Vector2(RankX - 50f, 0f), new Vector2(100f, 28f), 20f, TextAlign.Center, UiPalette.TextDim);
-        PanelKit.Caption(rt, heads.Transform, fixer, UiTextKey.Name, PanelKit.Left, new Vector2(NameX, 0f), new Vector2(300f, 28f), 20f, TextAlign.Left, UiPalette.TextDim);
-        PanelKit.Caption(rt, heads.Transform, fixer, UiTextKey.Distance, PanelKit.Right, new Vector2(-DistX, 0f), new Vector2(240f, 28f), 20f, TextAlign.Right, UiPalette.TextDim);
+        var heads = PanelBuilder.Rect(rt, t, "Heads", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, HeadY), new Vector2(RowWidth, 28f));
+        PanelBuilder.Caption(rt, heads.Transform, fixer, UiTextKey.Rank, PanelBuilder.Left, new Vector2(RankX - 50f, 0f), new Vector2(100f, 28f), 20f, TextAlign.Center, UiPalette.TextDim);
+        PanelBuilder.Caption(rt, heads.Transform, fixer, UiTextKey.Name, PanelBuilder.Left, new Vector2(NameX, 0f), new Vector2(300f, 28f), 20f, TextAlign.Left, UiPalette.TextDim);
+        PanelBuilder.Caption(rt, heads.Transform, fixer, UiTextKey.Distance, PanelBuilder.Right, new Vector2(-DistX, 0f), new Vector2(240f, 28f), 20f, TextAlign.Right, UiPalette.TextDim);
         var rows = new UILeaderboard.UiRecordData[Rows];
         for (int i = 0; i < Rows; i++)
         {
-            var row = PanelKit.Rect(rt, t, "Row" + (i + 1), PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, FirstRowY + i * RowStep), new Vector2(RowWidth, RowHeight));
-            PanelKit.Image(row, i % 2 == 0 ? UiPalette.CardInset : PanelKit.Darker(UiPalette.CardInset, 0.8f), 0.4f).RaycastTarget = false;
+            var row = PanelBuilder.Rect(rt, t, "Row" + (i + 1), PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, FirstRowY + i * RowStep), new Vector2(RowWidth, RowHeight));
+            PanelBuilder.Image(row, i % 2 == 0 ? UiPalette.CardInset : PanelBuilder.Darker(UiPalette.CardInset, 0.8f), 0.4f).RaycastTarget = false;
             rows[i] = Cells(rt, row.Transform, RowHeight, 24f, UiPalette.Text);
         }
         view._uiRecords = rows;
-        view._UIAnimations.Add(PanelKit.MovingPart(table, new Vector2(0f, 30f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(table, new Vector2(0f, 30f)));
 
         // The player's own row: the accent colour, a "you" tag, a little taller.
-        var own = PanelKit.Rect(rt, body, "MyRecord", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, OwnRowY), new Vector2(RowWidth, OwnRowHeight));
-        PanelKit.Image(own, PanelKit.Darker(UiPalette.Orange, 0.72f), 0.5f).RaycastTarget = false;
-        var tag = PanelKit.At(rt, own.Transform, "You", PanelKit.Right, new Vector2(-300f, 0f), new Vector2(90f, 32f));
-        PanelKit.Image(tag, new Color(0f, 0f, 0f, 0.28f), 1f).RaycastTarget = false;
-        PanelKit.Caption(rt, tag.Transform, fixer, UiTextKey.You, PanelKit.Centre, Vector2.Zero, new Vector2(90f, 32f), 20f);
+        var own = PanelBuilder.Rect(rt, body, "MyRecord", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, OwnRowY), new Vector2(RowWidth, OwnRowHeight));
+        PanelBuilder.Image(own, PanelBuilder.Darker(UiPalette.Orange, 0.72f), 0.5f).RaycastTarget = false;
+        var tag = PanelBuilder.At(rt, own.Transform, "You", PanelBuilder.Right, new Vector2(-300f, 0f), new Vector2(90f, 32f));
+        PanelBuilder.Image(tag, new Color(0f, 0f, 0f, 0.28f), 1f).RaycastTarget = false;
+        PanelBuilder.Caption(rt, tag.Transform, fixer, UiTextKey.You, PanelBuilder.Centre, Vector2.Zero, new Vector2(90f, 32f), 20f);
         view._myRecord = Cells(rt, own.Transform, OwnRowHeight, 28f, UiPalette.Text);
-        view._UIAnimations.Add(PanelKit.PoppingPart(own));
+        view._UIAnimations.Add(PanelBuilder.PoppingPart(own));
 
         // Previous page, back, next page.
-        var bar = PanelKit.Rect(rt, body, "Bar", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
+        var bar = PanelBuilder.Rect(rt, body, "Bar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
         var b = bar.Transform;
         view._prevBttn = PageButton(rt, b, fixer, "Previous", -320f, UiTextKey.Previous, view.OnPrevPage, turn: 180f);
-        view._backBttn = PanelKit.Button(rt, b, fixer, "Back", PanelKit.Centre, Vector2.Zero, new Vector2(240f, 64f),
+        view._backBttn = PanelBuilder.Button(rt, b, fixer, "Back", PanelBuilder.Centre, Vector2.Zero, new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
         view._nextBttn = PageButton(rt, b, fixer, "Next", 320f, UiTextKey.Next, view.OnNextPage, turn: 0f);
-        view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 30f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(bar, new Vector2(0f, 30f)));
         return view;
     }
 
     // Rank in a round chip at the left, the name after it, the distance at the right.
     private static UILeaderboard.UiRecordData Cells(Runtime rt, Transform row, float height, float fontSize, Color color)
     {
-        var chip = PanelKit.At(rt, row, "RankChip", PanelKit.Left, new Vector2(RankX - 46f, 0f), new Vector2(92f, height - 6f));
-        PanelKit.Image(chip, new Color(0f, 0f, 0f, 0.22f), 1f).RaycastTarget = false;
-        var rank = PanelKit.Label(rt, chip.Transform, "Rank", PanelKit.Centre, Vector2.Zero, new Vector2(92f, height), fontSize, TextAlign.Center, UiPalette.Gold);
-        var name = PanelKit.Label(rt, row, "Name", PanelKit.Left, new Vector2(NameX, 0f), new Vector2(440f, height), fontSize, TextAlign.Left, color);
-        var dist = PanelKit.Label(rt, row, "Distance", PanelKit.Right, new Vector2(-DistX, 0f), new Vector2(220f, height), fontSize, TextAlign.Right, color);
+        var chip = PanelBuilder.At(rt, row, "RankChip", PanelBuilder.Left, new Vector2(RankX - 46f, 0f), new Vector2(92f, height - 6f));
+        PanelBuilder.Image(chip, new Color(0f, 0f, 0f, 0.22f), 1f).RaycastTarget = false;
+        var rank = PanelBuilder.Label(rt, chip.Transform, "Rank", PanelBuilder.Centre, Vector2.Zero, new Vector2(92f, height), fontSize, TextAlign.Center, UiPalette.Gold);
+        var name = PanelBuilder.Label(rt, row, "Name", PanelBuilder.Left, new Vector2(NameX, 0f), new Vector2(440f, height), fontSize, TextAlign.Left, color);
+        var dist = PanelBuilder.Label(rt, row, "Distance", PanelBuilder.Right, new Vector2(-DistX, 0f), new Vector2(220f, height), fontSize, TextAlign.Right, color);
         return new UILeaderboard.UiRecordData { _rankTxt = rank, _nameTxt = name, _distTxt = dist };
     }
 
@@ -76,8 +76,8 @@ public static class LeaderboardView
     // looks like the back arrow) and its caption; it fades while dead.
     private static UIButton PageButton(Runtime rt, Transform bar, FontFixer fixer, string name, float x, UiTextKey caption, Action onClick, float turn)
     {
-        var button = PanelKit.Button(rt, bar, fixer, name, PanelKit.Centre, new Vector2(x, 0f), new Vector2(210f, 64f),
-            PanelKit.Darker(UiPalette.Orange, 0.85f), onClick, IconTextures.PlayIcon, caption, fontSize: 26f);
+        var button = PanelBuilder.Button(rt, bar, fixer, name, PanelBuilder.Centre, new Vector2(x, 0f), new Vector2(210f, 64f),
+            PanelBuilder.Darker(UiPalette.Orange, 0.85f), onClick, IconTextures.PlayIcon, caption, fontSize: 26f);
         // "Next" carries its triangle on the right, "previous" on the left.
         if (button.SceneObject.Find("Face/Icon")?.GetComponent<UIRect>() is { } icon)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Animation;
-using static Zorvek.Game.Authoring.Ui.PanelKit;
+using static Zorvek.Game.Authoring.Ui.PanelBuilder;
 
 namespace Zorvek.Game.Authoring.Ui;
 

@@ -13,65 +13,65 @@ public static class PauseView
 
     public static UIPause Build(Runtime rt, Transform parent)
     {
-        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "Pause");
+        var (root, panel, fixer) = PanelBuilder.PanelRoot(rt, parent, "Pause");
         var view = root.AddComponent<UIPause>();
         view._panel = panel;
 
-        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Blue,
+        var (card, body, _) = PanelBuilder.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Blue,
             IconTextures.PauseIcon, UiTextKey.Paused);
-        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
         var music = VolumeRow(rt, body, fixer, MusicY, IconTextures.MusicIcon, UiTextKey.Music, out var musicSlider);
         musicSlider.OnValueChanged.AddListener(_ => view.OnMusicVolChanged());
         musicSlider.OnRelease.AddListener(_ => view.OnMusicBarPointerUp());
         view._musicSlider = musicSlider;
-        view._UIAnimations.Add(PanelKit.PoppingPart(music));
+        view._UIAnimations.Add(PanelBuilder.PoppingPart(music));
 
         var sound = VolumeRow(rt, body, fixer, SoundY, IconTextures.SoundIcon, UiTextKey.Sound, out var soundSlider);
         soundSlider.OnValueChanged.AddListener(_ => view.OnSoundFxVolChanged());
         soundSlider.OnRelease.AddListener(_ => view.OnSoundFxBarPointerUp());
         view._soundFxSlider = soundSlider;
-        view._UIAnimations.Add(PanelKit.PoppingPart(sound));
+        view._UIAnimations.Add(PanelBuilder.PoppingPart(sound));
 
-        view._resumeBttn = PanelKit.Button(rt, body, fixer, "Resume", PanelKit.TopCentre, new Vector2(0f, ResumeY), new Vector2(400f, 88f),
+        view._resumeBttn = PanelBuilder.Button(rt, body, fixer, "Resume", PanelBuilder.TopCentre, new Vector2(0f, ResumeY), new Vector2(400f, 88f),
             UiPalette.Blue, view.OnResume, IconTextures.PlayIcon, UiTextKey.Resume, fontSize: 36f);
         Recentre(view._resumeBttn, ResumeY);
-        view._UIAnimations.Add(PanelKit.PoppingPart(view._resumeBttn.SceneObject));
+        view._UIAnimations.Add(PanelBuilder.PoppingPart(view._resumeBttn.SceneObject));
 
-        view._gotoMainMenu = PanelKit.Button(rt, body, fixer, "MainMenu", PanelKit.TopCentre, new Vector2(0f, MenuY), new Vector2(280f, 64f),
+        view._gotoMainMenu = PanelBuilder.Button(rt, body, fixer, "MainMenu", PanelBuilder.TopCentre, new Vector2(0f, MenuY), new Vector2(280f, 64f),
             UiPalette.Slate, view.OnRestart, IconTextures.HomeIcon, UiTextKey.MainMenu, fontSize: 26f);
         Recentre(view._gotoMainMenu, MenuY);
-        view._UIAnimations.Add(PanelKit.MovingPart(view._gotoMainMenu.SceneObject, new Vector2(0f, 30f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(view._gotoMainMenu.SceneObject, new Vector2(0f, 30f)));
 
         // Under the card, which key does what: the back key here leaves the run.
-        var keys = PanelKit.Rect(rt, card.Transform, "Keys", PanelKit.BottomCentre, PanelKit.TopCentre, new Vector2(0f, 22f), new Vector2(CardSize.X, 46f));
-        PanelKit.Image(keys, new Color(0f, 0f, 0f, 0.45f), 1f).RaycastTarget = false;
-        view._resumeKeyTxt = PanelKit.Label(rt, keys.Transform, "Resume", PanelKit.Centre, new Vector2(-CardSize.X * 0.25f, 0f), new Vector2(CardSize.X * 0.5f - 20f, 40f), 24f);
-        view._leaveKeyTxt = PanelKit.Label(rt, keys.Transform, "Leave", PanelKit.Centre, new Vector2(CardSize.X * 0.25f, 0f), new Vector2(CardSize.X * 0.5f - 20f, 40f), 24f);
+        var keys = PanelBuilder.Rect(rt, card.Transform, "Keys", PanelBuilder.BottomCentre, PanelBuilder.TopCentre, new Vector2(0f, 22f), new Vector2(CardSize.X, 46f));
+        PanelBuilder.Image(keys, new Color(0f, 0f, 0f, 0.45f), 1f).RaycastTarget = false;
+        view._resumeKeyTxt = PanelBuilder.Label(rt, keys.Transform, "Resume", PanelBuilder.Centre, new Vector2(-CardSize.X * 0.25f, 0f), new Vector2(CardSize.X * 0.5f - 20f, 40f), 24f);
+        view._leaveKeyTxt = PanelBuilder.Label(rt, keys.Transform, "Leave", PanelBuilder.Centre, new Vector2(CardSize.X * 0.25f, 0f), new Vector2(CardSize.X * 0.5f - 20f, 40f), 24f);
         return view;
     }
 
     // A row of the volumes: the icon on a blue disc, its caption, and the 0..1 slider at the right.
     private static SceneObject VolumeRow(Runtime rt, Transform body, FontFixer fixer, float y, Texture2D icon, UiTextKey caption, out UISlider slider)
     {
-        var row = PanelKit.Rect(rt, body, caption.ToString() + "Row", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, y), new Vector2(500f, 66f));
-        PanelKit.Image(row, UiPalette.CardInset, 0.5f).RaycastTarget = false;
-        var disc = PanelKit.At(rt, row.Transform, "Disc", PanelKit.Left, new Vector2(10f, 0f), new Vector2(50f, 50f));
-        PanelKit.Image(disc, PanelKit.Darker(UiPalette.Blue, 0.7f), 1f).RaycastTarget = false;
-        PanelKit.Icon(rt, disc.Transform, icon, PanelKit.Centre, Vector2.Zero, 34f);
-        PanelKit.Caption(rt, row.Transform, fixer, caption, PanelKit.Left, new Vector2(72f, 0f), new Vector2(140f, 50f), 28f);
-        slider = PanelKit.Slider(rt, row.Transform, "Slider", PanelKit.Right, new Vector2(-30f, 0f), new Vector2(250f, 14f), UiPalette.Blue);
+        var row = PanelBuilder.Rect(rt, body, caption.ToString() + "Row", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, y), new Vector2(500f, 66f));
+        PanelBuilder.Image(row, UiPalette.CardInset, 0.5f).RaycastTarget = false;
+        var disc = PanelBuilder.At(rt, row.Transform, "Disc", PanelBuilder.Left, new Vector2(10f, 0f), new Vector2(50f, 50f));
+        PanelBuilder.Image(disc, PanelBuilder.Darker(UiPalette.Blue, 0.7f), 1f).RaycastTarget = false;
+        PanelBuilder.Icon(rt, disc.Transform, icon, PanelBuilder.Centre, Vector2.Zero, 34f);
+        PanelBuilder.Caption(rt, row.Transform, fixer, caption, PanelBuilder.Left, new Vector2(72f, 0f), new Vector2(140f, 50f), 28f);
+        slider = PanelBuilder.Slider(rt, row.Transform, "Slider", PanelBuilder.Right, new Vector2(-30f, 0f), new Vector2(250f, 14f), UiPalette.Blue);
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         return row;
     }
 
-    // PanelKit places a top-anchored rect by its top edge; the buttons here are placed by their centre
+    // PanelBuilder places a top-anchored rect by its top edge; the buttons here are placed by their centre
     // so that their pop grows from the middle.
     private static void Recentre(UIButton button, float y)
     {
         var rect = button.SceneObject.GetComponent<UIRect>()!;
-        rect.Pivot = PanelKit.Centre;
+        rect.Pivot = PanelBuilder.Centre;
         rect.AnchoredPosition = new Vector2(0f, y);
     }
 }

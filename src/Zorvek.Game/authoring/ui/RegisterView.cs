@@ -18,68 +18,68 @@ public static class RegisterView
 
     public static UIRegister Build(Runtime rt, Transform parent)
     {
-        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "Register");
+        var (root, panel, fixer) = PanelBuilder.PanelRoot(rt, parent, "Register");
         var view = root.AddComponent<UIRegister>();
         view._panel = panel;
 
-        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Orange, IconTextures.UserIcon, UiTextKey.Register);
-        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+        var (card, body, _) = PanelBuilder.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Orange, IconTextures.UserIcon, UiTextKey.Register);
+        view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
-        var form = PanelKit.Rect(rt, body, "Form", PanelKit.TopCentre, PanelKit.TopCentre, Vector2.Zero, new Vector2(CardSize.X, RuleTxtY + 30f));
+        var form = PanelBuilder.Rect(rt, body, "Form", PanelBuilder.TopCentre, PanelBuilder.TopCentre, Vector2.Zero, new Vector2(CardSize.X, RuleTxtY + 30f));
         var f = form.Transform;
-        PanelKit.Caption(rt, f, fixer, UiTextKey.RegisterHint, PanelKit.TopCentre, new Vector2(0f, HintY), new Vector2(760f, 36f), 28f);
-        PanelKit.Caption(rt, f, fixer, UiTextKey.RegisterHint2, PanelKit.TopCentre, new Vector2(0f, Hint2Y), new Vector2(760f, 30f), 22f, TextAlign.Center, UiPalette.TextDim);
+        PanelBuilder.Caption(rt, f, fixer, UiTextKey.RegisterHint, PanelBuilder.TopCentre, new Vector2(0f, HintY), new Vector2(760f, 36f), 28f);
+        PanelBuilder.Caption(rt, f, fixer, UiTextKey.RegisterHint2, PanelBuilder.TopCentre, new Vector2(0f, Hint2Y), new Vector2(760f, 30f), 22f, TextAlign.Center, UiPalette.TextDim);
         view._usernameFld = Field(rt, f, "Username", FieldY, IconTextures.UserIcon);
         view._usernameFld.CharacterLimit = MaxTyped;
-        PanelKit.Caption(rt, f, fixer, UiTextKey.UsernameRules, PanelKit.TopCentre, new Vector2(0f, RulesY), new Vector2(FieldSize.X, 28f), 20f, TextAlign.Center, UiPalette.TextDim);
-        view._ruleTxt = PanelKit.Label(rt, f, "Rule", PanelKit.TopCentre, new Vector2(0f, RuleTxtY), new Vector2(FieldSize.X, 32f), 24f, TextAlign.Center, UiPalette.Coral);
+        PanelBuilder.Caption(rt, f, fixer, UiTextKey.UsernameRules, PanelBuilder.TopCentre, new Vector2(0f, RulesY), new Vector2(FieldSize.X, 28f), 20f, TextAlign.Center, UiPalette.TextDim);
+        view._ruleTxt = PanelBuilder.Label(rt, f, "Rule", PanelBuilder.TopCentre, new Vector2(0f, RuleTxtY), new Vector2(FieldSize.X, 32f), 24f, TextAlign.Center, UiPalette.Coral);
 
         // Never asked on the desktop: the field is there for the panel's controls, hidden.
         view._mobileNumFld = Field(rt, f, "MobileNum", RuleTxtY, null);
         view._mobileNumFld.SceneObject.SetActive(false);
-        view._UIAnimations.Add(PanelKit.MovingPart(form, new Vector2(0f, 24f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(form, new Vector2(0f, 24f)));
 
-        var bar = PanelKit.Rect(rt, body, "Bar", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, BarY), new Vector2(CardSize.X - 40f, 80f));
+        var bar = PanelBuilder.Rect(rt, body, "Bar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(CardSize.X - 40f, 80f));
         bar.AddComponent<CentredRow>();
-        PanelKit.Button(rt, bar.Transform, fixer, "Back", PanelKit.Centre, Vector2.Zero, new Vector2(240f, 64f),
+        PanelBuilder.Button(rt, bar.Transform, fixer, "Back", PanelBuilder.Centre, Vector2.Zero, new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
-        view._registerBttn = PanelKit.Button(rt, bar.Transform, fixer, "Register", PanelKit.Centre, Vector2.Zero, new Vector2(260f, 64f),
-            PanelKit.Darker(UiPalette.Orange, 0.85f), view.OnRegister, IconTextures.UserIcon, UiTextKey.Register, fontSize: 26f);
-        view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 30f)));
+        view._registerBttn = PanelBuilder.Button(rt, bar.Transform, fixer, "Register", PanelBuilder.Centre, Vector2.Zero, new Vector2(260f, 64f),
+            PanelBuilder.Darker(UiPalette.Orange, 0.85f), view.OnRegister, IconTextures.UserIcon, UiTextKey.Register, fontSize: 26f);
+        view._UIAnimations.Add(PanelBuilder.MovingPart(bar, new Vector2(0f, 30f)));
         return view;
     }
 
     public static UIRegVerify BuildVerify(Runtime rt, Transform parent)
     {
-        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "RegVerify");
+        var (root, panel, fixer) = PanelBuilder.PanelRoot(rt, parent, "RegVerify");
         var view = root.AddComponent<UIRegVerify>();
         view._panel = panel;
 
-        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", VerifyCardSize, UiPalette.Orange, IconTextures.LockIcon, UiTextKey.VerifyTitle);
-        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+        var (card, body, _) = PanelBuilder.Card(rt, panel.Transform, fixer, "Card", VerifyCardSize, UiPalette.Orange, IconTextures.LockIcon, UiTextKey.VerifyTitle);
+        view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
-        var form = PanelKit.Rect(rt, body, "Form", PanelKit.TopCentre, PanelKit.TopCentre, Vector2.Zero, new Vector2(VerifyCardSize.X, 200f));
-        PanelKit.Caption(rt, form.Transform, fixer, UiTextKey.VerifyHint, PanelKit.TopCentre, new Vector2(0f, HintY), new Vector2(700f, 36f), 28f);
+        var form = PanelBuilder.Rect(rt, body, "Form", PanelBuilder.TopCentre, PanelBuilder.TopCentre, Vector2.Zero, new Vector2(VerifyCardSize.X, 200f));
+        PanelBuilder.Caption(rt, form.Transform, fixer, UiTextKey.VerifyHint, PanelBuilder.TopCentre, new Vector2(0f, HintY), new Vector2(700f, 36f), 28f);
         view._verifyCodeFld = Field(rt, form.Transform, "VerifyCode", 120f, IconTextures.LockIcon);
         view._verifyCodeFld.CharacterLimit = MaxTyped;
-        view._UIAnimations.Add(PanelKit.MovingPart(form, new Vector2(0f, 24f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(form, new Vector2(0f, 24f)));
 
-        var bar = PanelKit.Rect(rt, body, "Bar", PanelKit.TopCentre, PanelKit.Centre, new Vector2(0f, 262f), new Vector2(VerifyCardSize.X - 40f, 80f));
+        var bar = PanelBuilder.Rect(rt, body, "Bar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, 262f), new Vector2(VerifyCardSize.X - 40f, 80f));
         bar.AddComponent<CentredRow>();
-        PanelKit.Button(rt, bar.Transform, fixer, "Back", PanelKit.Centre, Vector2.Zero, new Vector2(240f, 64f),
+        PanelBuilder.Button(rt, bar.Transform, fixer, "Back", PanelBuilder.Centre, Vector2.Zero, new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
-        view._verifyBttn = PanelKit.Button(rt, bar.Transform, fixer, "Verify", PanelKit.Centre, Vector2.Zero, new Vector2(240f, 64f),
-            PanelKit.Darker(UiPalette.Orange, 0.85f), view.OnVerify, IconTextures.LockIcon, UiTextKey.Verify, fontSize: 26f);
-        view._UIAnimations.Add(PanelKit.MovingPart(bar, new Vector2(0f, 30f)));
+        view._verifyBttn = PanelBuilder.Button(rt, bar.Transform, fixer, "Verify", PanelBuilder.Centre, Vector2.Zero, new Vector2(240f, 64f),
+            PanelBuilder.Darker(UiPalette.Orange, 0.85f), view.OnVerify, IconTextures.LockIcon, UiTextKey.Verify, fontSize: 26f);
+        view._UIAnimations.Add(PanelBuilder.MovingPart(bar, new Vector2(0f, 30f)));
         return view;
     }
 
     // A text field on a rounded inset, with an icon at its left.
     private static UIInputField Field(Runtime rt, Transform parent, string name, float y, Texture2D? icon)
     {
-        var o = PanelKit.At(rt, parent, name, PanelKit.TopCentre, new Vector2(0f, y), FieldSize);
-        o.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
-        PanelKit.Image(o, UiPalette.CardInset, 0.5f);
+        var o = PanelBuilder.At(rt, parent, name, PanelBuilder.TopCentre, new Vector2(0f, y), FieldSize);
+        o.GetComponent<UIRect>()!.Pivot = PanelBuilder.Centre;
+        PanelBuilder.Image(o, UiPalette.CardInset, 0.5f);
         var field = o.AddComponent(new UIInputField
         {
             FontSize = 32f,
@@ -89,7 +89,7 @@ public static class RegisterView
             PlaceholderColor = new Color(1f, 1f, 1f, 0.35f),
             CaretWidth = 3f,
         });
-        if (icon != null) PanelKit.Icon(rt, o.Transform, icon, PanelKit.Left, new Vector2(14f, 0f), 44f);
+        if (icon != null) PanelBuilder.Icon(rt, o.Transform, icon, PanelBuilder.Left, new Vector2(14f, 0f), 44f);
         return field;
     }
 }

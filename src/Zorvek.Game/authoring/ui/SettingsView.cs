@@ -16,23 +16,23 @@ public static class SettingsView
 
     public static UISettings Build(Runtime rt, Transform parent)
     {
-        var (root, panel, fixer) = PanelKit.PanelRoot(rt, parent, "Settings");
+        var (root, panel, fixer) = PanelBuilder.PanelRoot(rt, parent, "Settings");
         var view = root.AddComponent<UISettings>();
         view._panel = panel;
 
-        var (card, body, _) = PanelKit.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Teal, IconTextures.GearIcon, UiTextKey.Settings);
-        view._UIAnimations.Add(PanelKit.MovingPart(card, new Vector2(0f, 60f)));
+        var (card, body, _) = PanelBuilder.Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Teal, IconTextures.GearIcon, UiTextKey.Settings);
+        view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
         // The volumes and the notification switch.
-        var left = PanelKit.Rect(rt, body, "Sound", PanelKit.TopLeft, PanelKit.TopLeft, new Vector2(30f, ColumnsY), LeftColumn);
+        var left = PanelBuilder.Rect(rt, body, "Sound", PanelBuilder.TopLeft, PanelBuilder.TopLeft, new Vector2(30f, ColumnsY), LeftColumn);
         var l = left.Transform;
         // The master volume, narrower, with the mute beside it.
         view._masterSlider = SliderRow(rt, l, fixer, 0, IconTextures.SoundIcon, UiTextKey.MasterVolume, new Vector2(170f, 14f));
         view._masterSlider.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-96f, 0f);
         view._masterSlider.OnValueChanged.AddListener(_ => view.OnMasterVolChanged());
         view._masterSlider.OnRelease.AddListener(_ => view.OnMasterBarPointerUp());
-        view._muteBttn = PanelKit.Button(rt, view._masterSlider.SceneObject.Transform.Parent!, null, "Mute", PanelKit.Right, new Vector2(-12f, 0f), new Vector2(56f, 52f),
-            PanelKit.Darker(UiPalette.Teal, 0.7f), view.OnMute, IconTextures.SoundIcon);
+        view._muteBttn = PanelBuilder.Button(rt, view._masterSlider.SceneObject.Transform.Parent!, null, "Mute", PanelBuilder.Right, new Vector2(-12f, 0f), new Vector2(56f, 52f),
+            PanelBuilder.Darker(UiPalette.Teal, 0.7f), view.OnMute, IconTextures.SoundIcon);
         view._muteIcon = IconOf(view._muteBttn.SceneObject);
         view._soundOnSprt = IconTextures.SoundIcon;
         view._soundOffSprt = IconTextures.MuteIcon;
@@ -51,30 +51,30 @@ public static class SettingsView
         notifRect.AnchoredPosition = new Vector2(-48f, 0f);
         view._notificSlider.OnValueChanged.AddListener(_ => view.OnNotifStatChanged());
         view._notificSlider.OnRelease.AddListener(_ => view.OnNotifBarPointerUp());
-        view._UIAnimations.Add(PanelKit.MovingPart(left, new Vector2(-50f, 0f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(left, new Vector2(-50f, 0f)));
 
         // A thin rule between the columns.
-        var rule = PanelKit.Rect(rt, body, "Rule", PanelKit.TopLeft, PanelKit.TopCentre, new Vector2(555f, ColumnsY + 10f), new Vector2(2f, LeftColumn.Y - 20f));
-        PanelKit.Image(rule, new Color(1f, 1f, 1f, 0.08f)).RaycastTarget = false;
+        var rule = PanelBuilder.Rect(rt, body, "Rule", PanelBuilder.TopLeft, PanelBuilder.TopCentre, new Vector2(555f, ColumnsY + 10f), new Vector2(2f, LeftColumn.Y - 20f));
+        PanelBuilder.Image(rule, new Color(1f, 1f, 1f, 0.08f)).RaycastTarget = false;
 
         // The desktop's own choices.
-        var right = PanelKit.Rect(rt, body, "Desktop", PanelKit.TopRight, PanelKit.TopRight, new Vector2(-30f, ColumnsY), RightColumn);
+        var right = PanelBuilder.Rect(rt, body, "Desktop", PanelBuilder.TopRight, PanelBuilder.TopRight, new Vector2(-30f, ColumnsY), RightColumn);
         var r = right.Transform;
         (view._languageBttn, view._languageTxt) = ChoiceRow(rt, r, fixer, 0, IconTextures.LanguageIcon, UiTextKey.Language, view.OnLanguage);
         (view._windowSizeBttn, view._windowSizeTxt) = ChoiceRow(rt, r, fixer, 1, IconTextures.WindowIcon, UiTextKey.WindowSize, view.OnWindowSize);
         (view._fullscreenBttn, view._fullscreenTxt) = ChoiceRow(rt, r, fixer, 2, null, UiTextKey.Fullscreen, view.OnFullscreen);
         (view._focusPauseBttn, view._focusPauseTxt) = ChoiceRow(rt, r, fixer, 3, IconTextures.PauseIcon, UiTextKey.PauseOnFocusLoss, view.OnFocusPause);
         (view._reducedMotionBttn, view._reducedMotionTxt) = ChoiceRow(rt, r, fixer, 4, IconTextures.StarIcon, UiTextKey.ReducedMotion, view.OnReducedMotion);
-        view._UIAnimations.Add(PanelKit.MovingPart(right, new Vector2(50f, 0f)));
+        view._UIAnimations.Add(PanelBuilder.MovingPart(right, new Vector2(50f, 0f)));
 
-        view._backBttn = PanelKit.Button(rt, body, fixer, "Back", PanelKit.TopCentre, new Vector2(-140f, BackY), new Vector2(240f, 64f),
+        view._backBttn = PanelBuilder.Button(rt, body, fixer, "Back", PanelBuilder.TopCentre, new Vector2(-140f, BackY), new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
-        view._backBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
-        view._UIAnimations.Add(PanelKit.MovingPart(view._backBttn.SceneObject, new Vector2(0f, 30f)));
-        view._controlsBttn = PanelKit.Button(rt, body, fixer, "Controls", PanelKit.TopCentre, new Vector2(140f, BackY), new Vector2(240f, 64f),
+        view._backBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelBuilder.Centre;
+        view._UIAnimations.Add(PanelBuilder.MovingPart(view._backBttn.SceneObject, new Vector2(0f, 30f)));
+        view._controlsBttn = PanelBuilder.Button(rt, body, fixer, "Controls", PanelBuilder.TopCentre, new Vector2(140f, BackY), new Vector2(240f, 64f),
             UiPalette.Purple, static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon, UiTextKey.Controls, fontSize: 26f);
-        view._controlsBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelKit.Centre;
-        view._UIAnimations.Add(PanelKit.MovingPart(view._controlsBttn.SceneObject, new Vector2(0f, 30f)));
+        view._controlsBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelBuilder.Centre;
+        view._UIAnimations.Add(PanelBuilder.MovingPart(view._controlsBttn.SceneObject, new Vector2(0f, 30f)));
 
         // Tab goes down the left column, then the right one, then the foot (the rows of the two
         // columns do not line up, so reading order would zigzag).
@@ -89,8 +89,8 @@ public static class SettingsView
     {
         var row = Row(rt, column, caption, new Vector2(0f, index * SliderRowStep + SliderRowHeight * 0.5f), new Vector2(LeftColumn.X, SliderRowHeight));
         Disc(rt, row.Transform, icon, 54f);
-        PanelKit.Caption(rt, row.Transform, fixer, caption, PanelKit.Left, new Vector2(90f, 0f), new Vector2(170f, 50f), 28f, TextAlign.Left);
-        var slider = PanelKit.Slider(rt, row.Transform, "Slider", PanelKit.Right, new Vector2(-30f, 0f), sliderSize, UiPalette.Teal);
+        PanelBuilder.Caption(rt, row.Transform, fixer, caption, PanelBuilder.Left, new Vector2(90f, 0f), new Vector2(170f, 50f), 28f, TextAlign.Left);
+        var slider = PanelBuilder.Slider(rt, row.Transform, "Slider", PanelBuilder.Right, new Vector2(-30f, 0f), sliderSize, UiPalette.Teal);
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         return slider;
@@ -102,27 +102,27 @@ public static class SettingsView
     {
         var row = Row(rt, column, caption, new Vector2(0f, index * ChoiceRowStep + ChoiceRowHeight * 0.5f), new Vector2(RightColumn.X, ChoiceRowHeight));
         Disc(rt, row.Transform, icon, 46f);
-        PanelKit.Caption(rt, row.Transform, fixer, caption, PanelKit.Left, new Vector2(72f, 0f), new Vector2(290f, 50f), 24f, TextAlign.Left);
-        var button = PanelKit.Button(rt, row.Transform, null, "Choice", PanelKit.Right, new Vector2(-10f, 0f), new Vector2(190f, 46f),
-            PanelKit.Darker(UiPalette.Teal, 0.7f), next, text: "", fontSize: 24f);
-        return (button, PanelKit.CaptionOf(button)!);
+        PanelBuilder.Caption(rt, row.Transform, fixer, caption, PanelBuilder.Left, new Vector2(72f, 0f), new Vector2(290f, 50f), 24f, TextAlign.Left);
+        var button = PanelBuilder.Button(rt, row.Transform, null, "Choice", PanelBuilder.Right, new Vector2(-10f, 0f), new Vector2(190f, 46f),
+            PanelBuilder.Darker(UiPalette.Teal, 0.7f), next, text: "", fontSize: 24f);
+        return (button, PanelBuilder.CaptionOf(button)!);
     }
 
     private static SceneObject Row(Runtime rt, Transform column, UiTextKey caption, Vector2 centre, Vector2 size)
     {
-        var row = PanelKit.Rect(rt, column, caption.ToString() + "Row", PanelKit.TopCentre, PanelKit.Centre, centre, size);
-        PanelKit.Image(row, UiPalette.CardInset, 0.5f).RaycastTarget = false;
+        var row = PanelBuilder.Rect(rt, column, caption.ToString() + "Row", PanelBuilder.TopCentre, PanelBuilder.Centre, centre, size);
+        PanelBuilder.Image(row, UiPalette.CardInset, 0.5f).RaycastTarget = false;
         return row;
     }
 
     // The icon on a teal disc; with no icon, four corner brackets: "full screen".
     private static void Disc(Runtime rt, Transform row, Texture2D? icon, float size)
     {
-        var disc = PanelKit.At(rt, row, "Disc", PanelKit.Left, new Vector2(12f, 0f), new Vector2(size, size));
-        PanelKit.Image(disc, PanelKit.Darker(UiPalette.Teal, 0.6f), 1f).RaycastTarget = false;
+        var disc = PanelBuilder.At(rt, row, "Disc", PanelBuilder.Left, new Vector2(12f, 0f), new Vector2(size, size));
+        PanelBuilder.Image(disc, PanelBuilder.Darker(UiPalette.Teal, 0.6f), 1f).RaycastTarget = false;
         if (icon != null)
         {
-            PanelKit.Icon(rt, disc.Transform, icon, PanelKit.Centre, Vector2.Zero, size * 0.64f);
+            PanelBuilder.Icon(rt, disc.Transform, icon, PanelBuilder.Centre, Vector2.Zero, size * 0.64f);
             return;
         }
         const float reach = 11f, arm = 10f, bar = 4f;
@@ -136,7 +136,7 @@ public static class SettingsView
     }
 
     private static void Bar(Runtime rt, Transform parent, Vector2 centre, Vector2 size) =>
-        PanelKit.Image(PanelKit.At(rt, parent, "Bar", PanelKit.Centre, centre, size), Color.White, 0.3f).RaycastTarget = false;
+        PanelBuilder.Image(PanelBuilder.At(rt, parent, "Bar", PanelBuilder.Centre, centre, size), Color.White, 0.3f).RaycastTarget = false;
 
     // The icon image of a button built with one.
     private static UIImage? IconOf(SceneObject button)

@@ -7,7 +7,7 @@ namespace Zorvek.Game.Authoring.Audio;
 /// tones and noise from <see cref="Synth"/>, decays, sweeping filters, placing parts into a buffer, and
 /// the finishing pass every clip gets (no DC, short fades, one peak level). Build-time code only.
 /// </summary>
-internal static class SoundKit
+internal static class SoundBuilder
 {
     public const int Rate = Synth.SampleRate;
 

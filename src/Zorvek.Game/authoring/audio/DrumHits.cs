@@ -1,10 +1,10 @@
 using Zorvek.Engine;
-using static Zorvek.Game.Authoring.Audio.SoundKit;
+using static Zorvek.Game.Authoring.Audio.SoundBuilder;
 
 namespace Zorvek.Game.Authoring.Audio;
 
 /// <summary>The music's drum hits, and where a drum pattern puts them.</summary>
-internal sealed class DrumKit
+internal sealed class DrumHits
 {
     public float[] Kick { get; private init; } = [];
     public float[] Snare { get; private init; } = [];
@@ -14,13 +14,13 @@ internal sealed class DrumKit
     public float[] Crash { get; private init; } = [];
 
     /// <summary>Makes every hit, side by side.</summary>
-    public static DrumKit Make()
+    public static DrumHits Make()
     {
         float[] kick = [], snare = [], clap = [], closed = [], open = [], crash = [];
         Parallel.Invoke(
             () => kick = MakeKick(), () => snare = MakeSnare(), () => clap = MakeClap(),
             () => closed = MakeHat(11, 0.014, 0.07), () => open = MakeHat(12, 0.09, 0.32), () => crash = MakeCrash());
-        return new DrumKit { Kick = kick, Snare = snare, Clap = clap, ClosedHat = closed, OpenHat = open, Crash = crash };
+        return new DrumHits { Kick = kick, Snare = snare, Clap = clap, ClosedHat = closed, OpenHat = open, Crash = crash };
     }
 
     /// <summary>

@@ -31,7 +31,7 @@ public static class UiPalette
 /// longer side at other shapes (1280×960 at 4:3, about 1707×720 at 21:9), so place a piece by the
 /// edge or corner it belongs to: a card centred on the screen stays centred, a corner piece follows
 /// its corner, and a strip that spans the screen stretches between its anchors.</summary>
-public static class PanelKit
+public static class PanelBuilder
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = Vector2.Zero;
