@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // replaced on the tuning branch
 using Zorvek.Engine;
 using static Zorvek.Game.Authoring.Audio.SoundKit;
 
