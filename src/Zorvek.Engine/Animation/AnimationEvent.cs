@@ -1,9 +1,7 @@
 namespace Zorvek.Engine.Animation;
 
 /// <summary>The kind of argument an event passes to its function.</summary>
-#pragma warning disable CA1720 // the kinds are named by the type of value an event carries
 public enum AnimationEventParameter { None, String, Float, Int }
-#pragma warning restore CA1720
 
 /// <summary>
 /// A call made when playback crosses <see cref="Time"/>: the instance method named

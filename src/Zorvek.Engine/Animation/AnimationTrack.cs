@@ -54,13 +54,11 @@ public abstract class AnimationTrack
     /// <summary>A float handed to <paramref name="setter"/> on the first <typeparamref name="T"/>
     /// component of the object at <paramref name="path"/> (a UI image's alpha, a material's float).
     /// Pass a static lambda so no closure is made.</summary>
-#pragma warning disable CA1720 // a track is named by the kind of value it animates (Active, Float …)
     public static AnimationTrack Float<T>(string path, Action<T, float> setter, params ReadOnlySpan<Keyframe<float>> keys) where T : class
         => new FloatPropertyTrack<T>(path, setter, new Curve(keys));
 
     public static AnimationTrack Float<T>(string path, Action<T, float> setter, Curve curve) where T : class
         => new FloatPropertyTrack<T>(path, setter, curve);
-#pragma warning restore CA1720
 
     /// <summary>A colour handed to <paramref name="setter"/> on the first <typeparamref name="T"/>
     /// component of the object at <paramref name="path"/>.</summary>
