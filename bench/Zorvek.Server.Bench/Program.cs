@@ -4,10 +4,10 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Zorvek.Server;
+using Zorvek.Server.Bench;
 using Zorvek.Server.Endpoints;
 using Zorvek.Server.Ranking;
 using Zorvek.Server.Stores;
-using Zorvek.Server.Bench;
 
 // Leaderboard server benchmark, loopback only: seeds a board, then measures the own-rank lookup in
 // process and over HTTP, then a mixed load from many connections, bounded in count and time.

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Raylib.Input;
 using Zorvek.Engine.Raylib.Rendering;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Zorvek.Engine.Raylib;
 
@@ -189,7 +189,9 @@ public static class DesktopHost
         RL.Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
+#pragma warning disable RS0030 // the screenshot goes to the file the player names on the command line (--screenshot)
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+#pragma warning restore RS0030
         var image = LoadImageFromScreen();
         bool ok = ExportImage(image, full);
         UnloadImage(image);
@@ -243,7 +245,9 @@ public static class DesktopHost
         private static bool OnPath(string name)
         {
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+#pragma warning disable RS0030 // looks for a program on the PATH; reads no file
                 if (File.Exists(Path.Combine(dir, name))) return true;
+#pragma warning restore RS0030
             return false;
         }
     }

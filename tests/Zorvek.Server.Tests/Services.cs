@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 using Npgsql;
 using StackExchange.Redis;
@@ -161,8 +162,8 @@ public sealed class ServiceSet : IAsyncDisposable
         {
             UseShellExecute = false,
         };
-        start.Environment["ZORVEK_PG_PORT"] = PostgresPort.ToString();
-        start.Environment["ZORVEK_REDIS_PORT"] = RedisPort.ToString();
+        start.Environment["ZORVEK_PG_PORT"] = PostgresPort.ToString(CultureInfo.InvariantCulture);
+        start.Environment["ZORVEK_REDIS_PORT"] = RedisPort.ToString(CultureInfo.InvariantCulture);
         if (_directory != null) start.Environment["ZORVEK_SERVICES_DIR"] = _directory;
         using var process = Process.Start(start)!;
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(10));

@@ -3,8 +3,8 @@ using Zorvek.Engine.Hosting;
 using Zorvek.Engine.Raylib;
 using Zorvek.Engine.Raylib.Rendering;
 using Zorvek.Game.Authoring;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Zorvek.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Zorvek.Engine.Raylib.Input;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvek.Engine.Raylib.Text;
 using Zorvek.Engine.Raylib.UI;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Zorvek.Engine.Raylib.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Zorvek.Engine.Raylib.Text;
 
@@ -37,7 +37,9 @@ public sealed class RaylibFont : IDisposable
     {
         foreach (var path in Candidates())
         {
+#pragma warning disable RS0030 // the font is a file of the game's assets or of the system
             if (!File.Exists(path)) continue;
+#pragma warning restore RS0030
             var codepoints = FontCodepoints.ToArray();
             // raylib warns for every glyph taller than the nominal size (normal for Arabic); quiet it.
             SetTraceLogLevel(RL.TraceLogLevel.Error);
@@ -59,7 +61,9 @@ public sealed class RaylibFont : IDisposable
     private static IEnumerable<string> Candidates()
     {
         // Next to the executable (the game copies assets there), then up from it (a development tree).
+#pragma warning disable RS0030 // walks up from the executable's folder, reading nothing
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+#pragma warning restore RS0030
             yield return Path.Combine(dir.FullName, "assets", "fonts", FontFile);
         yield return Path.Combine(Environment.CurrentDirectory, "assets", "fonts", FontFile);
         yield return SystemFallback;

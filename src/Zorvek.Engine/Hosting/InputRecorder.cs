@@ -43,8 +43,10 @@ public sealed class InputRecorder : IInputSource, IDisposable
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
+#pragma warning disable RS0030 // the recording goes to a file the player names on the command line (--record-input)
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         return new InputRecorder(new StreamWriter(full, append: false, new UTF8Encoding(false)), header);
+#pragma warning restore RS0030
     }
 
     public int Frame => _frame;

@@ -49,8 +49,10 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
+#pragma warning disable RS0030 // the script is a file the player names on the command line (--input)
         if (!File.Exists(path)) throw new FileNotFoundException($"input script not found: {path}", path);
         return Parse(File.ReadAllText(path));
+#pragma warning restore RS0030
     }
 
     private void AddLine(string[] p, string line)

@@ -8,6 +8,7 @@ namespace Zorvek.Engine;
 /// request has a time-out. Read <see cref="Error"/>, <see cref="StatusCode"/> and <see cref="Text"/>
 /// once <see cref="IsDone"/> is true; until then they hold null, 0 and "".
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The abort source has no timer and its wait handle is never asked for, so it holds nothing to release; the run's own timed source is disposed.")]
 public sealed class HttpFormRequest
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);

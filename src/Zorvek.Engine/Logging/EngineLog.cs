@@ -33,7 +33,9 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+#pragma warning disable RS0030 // the console sink is the log's one way to the console
         (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+#pragma warning restore RS0030
     }
 }
 
@@ -43,10 +45,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly StreamWriter _writer;
     public FileLogSink(string path)
     {
+#pragma warning disable RS0030 // the log file's sink appends to its file, each line stamped with the local time a reader expects
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
     public void Write(LogLevel level, string message) => _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level,-7} {message}");
+#pragma warning restore RS0030
     public void Dispose() => _writer.Dispose();
 }
 

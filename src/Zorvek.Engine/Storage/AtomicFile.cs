@@ -45,6 +45,9 @@ public static class AtomicFile
 
     /// <summary>Moves an unreadable file out of the way under a timestamped name and returns that
     /// name, so the game can start afresh without losing what was there.</summary>
+    public static string MoveAside(string path) => MoveAside(path, DateTime.Now);
+
+    /// <summary>Same as <see cref="MoveAside(string)"/>, stamped with <paramref name="now"/>.</summary>
     public static string MoveAside(string path, DateTime now)
     {
         string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);

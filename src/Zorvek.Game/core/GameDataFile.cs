@@ -13,15 +13,17 @@ public sealed class GameDataFile
     public const string RelativePath = "gdata/zorvek.dat";
 
     private readonly EngineLog _log;
+    private readonly DataFolder _folder;
 
     public GameDataFile(string dataFolder, EngineLog log)
     {
         _log = log;
-        Path = new DataFolder(dataFolder).Resolve(RelativePath);
+        _folder = new DataFolder(dataFolder);
+        Path = _folder.Resolve(RelativePath);
     }
 
     public string Path { get; }
-    public bool Exists => File.Exists(Path);
+    public bool Exists => _folder.Exists(RelativePath);
     /// <summary>Whole-record writes that reached the disk since this file object was made.</summary>
     public int WritesCompleted { get; private set; }
 
@@ -62,7 +64,7 @@ public sealed class GameDataFile
     {
         try
         {
-            var aside = AtomicFile.MoveAside(Path, DateTime.Now);
+            var aside = AtomicFile.MoveAside(Path);
             _log.Error($"The player record {Path} is unreadable ({why}); it was moved to {aside} and the game starts with a new record.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

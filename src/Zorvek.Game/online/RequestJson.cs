@@ -67,6 +67,8 @@ public sealed class RequestJson
 
     /// <summary>The request hash of a user name: MD5 of the hash prefix, the name and the hash
     /// suffix (UTF-8), as 32 lowercase hexadecimal digits.</summary>
+#pragma warning disable CA5351 // the leaderboard's request hash is MD5 by its wire format; it keeps no secret
     public static string MakeHash(string s) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(GameConfig.__hash_prefix__ + s + GameConfig.__hash_suffix__)));
+#pragma warning restore CA5351
 }

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Zorvek.Server.Hosting;
 using Zorvek.Server.Ranking;
 
 namespace Zorvek.Server.Endpoints;
@@ -41,14 +42,12 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             refusal = new Refusal(StatusCodes.Status403Forbidden, Status.BadHash, "the hash does not belong to this username");
         if (refusal != null)
         {
-            log.LogInformation("{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})",
-                endpoint, context.Connection.RemoteIpAddress, refusal.HttpStatus, refusal.Status, refusal.Reason);
+            log.Refused(endpoint, context.Connection.RemoteIpAddress, refusal.HttpStatus, refusal.Status, refusal.Reason);
             await WriteAsync(context, refusal.HttpStatus, new ResultJson { status = refusal.Status, reason = refusal.Reason });
             return;
         }
         var (httpStatus, result) = await handle(request!, context.RequestAborted);
-        if (log.IsEnabled(LogLevel.Debug))
-            log.LogDebug("{Endpoint} {Username}: {HttpStatus} {Status}", endpoint, request!.username, httpStatus, result.status);
+        log.Answered(endpoint, request!.username, httpStatus, result.status);
         await WriteAsync(context, httpStatus, result);
     }
 
@@ -57,10 +56,10 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         var user = await board.RegisterAsync(request.username!, ct);
         if (user == null)
         {
-            log.LogInformation("register_user/ {Username}: the name is taken", request.username);
+            log.NameTaken(request.username);
             return Ok(Status.UserAlreadyExist);
         }
-        log.LogInformation("register_user/ {Username}: registered", request.username);
+        log.Registered(request.username);
         return Ok(Status.Success);
     }
 

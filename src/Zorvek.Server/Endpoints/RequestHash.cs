@@ -10,7 +10,9 @@ public sealed class RequestHash(string prefix, string suffix)
     public string Of(string username)
     {
         Span<byte> digest = stackalloc byte[16];
+#pragma warning disable CA5351 // the request hash is MD5 by the game's wire format; it keeps no secret
         MD5.HashData(Encoding.UTF8.GetBytes(prefix + username + suffix), digest);
+#pragma warning restore CA5351
         return Convert.ToHexStringLower(digest);
     }
 

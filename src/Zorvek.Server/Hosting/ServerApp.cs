@@ -137,7 +137,7 @@ internal static class ServerApp
         catch (StoreUnavailableException e) when (!context.Response.HasStarted)
         {
             // The store is down or restarting: nothing was written; the game may try again.
-            log.LogWarning("{Path}: the store cannot be reached ({Error})", context.Request.Path, e.InnerException?.Message ?? e.Message);
+            log.StoreUnreachable(context.Request.Path, e.InnerException?.Message ?? e.Message);
             context.Response.Headers.RetryAfter = "1";
             await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, new ResultJson { status = Status.ServiceUnavailable, reason = "the leaderboard's database cannot be reached just now; try again shortly" });
         }
@@ -147,7 +147,7 @@ internal static class ServerApp
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            log.LogError(e, "{Path} failed", context.Request.Path);
+            log.RequestFailed(e, context.Request.Path);
             await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status500InternalServerError, new ResultJson { status = Status.ServerError, reason = "the server failed to handle the request" });
         }
     };

@@ -52,7 +52,7 @@ public sealed class InProcessRankIndex : IRankIndex
 
     public IReadOnlyList<RankedUser> Range(long firstPosition, int count)
     {
-        if (firstPosition < 1) throw new ArgumentOutOfRangeException(nameof(firstPosition));
+        ArgumentOutOfRangeException.ThrowIfLessThan(firstPosition, 1);
         lock (_gate)
         {
             long available = _tree.Count - (firstPosition - 1);

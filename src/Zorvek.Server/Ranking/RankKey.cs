@@ -13,6 +13,12 @@ public readonly record struct RankKey(long Distance, long Sequence) : IComparabl
         if (Distance != other.Distance) return Distance > other.Distance ? -1 : 1;
         return Sequence.CompareTo(other.Sequence);
     }
+
+    // In board order: a < b when a stands above b.
+    public static bool operator <(RankKey left, RankKey right) => left.CompareTo(right) < 0;
+    public static bool operator <=(RankKey left, RankKey right) => left.CompareTo(right) <= 0;
+    public static bool operator >(RankKey left, RankKey right) => left.CompareTo(right) > 0;
+    public static bool operator >=(RankKey left, RankKey right) => left.CompareTo(right) >= 0;
 }
 
 /// <summary>One user as the rank index holds them.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
+using Zorvek.Server.Hosting;
 using Zorvek.Server.Stores;
 
 namespace Zorvek.Server.Ranking;
@@ -70,7 +71,8 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         {
             NoteFault(e);
         }
-        _watch = Task.Run(WatchAsync);
+        // The watch outlives the fill: it ends with the index (its own stop source), not with ct.
+        _watch = Task.Run(WatchAsync, CancellationToken.None);
     }
 
     public async ValueTask<long> CountAsync()
@@ -123,7 +125,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (_whole)
         {
             _whole = false;
-            _log.LogWarning("the rank index in Redis cannot be reached ({Error}); ranks come from the store until it is back and rebuilt", e.Message);
+            _log.RankIndexUnreachable(e.Message);
         }
     }
 
@@ -152,7 +154,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                 }
                 catch (Exception e)
                 {
-                    _log.LogError(e, "rebuilding the rank index failed");
+                    _log.RankIndexRebuildFailed(e);
                 }
             }
         }
@@ -169,7 +171,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (!force && filled && indexed == stored && lastSequence == storedLast)
         {
             _whole = true;
-            _log.LogInformation("the rank index in Redis holds the store's {Users} users", stored);
+            _log.RankIndexWhole(stored);
             return;
         }
         var watch = Stopwatch.StartNew();
@@ -192,7 +194,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (Volatile.Read(ref _faults) == faultsBefore)
         {
             _whole = true;
-            _log.LogInformation("the rank index in Redis was rebuilt from the store: {Users} users in {Seconds:0.0} s", count, watch.Elapsed.TotalSeconds);
+            _log.RankIndexRebuilt(count, watch.Elapsed.TotalSeconds);
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         var store = new PostgresUserStore(source);
         try
         {
-            await store.Guard(() => store.MigrateAsync(ct));
+            await Guard(() => store.MigrateAsync(ct));
             return store;
         }
         catch
@@ -228,7 +228,7 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         await command.ExecuteNonQueryAsync(ct);
     }
 
-    private async ValueTask<T> Guard<T>(Func<Task<T>> work)
+    private static async ValueTask<T> Guard<T>(Func<Task<T>> work)
     {
         try { return await work(); }
         catch (Exception e) when (IsUnavailable(e)) { throw Unavailable(e); }

@@ -115,7 +115,7 @@ public class LifecycleReentryTests
         Assert.True(settled(), "the scene did not settle as it should");
         after();
 
-        Assert.Equal(expected, string.Join(" ", journal.Where(e => !e.EndsWith(".Start"))));
+        Assert.Equal(expected, string.Join(" ", journal.Where(e => !e.EndsWith(".Start", StringComparison.Ordinal))));
         Assert.Empty(log.Lines);
         foreach (var r in All(rt)) r.AssertWhole();
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zorvek.Engine.Tests.Text;
 
 public class PersianShaperTests
@@ -152,7 +154,7 @@ public class PersianShaperTests
     private static string Codepoints(string s)
     {
         var parts = new string[s.Length];
-        for (int i = 0; i < s.Length; i++) parts[i] = ((int)s[i]).ToString("X4");
+        for (int i = 0; i < s.Length; i++) parts[i] = ((int)s[i]).ToString("X4", CultureInfo.InvariantCulture);
         return string.Join(' ', parts);
     }
 }

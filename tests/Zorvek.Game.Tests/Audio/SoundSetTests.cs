@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
 using Zorvek.Engine;
@@ -146,7 +147,7 @@ public class SoundSetTests
             for (int i = from; i < to; i++) sum += clip.Samples[i] * clip.Samples[i];
             levels.Add(Math.Sqrt(sum / (to - from)));
         }
-        _output.WriteLine("bar levels: " + string.Join(" ", levels.Select(l => l.ToString("0.000"))));
+        _output.WriteLine("bar levels: " + string.Join(" ", levels.Select(l => l.ToString("0.000", CultureInfo.InvariantCulture))));
         Assert.True(levels.Max() > 1.5 * levels.Min(), "every bar is about as loud as every other");
     }
 

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Zorvek.Game.Bot;
 using Zorvek.Game.Authoring;
 using Zorvek.Game.Authoring.Track;
+using Zorvek.Game.Bot;
 
 namespace Zorvek.Game.Tests.Bot;
 

@@ -125,7 +125,7 @@ public class PlayerRecordFileTests
             // The crash: the next record is flushed beside the old one, and the rename never happens.
             var next = s.Game.__game_data__;
             next.__total_coin = 99;
-            AtomicFile.WriteTemp(path, GameDataCodec.Encode(next)[..20]);
+            AtomicFile.WriteTemp(path, GameDataCodec.Encode(next).AsSpan(0, 20));
         }
         using var again = new GameSession(folder.Path);
         Assert.Equal(1500, again.Game.__game_data__.__total_coin);

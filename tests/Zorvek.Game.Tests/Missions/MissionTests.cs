@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zorvek.Game.Tests.Missions;
 
 public class MissionTests
@@ -28,7 +30,7 @@ public class MissionTests
         Assert.NotNull(m._mission);
         Assert.Equal(slot, m._mission!._missionIndex);
         Assert.Equal(text, m._missionText);
-        Assert.Equal(text.Split(' ').First(w => int.TryParse(w, out _)), m._mission._missionTarget.ToString());
+        Assert.Equal(text.Split(' ').First(w => int.TryParse(w, out _)), m._mission._missionTarget.ToString(CultureInfo.InvariantCulture));
     }
 
     // Feeds a counter through its entry point until the target, and checks that only its own kind reacts.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Web;
 using Zorvek.Engine;
 using static Zorvek.Game.UIController;
@@ -183,7 +184,7 @@ public sealed class LeaderboardFlowTests
             Assert.Equal(firstName, o.Board._uiRecords[0]._nameTxt!.Text);
         }
         o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
-        Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString()), o.Rows(r => r._rankTxt));
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString(CultureInfo.InvariantCulture)), o.Rows(r => r._rankTxt));
 
         // Previous on page 1 asks for page 1 again.
         Page(() => o.Click(o.Board._prevBttn!), 1, "runner1");

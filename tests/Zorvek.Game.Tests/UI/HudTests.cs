@@ -1,5 +1,5 @@
-using Zorvek.Engine;
 using System.Numerics;
+using Zorvek.Engine;
 
 namespace Zorvek.Game.Tests.UI;
 

@@ -122,14 +122,15 @@ internal static class MusicScore
 
     public static string?[] Pad() => Write(bar => string.Join('+', ChordAt(bar).Pad) + Repeat(" -", 15));
 
+    private static readonly int[] ArpOrder = { 0, 1, 2, 3, 2, 1, 0, 1, 0, 1, 2, 3, 2, 3, 2, 1 };
+
     /// <summary>Chord tones climbing and falling in sixteenths; <paramref name="sections"/> picks where it plays.</summary>
     public static string?[] Arp(params Section[] sections) => Write(bar =>
     {
         if (Array.IndexOf(sections, SectionOf(bar)) < 0) return null;
         var a = ChordAt(bar).Arp;
-        int[] order = { 0, 1, 2, 3, 2, 1, 0, 1, 0, 1, 2, 3, 2, 3, 2, 1 };
         var sb = new StringBuilder();
-        foreach (int i in order) sb.Append(a[i]).Append(' ');
+        foreach (int i in ArpOrder) sb.Append(a[i]).Append(' ');
         return sb.ToString();
     });
 

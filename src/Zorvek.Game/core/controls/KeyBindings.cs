@@ -61,10 +61,10 @@ public static class KeyBindings
         s_from = settings;
         for (int i = 0; i < s_settings.Length; i++)
         {
-            KeyNames.TryParse(settings.Get(s_settings[i]), out var key);
+            if (!KeyNames.TryParse(settings.Get(s_settings[i]), out var key)) key = Key.None;
             if (Array.IndexOf(s_keys, key, 0, i) >= 0)
             {
-                KeyNames.TryParse(s_settings[i].DefaultValue, out var fallback);
+                if (!KeyNames.TryParse(s_settings[i].DefaultValue, out var fallback)) fallback = Key.None;
                 var given = key;
                 key = Array.IndexOf(s_keys, fallback, 0, i) >= 0 ? Key.None : fallback;
                 (log ?? s_log)?.Warning($"settings: \"{s_settings[i].Name}\" names {given}, which another move already has; {Actions[i]} is on {(key == Key.None ? "no key" : key.ToString())} for this run");

@@ -1,0 +1,39 @@
+using System.Net;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Zorvek.Server.Hosting;
+
+/// <summary>The server's log lines, made once each so a line that is filtered out costs nothing.</summary>
+internal static partial class ServerLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})")]
+    public static partial void Refused(this ILogger log, string endpoint, IPAddress? remote, int httpStatus, string status, string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} {Username}: {HttpStatus} {Status}")]
+    public static partial void Answered(this ILogger log, string endpoint, string? username, int httpStatus, string status);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "register_user/ {Username}: the name is taken")]
+    public static partial void NameTaken(this ILogger log, string? username);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "register_user/ {Username}: registered")]
+    public static partial void Registered(this ILogger log, string? username);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path}: the store cannot be reached ({Error})")]
+    public static partial void StoreUnreachable(this ILogger log, PathString path, string error);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed")]
+    public static partial void RequestFailed(this ILogger log, Exception error, PathString path);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "the rank index in Redis cannot be reached ({Error}); ranks come from the store until it is back and rebuilt")]
+    public static partial void RankIndexUnreachable(this ILogger log, string error);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "rebuilding the rank index failed")]
+    public static partial void RankIndexRebuildFailed(this ILogger log, Exception error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "the rank index in Redis holds the store's {Users} users")]
+    public static partial void RankIndexWhole(this ILogger log, long users);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "the rank index in Redis was rebuilt from the store: {Users} users in {Seconds:0.0} s")]
+    public static partial void RankIndexRebuilt(this ILogger log, long users, double seconds);
+}
