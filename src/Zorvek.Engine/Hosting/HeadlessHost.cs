@@ -45,17 +45,6 @@ public sealed class HeadlessHost : GameHost
 
     protected override void PlayAudio() => Runtime.Audio.Mix(_audioScratch);
 
-    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            RunFrame();
-        }
-        return condition();
-    }
-
     /// <summary>Runs for this many real seconds (rounded to whole frames).</summary>
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / FrameStep));
 
