@@ -22,41 +22,20 @@ internal static class CornerGraze
 {
     /// <summary>How far (m) from the face's end the contact points may lie: the two skins and the slop.</summary>
     private const float EndTolerance = 2f * Settings.PolygonRadius + Settings.LinearSlop;
-    /// <summary>The contact normal must be this close (cos) to a face of the struck shape to be on it.</summary>
-    private const float OnFaceCos = 0.95f;
 
     /// <summary>Whether the contact is a dynamic body meeting a static or kinematic box's face only
     /// at its corner, from beyond the neighbouring face's plane.</summary>
     public static bool Grazes(Contact contact)
     {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        bool aMoves = fa.Body.BodyType == BodyType.Dynamic, bMoves = fb.Body.BodyType == BodyType.Dynamic;
-        if (aMoves == bMoves || contact.Manifold.PointCount == 0) return false;
-        var struck = aMoves ? fb : fa;
-        var mover = aMoves ? fa : fb;
-        if (struck.Shape is not PolygonShape shape || mover.Shape is not PolygonShape moverShape) return false;
-
-        contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
-        var outward = aMoves ? -normal : normal; // the world normal points from A to B
-        struck.Body.GetTransform(out AetherTransform xf);
-        var normals = shape.Normals;
-        var vertices = shape.Vertices;
-        int count = vertices.Count;
-        int face = -1;
-        float best = OnFaceCos;
-        for (int i = 0; i < count; i++)
-        {
-            var n = ConvexOverlap.Rotate(xf, normals[i]);
-            float d = n.X * outward.X + n.Y * outward.Y;
-            if (d > best) { best = d; face = i; }
-        }
-        if (face < 0) return false;
+        if (!StruckFace.TryFind(contact, out var hit) || hit.Mover.Shape is not PolygonShape moverShape) return false;
+        var points = hit.Points;
+        int count = hit.Shape.Vertices.Count;
+        int face = hit.Face;
 
         // The face runs from its start vertex to its end vertex; find the end every contact point is at.
-        var start = ConvexOverlap.Apply(xf, vertices[face]);
-        var end = ConvexOverlap.Apply(xf, vertices[(face + 1) % count]);
-        int pointCount = contact.Manifold.PointCount;
+        var start = hit.Vertex(face);
+        var end = hit.Vertex(face + 1);
+        int pointCount = hit.PointCount;
         int corner;
         if (AllNear(points, pointCount, start)) corner = face;
         else if (AllNear(points, pointCount, end)) corner = (face + 1) % count;
@@ -64,10 +43,10 @@ internal static class CornerGraze
 
         // The face that meets the struck face at that corner, and how far the body is beyond its plane.
         int neighbour = corner == face ? (face + count - 1) % count : corner;
-        var m = ConvexOverlap.Rotate(xf, normals[neighbour]);
+        var m = ConvexOverlap.Rotate(hit.Transform, hit.Shape.Normals[neighbour]);
         var at = corner == face ? start : end;
         float plane = Dot(m, at);
-        mover.Body.GetTransform(out AetherTransform mx);
+        hit.Mover.Body.GetTransform(out AetherTransform mx);
         var moverVertices = moverShape.Vertices;
         float nearest = float.MaxValue;
         for (int i = 0; i < moverVertices.Count; i++)

@@ -24,8 +24,6 @@ internal sealed class SeamFilter
     private const float PlaneTolerance = 0.01f;
     /// <summary>How far (m) contact points may reach past the covering face: the two skins, and the plane tolerance.</summary>
     private const float SpanTolerance = 2f * Settings.PolygonRadius + PlaneTolerance;
-    /// <summary>The contact normal must be this close (cos) to a face of the struck shape to be on it.</summary>
-    private const float OnFaceCos = 0.95f;
     /// <summary>Faces are opposite when their normals are this close (cos) to antiparallel.</summary>
     private const float OppositeCos = 0.999f;
 
@@ -47,32 +45,13 @@ internal sealed class SeamFilter
     /// that a flush neighbour covers where they touch.</summary>
     public bool IsCovered(Contact contact)
     {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        bool aMoves = fa.Body.BodyType == BodyType.Dynamic, bMoves = fb.Body.BodyType == BodyType.Dynamic;
-        if (aMoves == bMoves || contact.Manifold.PointCount == 0) return false;
-        var struck = aMoves ? fb : fa;
-        if (struck.Shape is not PolygonShape shape) return false;
-
-        contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
-        var outward = aMoves ? -normal : normal; // the world normal points from A to B
-        struck.Body.GetTransform(out AetherTransform xf);
-        var normals = shape.Normals;
-        int face = -1;
-        float best = OnFaceCos;
-        for (int i = 0; i < normals.Count; i++)
-        {
-            var n = ConvexOverlap.Rotate(xf, normals[i]);
-            float d = n.X * outward.X + n.Y * outward.Y;
-            if (d > best) { best = d; face = i; }
-        }
-        if (face < 0) return false;
-
-        _faceNormal = ConvexOverlap.Rotate(xf, normals[face]);
-        _faceOffset = Dot(_faceNormal, ConvexOverlap.Apply(xf, shape.Vertices[face]));
+        if (!StruckFace.TryFind(contact, out var hit)) return false;
+        var points = hit.Points;
+        _faceNormal = hit.Normal;
+        _faceOffset = Dot(_faceNormal, hit.Vertex(hit.Face));
         var tangent = new AVec(-_faceNormal.Y, _faceNormal.X);
         var p0 = points[0];
-        var p1 = contact.Manifold.PointCount > 1 ? points[1] : p0;
+        var p1 = hit.PointCount > 1 ? points[1] : p0;
         float s0 = Dot(tangent, p0), s1 = Dot(tangent, p1);
         _spanMin = MathF.Min(s0, s1);
         _spanMax = MathF.Max(s0, s1);
@@ -80,8 +59,8 @@ internal sealed class SeamFilter
         var box = new AABB(
             new AVec(MathF.Min(p0.X, p1.X) - SpanTolerance, MathF.Min(p0.Y, p1.Y) - SpanTolerance),
             new AVec(MathF.Max(p0.X, p1.X) + SpanTolerance, MathF.Max(p0.Y, p1.Y) + SpanTolerance));
-        _struck = struck;
-        _mover = aMoves ? fa : fb;
+        _struck = hit.Struck;
+        _mover = hit.Mover;
         _covered = false;
         _world.QueryAABB(_onCandidate, ref box);
         _struck = _mover = null;
