@@ -1,4 +1,3 @@
-using System.Collections;
 using Zorvek.Engine;
 using Zorvek.Engine.Animation;
 
@@ -33,7 +32,11 @@ public sealed class UIDialogBox : Component
     public Texture2D? _missionSprt, _magnetSprt, _shieldSprt, _pointMultSprt, _envSprt;
     public float _showDuration = 2f;
 
-    private static readonly WaitForSeconds s_slideOut = new(0.2f);
+    private const double SlideOutSeconds = 0.2;
+    // Game-time moments of the auto-hiding banner's next steps; NaN when none is due. Kept as
+    // times (not a task) so a message shown mid-run makes nothing.
+    private double _slideDownAt = double.NaN;
+    private double _panelOffAt = double.NaN;
 
     /// <summary>The text on the banner (already shaped), the last kind asked for, and how many
     /// messages were asked for since the game started.</summary>
@@ -57,11 +60,7 @@ public sealed class UIDialogBox : Component
         _showDuration = showDuration;
         LastType = msgType;
         ShownCount++;
-        if (autoHide)
-        {
-            StopAllTasks();
-            StartTask(ShowCo());
-        }
+        if (autoHide) SlideIn();
         else _animation?.Play("DialogBoxUp");
         var sprite = msgType switch
         {
@@ -76,7 +75,7 @@ public sealed class UIDialogBox : Component
         if (sprite != null && _icon != null) _icon.Texture = sprite;
     }
 
-    private IEnumerator ShowCo()
+    private void SlideIn()
     {
         _panel?.SetActive(true);
         if (_animation != null)
@@ -84,11 +83,28 @@ public sealed class UIDialogBox : Component
             _animation.Rewind("DialogBoxUp");
             _animation.Play("DialogBoxUp");
         }
-        yield return new WaitForSeconds(_showDuration);
-        _animation?.Play("DialogBoxDown");
-        yield return s_slideOut;
-        _panel?.SetActive(false);
+        _slideDownAt = Time.TimeAsDouble + _showDuration;
+        _panelOffAt = double.NaN;
     }
+
+    protected override void Update()
+    {
+        double now = Time.TimeAsDouble + 1e-9;
+        if (now >= _slideDownAt)
+        {
+            _slideDownAt = double.NaN;
+            _animation?.Play("DialogBoxDown");
+            _panelOffAt = Time.TimeAsDouble + SlideOutSeconds;
+        }
+        else if (now >= _panelOffAt)
+        {
+            _panelOffAt = double.NaN;
+            _panel?.SetActive(false);
+        }
+    }
+
+    // Like a task of the box's, the pending steps end when the box goes inactive.
+    protected override void OnDisable() => _slideDownAt = _panelOffAt = double.NaN;
 
     /// <summary>The banner is never dismissed early.</summary>
     public void OnTapped() { }
