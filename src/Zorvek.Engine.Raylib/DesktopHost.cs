@@ -78,6 +78,7 @@ public static class DesktopHost
             runtime.Host.SetFullscreen = window.RequestFullscreen;
             runtime.Host.SetWindowSize = window.RequestSize;
             audio.TryOpen(runtime.Log);
+            DrawOpeningFrame(runtime, renderer, stats);
             Loop(runtime, options, stats, renderer, new RaylibInput(), audio, window, afterFrame);
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
             return stats;
@@ -88,6 +89,20 @@ public static class DesktopHost
             renderer?.Dispose();
             CloseWindow();
         }
+    }
+
+    /// <summary>Draws what the game put up before its first tick (its opening look, while the first
+    /// tick builds the scene) as the window's first frame; nothing when it put up nothing.</summary>
+    private static void DrawOpeningFrame(Runtime runtime, RaylibRenderer renderer, FrameStats stats)
+    {
+        if (runtime.Objects.Count == 0) return;
+        stats.BeginFrame();
+        runtime.Screen.Width = Math.Max(1, GetScreenWidth());
+        runtime.Screen.Height = Math.Max(1, GetScreenHeight());
+        BeginDrawing();
+        renderer.Draw();
+        EndDrawing();
+        stats.EndFrame();
     }
 
     private static void Loop(Runtime runtime, HostOptions options, FrameStats stats, RaylibRenderer renderer, RaylibInput input, RaylibAudioDevice audio, WindowRequests window, Action<RaylibRenderer, int>? afterFrame)

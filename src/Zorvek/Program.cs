@@ -95,7 +95,11 @@ if (options.Headless)
 }
 else
 {
-    try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions); }
+    // The splash is on screen as soon as the window opens, while the first frame builds the scene.
+    Zorvek.Game.Authoring.Ui.OpeningLook.Put(runtime);
+    var startUp = new StartUpClock();
+    Report.Extra.Add(startUp.Write);
+    try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions, afterFrame: (_, _) => startUp.AfterFrame()); }
     catch (Zorvek.Engine.Raylib.NoDisplayException e)
     {
         Console.Error.WriteLine($"zorvek: {e.Message}");

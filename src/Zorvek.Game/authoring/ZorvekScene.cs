@@ -22,6 +22,7 @@ public static class ZorvekScene
         runtime.Scenes.Register(Name, rt => Build(rt, o));
         // The sounds are needed when the scene is built; make them while the host gets ready.
         GameSoundSet.BuildInBackground();
+        PicturePainting.PaintInBackground();
     }
 
     // The pick-ups chunks place, made once for the life of the game.
