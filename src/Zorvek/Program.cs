@@ -15,6 +15,8 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 
+// The UI font's glyphs are rasterised while the settings load and the window opens.
+if (!options.Headless) Zorvek.Engine.Raylib.Text.RaylibFont.StartRasterising();
 int seed = options.Seed ?? Environment.TickCount;
 var runtime = new Runtime(seed: seed);
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Report ? LogLevel.Warning : LogLevel.Info });
