@@ -105,7 +105,8 @@ long vertices = 0;
 if (headless)
 {
     var host = new HeadlessHost(runtime, options, stats);
-    runtime.Audio.RecordPlays = false; // a test aid, not part of the game's frame
+    runtime.Audio.RecordPlays = false; // test aids, not part of the game's frame
+    runtime.Log.RemoveSink(host.Log);
     host.RunFrames(frames);
 }
 else if (track && bare)

@@ -70,6 +70,7 @@ public static class DesktopHost
             runtime.Host.SetWindowSize = window.RequestSize;
             audio.TryOpen(runtime.Log);
             var host = new WindowHost(runtime, options, stats, renderer, audio, window);
+            DrawOpeningFrame(runtime, renderer, host.Stats);
             Loop(host, afterFrame);
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
             return host.Stats;
@@ -80,6 +81,20 @@ public static class DesktopHost
             renderer?.Dispose();
             CloseWindow();
         }
+    }
+
+    /// <summary>Draws what the game put up before its first tick (its opening look, while the first
+    /// tick builds the scene) as the window's first frame; nothing when it put up nothing.</summary>
+    private static void DrawOpeningFrame(Runtime runtime, RaylibRenderer renderer, FrameStats stats)
+    {
+        if (runtime.Objects.Count == 0) return;
+        stats.BeginFrame();
+        runtime.Screen.Width = Math.Max(1, GetScreenWidth());
+        runtime.Screen.Height = Math.Max(1, GetScreenHeight());
+        BeginDrawing();
+        renderer.Draw();
+        EndDrawing();
+        stats.EndFrame();
     }
 
     /// <summary>Opens the window (resizable, high-DPI, vsync as asked); Escape is left to the game

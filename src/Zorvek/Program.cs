@@ -15,6 +15,8 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 
+// The UI font's glyphs are rasterised while the settings load and the window opens.
+if (!options.Headless) Zorvek.Engine.Raylib.Text.RaylibFont.StartRasterising();
 int seed = options.Seed ?? Environment.TickCount;
 var runtime = new Runtime(seed: seed);
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Report ? LogLevel.Warning : LogLevel.Info });
@@ -95,7 +97,11 @@ if (options.Headless)
 }
 else
 {
-    try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions); }
+    // The splash is on screen as soon as the window opens, while the first frame builds the scene.
+    Zorvek.Game.Authoring.Ui.OpeningLook.Put(runtime);
+    var startUp = new StartUpClock();
+    Report.Extra.Add(startUp.Write);
+    try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions, afterFrame: (_, _) => startUp.AfterFrame()); }
     catch (Zorvek.Engine.Raylib.NoDisplayException e)
     {
         Console.Error.WriteLine($"zorvek: {e.Message}");

@@ -34,4 +34,33 @@ public class StartSceneTests
         }
         Assert.Null(GameController.__instance__);
     }
+
+    [Fact]
+    public void The_opening_splash_put_up_before_the_scene_gives_way_to_the_scene_own_splash()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost();
+        host.Runtime.Host.DataFolder = dir;
+        try
+        {
+            // As the executable does: the load waits for the first frame, the splash goes up first.
+            var start = Scenes.RegisterAll(host.Runtime, new ZorvekSceneOptions());
+            host.Runtime.Scenes.LoadScene(start);
+            Zorvek.Game.Authoring.Ui.OpeningLook.Put(host.Runtime);
+            var opening = host.Runtime.Objects.Single(o => o.Name == Zorvek.Game.Authoring.Ui.OpeningLook.Name);
+            var openingSplash = opening.GetComponentInChildren<InitLoading>()!;
+            Assert.True(openingSplash.SceneObject.ActiveInHierarchy);
+
+            host.RunFrames(2);
+            Assert.True(opening.IsDestroyed);
+            var splash = Assert.Single(host.Runtime.Objects, o => !o.IsDestroyed && o.GetComponent<InitLoading>() != null);
+            Assert.True(splash.ActiveInHierarchy);
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level != LogLevel.Info);
+        }
+        finally
+        {
+            host.Runtime.Shutdown();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

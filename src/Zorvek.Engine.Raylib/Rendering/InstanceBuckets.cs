@@ -21,6 +21,8 @@ internal sealed class InstanceBucket
     public Matrix4x4[] Transforms = new Matrix4x4[16];
     public int Count;
     public int LastUsedFrame;
+    /// <summary>Sized for the scene's own count of this mesh and material: kept however long unused.</summary>
+    public bool Reserved;
 
     public ref Matrix4x4 Next()
     {
@@ -53,7 +55,7 @@ internal sealed class InstanceBuckets
         {
             var b = _all[i];
             b.Count = 0;
-            if (_frame - b.LastUsedFrame > DropAfterFrames)
+            if (!b.Reserved && _frame - b.LastUsedFrame > DropAfterFrames)
             {
                 _byKey.Remove((b.Mesh, b.Material));
                 _all[i] = _all[^1];
@@ -62,6 +64,22 @@ internal sealed class InstanceBuckets
                 _spare.Push(b);
             }
         }
+    }
+
+    /// <summary>Sizes the buckets for the counts given (a scene's own meshes and materials, counted
+    /// while all of it was there) and keeps them; the buckets reserved before are let go as usual.</summary>
+    public void Reserve(IReadOnlyDictionary<(Mesh Mesh, Material? Material), int> counts)
+    {
+        for (int i = 0; i < _all.Count; i++) _all[i].Reserved = false;
+        _byKey.EnsureCapacity(counts.Count + _byKey.Count);
+        _all.Capacity = Math.Max(_all.Capacity, counts.Count + _all.Count);
+        foreach (var ((mesh, material), count) in counts)
+        {
+            var b = For(mesh, material);
+            if (b.Transforms.Length < count) Array.Resize(ref b.Transforms, count);
+            b.Reserved = true;
+        }
+        _last = null;
     }
 
     public InstanceBucket For(Mesh mesh, Material? material)

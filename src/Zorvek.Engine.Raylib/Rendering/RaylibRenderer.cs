@@ -78,6 +78,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Draw()
     {
+        if (_runtime.Render.ReserveVersion != _reserveVersion) ApplyReserve();
         int sw = GetScreenWidth(), sh = GetScreenHeight();
         DrawCalls = 0;
         Instances = 0;
@@ -174,6 +175,23 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     private bool IsSolid(Material m) => !m.Transparent && (m.MainTexture == null || !_textures.HasSeeThroughTexels(m.MainTexture));
+
+    private int _reserveVersion;
+
+    // The scene counted what it can show at once: every bucket sized for it now, not as it first fills.
+    private void ApplyReserve()
+    {
+        var render = _runtime.Render;
+        _reserveVersion = render.ReserveVersion;
+        _meshBuckets.Reserve(render.MeshReserve);
+        var particles = new Dictionary<(Mesh, Material?), int>();
+        foreach (var ((mesh, material), count) in render.ParticleReserve)
+        {
+            var key = (mesh, material ?? ParticleMaterial);
+            particles[key] = particles.GetValueOrDefault(key) + count;
+        }
+        _particleBuckets.Reserve(particles);
+    }
 
     private void GatherMeshes()
     {

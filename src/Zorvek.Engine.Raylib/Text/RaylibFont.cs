@@ -32,9 +32,58 @@ public sealed class RaylibFont : IDisposable
     /// <summary>Where the glyphs came from (a file path or "raylib default").</summary>
     public string Source { get; }
 
+    // Glyphs rasterised ahead on a worker (see StartRasterising), taken by the first load only: the
+    // font that takes them frees them when it is disposed.
+    private static readonly Lazy<Rasterised?> s_ahead = new(RasteriseFirstFound, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static int s_aheadStarted;
+    private static int s_aheadTaken;
+
+    private sealed unsafe class Rasterised(string path, RL.GlyphInfo* glyphs, RL.Rectangle* recs, int count, RL.Image atlas)
+    {
+        public readonly string Path = path;
+        public readonly RL.GlyphInfo* Glyphs = glyphs;
+        public readonly RL.Rectangle* Recs = recs;
+        public readonly int Count = count;
+        public readonly RL.Image Atlas = atlas;
+    }
+
+    /// <summary>Starts rasterising the glyphs on a worker thread (no window needed), so they are
+    /// ready when the window has opened; <see cref="Load"/> then only uploads them.</summary>
+    public static void StartRasterising()
+    {
+        if (Interlocked.Exchange(ref s_aheadStarted, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = s_ahead.Value, null);
+    }
+
+    private static unsafe Rasterised? RasteriseFirstFound()
+    {
+        foreach (var path in Candidates())
+        {
+#pragma warning disable RS0030 // the font is a file of the game's assets or of the system
+            if (!File.Exists(path)) continue;
+            var data = File.ReadAllBytes(path);
+#pragma warning restore RS0030
+            var codepoints = FontCodepoints.ToArray();
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = LoadFontData(file, data.Length, BaseSize, cps, codepoints.Length, RL.FontType.Default);
+                if (glyphs == null) continue;
+                RL.Rectangle* recs = null;
+                // As raylib's own font loading packs them: 4 pixels between glyphs.
+                var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+                return new Rasterised(path, glyphs, recs, codepoints.Length, atlas);
+            }
+        }
+        return null;
+    }
+
+    private const int GlyphPadding = 4;
+
     /// <summary>Loads the first font found; needs an open window.</summary>
     public static RaylibFont Load(EngineLog log)
     {
+        if (s_aheadStarted != 0 && Interlocked.Exchange(ref s_aheadTaken, 1) == 0 && FromAhead(s_ahead.Value, log) is { } ready) return ready;
         foreach (var path in Candidates())
         {
 #pragma warning disable RS0030 // the font is a file of the game's assets or of the system
@@ -56,6 +105,26 @@ public sealed class RaylibFont : IDisposable
         }
         log.Warning($"{FontFile} not found; UI text uses raylib's built-in font (Latin only)");
         return new RaylibFont(GetFontDefault(), builtIn: true, "raylib default");
+    }
+
+    private static unsafe RaylibFont? FromAhead(Rasterised? r, EngineLog log)
+    {
+        if (r == null) return null;
+        var font = new RL.Font
+        {
+            BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas),
+        };
+        UnloadImage(r.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            log.Warning($"font {r.Path} did not load; trying the fonts one by one");
+            UnloadFont(font);
+            return null;
+        }
+        SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        if (!r.Path.EndsWith(FontFile, StringComparison.Ordinal)) log.Warning($"{FontFile} not found; UI text uses {r.Path}");
+        return new RaylibFont(font, builtIn: false, r.Path);
     }
 
     private static IEnumerable<string> Candidates()

@@ -17,6 +17,8 @@ internal static class AnimationEventDispatch
 
     private static readonly ConcurrentDictionary<(Type Type, string Name, AnimationEventParameter Kind), Invoker?> Invokers = new();
     private static readonly ConditionalWeakTable<Runtime, HashSet<string>> WarnedNames = new();
+    // One delegate for every look-up, made once (a lambda at each call site would be made at its first use).
+    private static readonly Func<(Type Type, string Name, AnimationEventParameter Kind), Invoker?> ResolveKey = static key => Resolve(key.Type, key.Name, key.Kind);
     private static readonly MethodInfo BuildMethod = typeof(AnimationEventDispatch).GetMethod(nameof(Build), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -31,13 +33,22 @@ internal static class AnimationEventDispatch
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var invoker = Invokers.GetOrAdd((c.GetType(), e.FunctionName, e.ParameterKind), static key => Resolve(key.Type, key.Name, key.Kind));
+            var invoker = Invokers.GetOrAdd((c.GetType(), e.FunctionName, e.ParameterKind), ResolveKey);
             if (invoker == null) continue;
             handled = true;
             try { invoker(c, e); }
             catch (Exception ex) { target.Runtime.Log.Error($"animation event {e.FunctionName} on {c} failed: {ex}"); }
         }
         if (!handled) WarnUnknown(target, e.FunctionName);
+    }
+
+    /// <summary>Looks up, without calling, the handlers <see cref="Dispatch"/> will call for the event
+    /// on <paramref name="target"/>'s components.</summary>
+    public static void Prepare(SceneObject target, AnimationEvent e)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            Invokers.GetOrAdd((components[i].GetType(), e.FunctionName, e.ParameterKind), ResolveKey);
     }
 
     private static void WarnUnknown(SceneObject target, string name)

@@ -68,6 +68,22 @@ public sealed class AnimationPlayer : Component
             if (_states[i].Targets == null || _states[i].BoundVersion != _states[i].Clip.Version) Bind(_states[i]);
     }
 
+    /// <summary>Readies every clip for its first play now: its targets resolved and the handler of
+    /// each of its events looked up, so a clip first played mid-run makes nothing. With
+    /// <paramref name="samplePoses"/> each clip's pose at its current time is applied too, which makes
+    /// whatever its tracks make on first use (a renderer's own material); for a parked object whose
+    /// clips start over when it is next shown.</summary>
+    public void Prepare(bool samplePoses = false)
+    {
+        BindAll();
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var events = _states[i].Clip.Events;
+            for (int e = 0; e < events.Count; e++) AnimationEventDispatch.Prepare(SceneObject, events[e]);
+            if (samplePoses) Apply(_states[i], _states[i].RawTime);
+        }
+    }
+
     public AnimationClip? GetClip(string name) => _byName.TryGetValue(name, out var s) ? s.Clip : null;
 
     /// <summary>Plays a clip and stops the others. A stopped clip starts from its start (from its end

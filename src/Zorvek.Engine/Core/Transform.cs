@@ -118,7 +118,7 @@ public sealed class Transform
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("cannot parent a transform under itself");
         var worldPos = Position; var worldRot = Rotation;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChildEntry(this);
         _parent = parent;
         parent?._children.Add(this);
         if (keepWorld) { Position = worldPos; Rotation = worldRot; }
@@ -187,5 +187,16 @@ public sealed class Transform
     }
 
     internal void DetachChildrenList() => _children.Clear();
-    internal void RemoveFromParentList() { _parent?._children.Remove(this); _parent = null; }
+    internal void RemoveFromParentList() { _parent?.RemoveChildEntry(this); _parent = null; }
+
+    // By reference, as a loop: a list's own Remove looks up an equality comparer on first use.
+    private void RemoveChildEntry(Transform child)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            return;
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zorvek.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -49,8 +51,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
-    public void Write(LogLevel level, string message) => _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level,-7} {message}");
+    private readonly object _gate = new();
+    private char[] _line = new char[256];
+
+    // Put together in a kept buffer, so a line logged mid-run makes no string.
+    public void Write(LogLevel level, string message)
+    {
+        string column = level switch { LogLevel.Info => "Info   ", LogLevel.Warning => "Warning", LogLevel.Error => "Error  ", _ => level.ToString().PadRight(7) };
+        lock (_gate)
+        {
+            int need = 64 + column.Length + message.Length;
+            if (_line.Length < need) _line = new char[need * 2];
+            var line = _line.AsSpan();
+            if (!DateTime.Now.TryFormat(line, out int n, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)) n = 0;
+            line[n++] = ' ';
+            column.CopyTo(line[n..]);
+            n += column.Length;
+            line[n++] = ' ';
+            message.CopyTo(line[n..]);
+            n += message.Length;
+            _writer.WriteLine(_line, 0, n);
+        }
+    }
 #pragma warning restore RS0030
+
     public void Dispose() => _writer.Dispose();
 }
 

@@ -501,8 +501,81 @@ public sealed partial class PhysicsWorld2D
         if (!changed) return false;
         for (int i = 0; i < n; i++) c.BodyOutline[i] = pts[i];
         c.BodyOutlineCount = n;
-        ((PolygonShape)c.Fixture!.Shape).Vertices = ToVertices(pts[..n]);
+        var shape = (PolygonShape)c.Fixture!.Shape;
+        if (!ReshapeInPlace(shape, pts[..n])) shape.Vertices = ToVertices(pts[..n]);
         return true;
+    }
+
+    /// <summary>Rewrites the polygon's vertices and normals in their own lists, exactly as Aether's
+    /// <see cref="PolygonShape.Vertices"/> setter would make them (same hull, same order, same normals,
+    /// same mass data) but without its new lists: a collider moved against its body every step (a
+    /// column enemy's clip) reshapes allocation-free. False, and nothing changed, when the hull has
+    /// another vertex count than the shape holds.</summary>
+    internal static bool ReshapeInPlace(PolygonShape shape, ReadOnlySpan<Vector2> outline)
+    {
+        Span<AVec> points = stackalloc AVec[Collider2D.MaxOutline];
+        for (int i = 0; i < outline.Length; i++) points[i] = outline[i].ToAether();
+        Span<int> order = stackalloc int[Collider2D.MaxOutline];
+        int count = HullOrder(points[..outline.Length], order);
+        var vertices = shape.Vertices;
+        var normals = shape.Normals;
+        if (count != vertices.Count || count != normals.Count) return false;
+        for (int i = 0; i < count; i++) vertices[i] = points[order[i]];
+        for (int i = 0; i < count; i++)
+        {
+            var edge = vertices[i + 1 < count ? i + 1 : 0] - vertices[i];
+            var normal = new AVec(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        shape.Density = shape.Density; // recomputes the mass data from the new vertices
+        return true;
+    }
+
+    /// <summary>The order in which Aether's setter keeps the points: a triangle made counter-clockwise,
+    /// more points gift-wrapped from the rightmost (lowest on a tie), collinear ones dropped.</summary>
+    private static int HullOrder(ReadOnlySpan<AVec> v, Span<int> hull)
+    {
+        int n = v.Length;
+        if (!nkast.Aether.Physics2D.Settings.UseConvexHullPolygons || n <= 3)
+        {
+            float area = 0f;
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                area += v[i].X * v[j].Y;
+                area -= v[i].Y * v[j].X;
+            }
+            bool flip = nkast.Aether.Physics2D.Settings.UseConvexHullPolygons && n == 3 && !(area / 2f > 0f);
+            for (int i = 0; i < n; i++) hull[i] = flip ? n - 1 - i : i;
+            return n;
+        }
+        int i0 = 0;
+        float x0 = v[0].X;
+        for (int i = 1; i < n; i++)
+        {
+            float x = v[i].X;
+            if (x > x0 || (x == x0 && v[i].Y < v[i0].Y)) { i0 = i; x0 = x; }
+        }
+        int m = 0, ih = i0;
+        while (true)
+        {
+            hull[m] = ih;
+            int ie = 0;
+            for (int j = 1; j < n; j++)
+            {
+                if (ie == ih) { ie = j; continue; }
+                var r = v[ie] - v[hull[m]];
+                var w = v[j] - v[hull[m]];
+                float cross = r.X * w.Y - r.Y * w.X;
+                if (cross < 0f) ie = j;
+                if (cross == 0f && w.LengthSquared() > r.LengthSquared()) ie = j;
+            }
+            m++;
+            ih = ie;
+            if (ie == i0 || m == n) break;
+        }
+        return m;
     }
 
     private void PrepareMoves(float dt)

@@ -22,4 +22,49 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 120f;
     /// <summary>Draw a sun disc in the sky at the main light's direction.</summary>
     public bool SunDisc { get; set; } = true;
+
+    private Dictionary<(Mesh, Material?), int> _meshReserve = new();
+    private Dictionary<(Mesh, Material?), int> _particleReserve = new();
+
+    /// <summary>The most instances of each mesh in each material the objects held when
+    /// <see cref="ReserveDrawing"/> last counted them (a null material: the backend's particle look).</summary>
+    public IReadOnlyDictionary<(Mesh Mesh, Material? Material), int> MeshReserve => _meshReserve;
+    public IReadOnlyDictionary<(Mesh Mesh, Material? Material), int> ParticleReserve => _particleReserve;
+    /// <summary>Moves at each <see cref="ReserveDrawing"/>, so a backend knows to size its lists again.</summary>
+    public int ReserveVersion { get; private set; }
+
+    /// <summary>Counts, over every object given (on or off), the renderers of each mesh and material
+    /// and the most particles of each particle look, so a backend can size its draw lists for all of
+    /// them at once before they first show: a scene that turns its pieces on mid-run then draws them
+    /// without growing anything.</summary>
+    public void ReserveDrawing(IReadOnlyList<SceneObject> objects)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+        var meshes = new Dictionary<(Mesh, Material?), int>();
+        var particles = new Dictionary<(Mesh, Material?), int>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed) continue;
+            var components = o.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case MeshRenderer r when r.SharedMaterial.Shader != ShaderKind.Sky:
+                        Add(meshes, (r.Mesh, r.SharedMaterial), 1);
+                        break;
+                    case ParticleSystem ps:
+                        Add(particles, (ps.Mesh, ps.Material), ps.MaxParticles);
+                        break;
+                }
+            }
+        }
+        _meshReserve = meshes;
+        _particleReserve = particles;
+        ReserveVersion++;
+
+        static void Add(Dictionary<(Mesh, Material?), int> counts, (Mesh, Material?) key, int n) =>
+            counts[key] = counts.GetValueOrDefault(key) + n;
+    }
 }

@@ -414,6 +414,15 @@ public sealed class ParticleSystem : Component
         return true;
     }
 
+    /// <summary>Sizes the particle buffers for <see cref="MaxParticles"/> now, so a system that fills
+    /// up mid-run never grows them then.</summary>
+    public void ReserveForMax()
+    {
+        if (_particles.Length >= _maxParticles) return;
+        Array.Resize(ref _particles, _maxParticles);
+        Array.Resize(ref _starts, _maxParticles);
+    }
+
     private void Grow()
     {
         int size = Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2));

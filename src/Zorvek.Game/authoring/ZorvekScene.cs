@@ -27,6 +27,8 @@ public static class ZorvekScene
         GameSoundSet.BuildInBackground();
         // The theme files too, read once (a mistake in them stops the first build).
         ThemeLibrary.ReadInBackground();
+        // And every picture the panels and themes show, painted side by side on workers.
+        PicturePainting.PaintInBackground();
     }
 
     // The pick-ups chunks place, made once for the life of the game.
@@ -36,7 +38,7 @@ public static class ZorvekScene
 
     public static void Build(Runtime rt, ZorvekSceneOptions options)
     {
-        var built = BuildCore(rt, options);
+        var (built, audio) = BuildCoreWithoutSounds(rt, options);
         // The theme of this load: the surviving controller's after a restart, else the scene's own.
         int envIndex = (GameController.__instance__ ?? built).__env_index;
         var materials = new ThemeMaterials();
@@ -49,6 +51,8 @@ public static class ZorvekScene
         CameraRig.Build(rt, runner.Transform);
         BuildRunTarget(rt, runner.Transform);
         rt.CreateObject("AttractMode").AddComponent<Bot.AttractMode>();
+        // Last, so the sounds still being made on workers have the rest of the build to finish in.
+        AssignClips(audio, GameSoundSet.Shared);
     }
 
     // The run target: a box around the runner in the menu; a tap or click on it starts a run.
@@ -75,14 +79,21 @@ public static class ZorvekScene
     /// <summary>The controllers and managers every start scene has, without its stage and track.</summary>
     public static GameController BuildCore(Runtime rt, ZorvekSceneOptions options)
     {
+        var (game, audio) = BuildCoreWithoutSounds(rt, options);
+        AssignClips(audio, GameSoundSet.Shared);
+        return game;
+    }
+
+    private static (GameController Game, AudioController Audio) BuildCoreWithoutSounds(Runtime rt, ZorvekSceneOptions options)
+    {
         var game = BuildGameController(rt, options);
-        BuildAudioController(rt);
+        var audio = BuildAudioController(rt);
         BuildPanels(rt);
         rt.CreateObject("LevelManager").AddComponent<LevelManager>();
         rt.CreateObject("MissionManager").AddComponent<MissionManager>();
         rt.Physics.IgnoreLayerCollision(Layers.RunnerCubes, Layers.Runner);
         rt.Physics.IgnoreLayerCollision(Layers.EnemyCubes, Layers.Runner);
-        return game;
+        return (game, audio);
     }
 
     private static GameController BuildGameController(Runtime rt, ZorvekSceneOptions options)
@@ -102,7 +113,7 @@ public static class ZorvekScene
         return game;
     }
 
-    private static void BuildAudioController(Runtime rt)
+    private static AudioController BuildAudioController(Runtime rt)
     {
         var obj = rt.CreateObject("AudioController");
         // Music, sound effects, coin pick-ups, ambience: the controller takes them in this order.
@@ -112,7 +123,7 @@ public static class ZorvekScene
         obj.AddComponent(new AudioSource { Loop = true });
         var audio = obj.AddComponent<AudioController>();
         obj.AddComponent<SoundSwitch>();
-        AssignClips(audio, GameSoundSet.Shared);
+        return audio;
     }
 
     private static void AssignClips(AudioController a, GameSoundSet s)

@@ -78,7 +78,7 @@ public sealed class EnemyManager : Component
     }
 
     /// <summary>Fills each kind's pool up to its bound, so a run never makes an enemy: each is made,
-    /// woken with its clip bound to its figure, and parked inactive.</summary>
+    /// woken with its clip bound to its figure and its pose sampled once, and parked inactive.</summary>
     public void FillPools(int[] bounds)
     {
         int total = 0;
@@ -97,7 +97,7 @@ public sealed class EnemyManager : Component
                 CreatedCount++;
                 var enemy = obj.GetComponent<EnemyHandler>();
                 if (enemy == null) { Runtime.Destroy(obj); break; }
-                enemy.Animation?.BindAll();
+                enemy.Animation?.Prepare(samplePoses: true);
                 pool.Add(enemy);
                 made.Add(enemy);
             }
@@ -138,7 +138,13 @@ public sealed class EnemyManager : Component
 
     public void RepoolEnemy(EnemyHandler enemyHndl)
     {
-        _activeEnemies.Remove(enemyHndl);
+        // By reference, as a loop: the list's own Remove looks up an equality comparer on first use.
+        for (int i = 0; i < _activeEnemies.Count; i++)
+        {
+            if (!ReferenceEquals(_activeEnemies[i], enemyHndl)) continue;
+            _activeEnemies.RemoveAt(i);
+            break;
+        }
         PoolOf(enemyHndl._type).Pool?.Add(enemyHndl);
         enemyHndl.SceneObject.SetActive(false);
     }

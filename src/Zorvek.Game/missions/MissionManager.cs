@@ -11,6 +11,7 @@ namespace Zorvek.Game;
 public sealed class MissionManager : Component
 {
     public static MissionManager? _instance_;
+    private static readonly string s_accomplished = PersianShaper.Shape("Mission Accomplished");
 
     public MissionCoinPickedUp? _missionCoinPickedUp;
     public MissionDistanceRan? _missionDistanceRan;
@@ -75,7 +76,7 @@ public sealed class MissionManager : Component
     {
         GameController.__instance__?.SetCurrentMission();
         ClearKindFields();
-        UIDialogBox._instance_?.Show(PersianShaper.Shape("Mission Accomplished"), UIDialogBox.MsgType.mission, 3f, true);
+        UIDialogBox._instance_?.Show(s_accomplished, UIDialogBox.MsgType.mission, 3f, true);
         AudioController._instance_?.PlayMissionDone();
     }
 

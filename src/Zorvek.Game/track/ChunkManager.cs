@@ -100,6 +100,8 @@ public sealed class ChunkManager : Component
         int pickUpBound = Math.Min(withPickUps, _activeChunkSize);
         foreach (var template in _poweUpList) _pickups.Fill(Runtime, template, pickUpBound, Transform);
         if (_qozBox != null) _pickups.Fill(Runtime, _qozBox, pickUpBound, Transform);
+        FirstPlayWarmup.Run(Runtime);
+        Runtime.Render.ReserveDrawing(Runtime.Objects);
     }
 
     private static void Place(ChunkHandler chunk, Vector3 at)

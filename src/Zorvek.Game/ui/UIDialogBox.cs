@@ -36,6 +36,8 @@ public sealed class UIDialogBox : Component
     private static readonly WaitForSeconds s_slideOut = new(0.2f);
     // The time shown is read as the wait is yielded, so one wait serves every message.
     private readonly WaitForSeconds _shown = new(0f);
+    // The show sequence, kept and restarted: a message shown mid-run makes nothing.
+    private ShowSequence? _showSequence;
 
     /// <summary>The text on the banner (already shaped), the last kind asked for, and how many
     /// messages were asked for since the game started.</summary>
@@ -78,19 +80,53 @@ public sealed class UIDialogBox : Component
         if (sprite != null && _icon != null) _icon.Texture = sprite;
     }
 
-    private IEnumerator ShowCo()
+    /// <summary>The show sequence: slide in, wait <see cref="_showDuration"/>, slide out, wait
+    /// 0.2 s, hide. A resumable task whose first step runs inside the call that starts it.</summary>
+    private ShowSequence ShowCo() => (_showSequence ??= new ShowSequence(this)).Restart();
+
+    /// <summary><see cref="ShowCo"/>'s steps as a kept enumerator (an iterator method would make a
+    /// new one per message).</summary>
+    private sealed class ShowSequence(UIDialogBox box) : IEnumerator
     {
-        _panel?.SetActive(true);
-        if (_animation != null)
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public ShowSequence Restart()
         {
-            _animation.Rewind("DialogBoxUp");
-            _animation.Play("DialogBoxUp");
+            _step = 0;
+            Current = null;
+            return this;
         }
-        _shown.Seconds = _showDuration;
-        yield return _shown;
-        _animation?.Play("DialogBoxDown");
-        yield return s_slideOut;
-        _panel?.SetActive(false);
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    box._panel?.SetActive(true);
+                    if (box._animation != null)
+                    {
+                        box._animation.Rewind("DialogBoxUp");
+                        box._animation.Play("DialogBoxUp");
+                    }
+                    box._shown.Seconds = box._showDuration;
+                    Current = box._shown;
+                    return true;
+                case 1:
+                    box._animation?.Play("DialogBoxDown");
+                    Current = s_slideOut;
+                    return true;
+                case 2:
+                    box._panel?.SetActive(false);
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     /// <summary>The banner is never dismissed early.</summary>

@@ -25,4 +25,38 @@ public class InstanceBucketsTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Contains(buckets.All, b => ReferenceEquals(b.Material, away) && b.Count == 500);
     }
+
+    [Fact]
+    public void Buckets_sized_for_a_scene_count_fill_to_it_without_growing_and_are_kept_while_unused()
+    {
+        var rt = new Runtime();
+        var block = new Material("block");
+        var enemy = new Material("enemy");
+        var track = rt.CreateObject("track");
+        for (int i = 0; i < 300; i++)
+        {
+            var cube = rt.CreateObject("cube" + i, track.Transform);
+            cube.AddComponent(new MeshRenderer { SharedMaterial = i % 3 == 0 ? enemy : block });
+        }
+        var dust = rt.CreateObject("dust").AddComponent<ParticleSystem>();
+        dust.MaxParticles = 150;
+        track.SetActive(false); // counted off as well as on
+        rt.Render.ReserveDrawing(rt.Objects);
+        Assert.Equal(200, rt.Render.MeshReserve[(Mesh.Cube, block)]);
+        Assert.Equal(100, rt.Render.MeshReserve[(Mesh.Cube, enemy)]);
+        Assert.Equal(150, rt.Render.ParticleReserve[(Mesh.Cube, null)]);
+
+        var buckets = new InstanceBuckets();
+        buckets.Reserve(rt.Render.MeshReserve);
+        for (int f = 0; f < 700; f++) buckets.BeginFrame(); // longer unused than an unreserved bucket is kept
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        buckets.BeginFrame();
+        var blocks = buckets.For(Mesh.Cube, block);
+        for (int i = 0; i < 200; i++) blocks.Next();
+        var enemies = buckets.For(Mesh.Cube, enemy);
+        for (int i = 0; i < 100; i++) enemies.Next();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(200, blocks.Count);
+        Assert.Equal(100, enemies.Count);
+    }
 }

@@ -31,6 +31,28 @@ public class ParticleSystemTests
         Assert.InRange(system.ParticleCount, 98, 102);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_system_reserved_for_its_most_fills_up_to_it_allocating_nothing(bool local)
+    {
+        var (runtime, system) = Make(setUp: s =>
+        {
+            s.EmissionRate = 600f;
+            s.MaxParticles = 300;
+            s.SimulationSpace = local ? ParticleSimulationSpace.Local : ParticleSimulationSpace.World;
+        });
+        Frames(runtime, 2);
+        system.ReserveForMax();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(runtime, 60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, system.ParticleCount);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Rate_zero_stops_new_particles_and_the_living_ones_die_out()
     {

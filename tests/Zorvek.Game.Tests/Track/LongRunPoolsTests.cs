@@ -67,6 +67,32 @@ public class LongRunPoolsTests
         Assert.True(allocating == 0, $"{allocating} frames allocated, the first {firstAt} frames in");
     }
 
+    /// <summary>The first stretch of a run: the runner's first moves and clips, the tutorial's
+    /// end, the dust at speed, the first mission accomplished and its message, the first box.</summary>
+    [Fact]
+    public void From_the_start_of_a_run_no_frame_allocates_first_clips_messages_and_placements_included()
+    {
+        using var s = new GameSession(expectedFrames: 7_000);
+        s.Runtime.Audio.RecordPlays = false; // test aids, not part of the game's frame
+        s.Runtime.Log.RemoveSink(s.Host.Log);
+        s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
+        s.Host.RunFrames(120);
+        int shownBefore = s.DialogBox.ShownCount;
+        int allocating = 0, firstAt = -1;
+        for (int frame = 0; frame < 6_000; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Host.RunFrame();
+            if (GC.GetAllocatedBytesForCurrentThread() == before) continue;
+            allocating++;
+            if (firstAt < 0) firstAt = frame;
+        }
+        Assert.True(s.DialogBox.ShownCount > shownBefore, "no message was shown to tell");
+        int placed = ChunkManager._instance_!._chunkCounter;
+        Assert.True(placed >= 5, $"only {placed} chunks placed, too few to tell");
+        Assert.True(allocating == 0, $"{allocating} frames allocated, the first {firstAt} frames in");
+    }
+
     private static int Live(Runtime rt)
     {
         int n = 0;
