@@ -7,17 +7,17 @@ namespace Zorvek.Server.Ranking;
 
 /// <summary>
 /// The rank index several server processes share: a <see cref="RedisRankIndex"/> kept in step
-/// with the PostgreSQL store, which stays the truth. At start, and whenever Redis lost something
-/// (a raise failed, or Redis came back empty), the index is rebuilt from the store; until it is
-/// whole again, ranks and pages are answered from the store (slower, but right), so Redis being
-/// away never fails a request. Raises only ever move a user up, so a rebuild running beside live
-/// updates from other processes leaves everyone at their best.
+/// with the PostgreSQL store, which stays the truth. At start, and whenever Redis may have lost
+/// something (a command failed, or Redis came back empty), the index is
+/// rebuilt from the store; until it is whole again, ranks and pages are answered from the store
+/// (slower, but right), so Redis being away never fails a request. Raises only ever move a user up,
+/// so a rebuild running beside live updates from other processes leaves everyone at their best.
 /// </summary>
 public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
 {
     private const int RebuildBatch = 2000;
 
-    private readonly ConnectionMultiplexer _redis;
+    private readonly IConnectionMultiplexer _redis;
     private readonly RedisRankIndex _index;
     private readonly PostgresUserStore _store;
     private readonly ILogger _log;
@@ -27,10 +27,11 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     private volatile bool _whole;   // the index holds the store's board and Redis answers
     private int _faults;            // how many times Redis failed us; a rebuild counts only if none came during it
 
-    private SharedRankIndex(ConnectionMultiplexer redis, string name, PostgresUserStore store, ILogger log, TimeSpan checkEvery)
+    /// <param name="database">Commands go here (one of <paramref name="redis"/>'s databases).</param>
+    internal SharedRankIndex(IConnectionMultiplexer redis, IDatabase database, string name, PostgresUserStore store, ILogger log, TimeSpan checkEvery)
     {
         _redis = redis;
-        _index = new RedisRankIndex(redis.GetDatabase(), name);
+        _index = new RedisRankIndex(database, name);
         _store = store;
         _log = log;
         _checkEvery = checkEvery;
@@ -43,6 +44,14 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     /// background). Call <see cref="IRankIndex.FillAsync"/> before serving.</summary>
     /// <exception cref="ArgumentException">The Redis configuration cannot be read.</exception>
     public static async Task<SharedRankIndex> ConnectAsync(string configuration, string name, PostgresUserStore store, ILogger log, TimeSpan? checkEvery = null)
+    {
+        var redis = await ConnectionMultiplexer.ConnectAsync(ClientOptions(configuration));
+        return new SharedRankIndex(redis, redis.GetDatabase(), name, store, log, checkEvery ?? TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>The client's settings: the configuration given, failing fast while Redis is away.</summary>
+    /// <exception cref="ArgumentException">The Redis configuration cannot be read.</exception>
+    internal static ConfigurationOptions ClientOptions(string configuration)
     {
         ConfigurationOptions options;
         try { options = ConfigurationOptions.Parse(configuration); }
@@ -57,8 +66,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (!configuration.Contains("connectTimeout", StringComparison.OrdinalIgnoreCase)) options.ConnectTimeout = 2000;
         if (!configuration.Contains("asyncTimeout", StringComparison.OrdinalIgnoreCase)) options.AsyncTimeout = 2000;
         if (!configuration.Contains("syncTimeout", StringComparison.OrdinalIgnoreCase)) options.SyncTimeout = 2000;
-        var redis = await ConnectionMultiplexer.ConnectAsync(options);
-        return new SharedRankIndex(redis, name, store, log, checkEvery ?? TimeSpan.FromSeconds(1));
+        return options;
     }
 
     /// <summary>Brings the index up to the store (rebuilding it when it is empty or behind) and
@@ -66,9 +74,9 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     public async ValueTask FillAsync(IUserStore store, CancellationToken ct = default)
     {
         try { await BringUpToDateAsync(force: false, ct); }
-        catch (Exception e) when (IsRedisFault(e))
+        catch (RankIndexUnavailableException e)
         {
-            NoteFault(e);
+            NoteFault(e.Message);
         }
         _watch = Task.Run(WatchAsync);
     }
@@ -78,7 +86,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (_whole)
         {
             try { return await _index.CountAsync(); }
-            catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+            catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
         return await _store.CountAsync();
     }
@@ -88,7 +96,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         // Tried even while the index is being rebuilt: a raise never lowers anyone, and one that
         // lands before the rebuild reaches this user is simply confirmed by it.
         try { await _index.RaiseAsync(user); }
-        catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+        catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
     }
 
     public async ValueTask<long> PositionOfAsync(long id)
@@ -102,7 +110,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                 // Asked only for users the store holds: one registered a moment ago through another
                 // process, or a Redis restarted empty (which the watcher notices). The store knows.
             }
-            catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+            catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
         return await _store.PositionOfAsync(id);
     }
@@ -112,18 +120,18 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (_whole)
         {
             try { return await _index.RangeAsync(firstPosition, count); }
-            catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+            catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
         return await _store.RangeAsync(firstPosition, count);
     }
 
-    private void NoteFault(Exception e)
+    private void NoteFault(string error)
     {
         Interlocked.Increment(ref _faults);
         if (_whole)
         {
             _whole = false;
-            _log.LogWarning("the rank index in Redis cannot be reached ({Error}); ranks come from the store until it is back and rebuilt", e.Message);
+            _log.LogWarning("the rank index in Redis cannot be reached ({Error}); ranks come from the store until it is back and rebuilt", error);
         }
     }
 
@@ -141,14 +149,18 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                     if (!_whole) await BringUpToDateAsync(force: true, _stop.Token);
                     else if (!(await _index.StateAsync()).Filled)
                     {
-                        NoteFault(new RedisException("the index is gone from Redis"));
+                        NoteFault("the index is gone from Redis");
                         await BringUpToDateAsync(force: true, _stop.Token);
                     }
                 }
                 catch (OperationCanceledException) when (_stop.IsCancellationRequested) { return; }
-                catch (Exception e) when (IsRedisFault(e) || e is StoreUnavailableException)
+                catch (RankIndexUnavailableException)
                 {
                     // Still away; tried again at the next tick.
+                }
+                catch (StoreUnavailableException)
+                {
+                    // The store is away; tried again at the next tick.
                 }
                 catch (Exception e)
                 {
@@ -195,8 +207,6 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
             _log.LogInformation("the rank index in Redis was rebuilt from the store: {Users} users in {Seconds:0.0} s", count, watch.Elapsed.TotalSeconds);
         }
     }
-
-    private static bool IsRedisFault(Exception e) => e is RedisException or TimeoutException or ObjectDisposedException;
 
     public async ValueTask DisposeAsync()
     {
