@@ -119,6 +119,37 @@ public class FaultTests
             Assert.Equal(place, (await server.MyRankAsync(stored[place - 1].Name)).Rank);
     }
 
+    [Fact]
+    public async Task A_Redis_restarted_empty_between_requests_is_not_read_from_until_it_is_rebuilt()
+    {
+        await using var services = await ServiceSet.StartPrivateAsync();
+        // The watcher looks once an hour here, so only the dropped connection can tell the server.
+        await using var server = await TestServer.StartAsync(Setup.PostgresRedis, o => new LeaderboardServerOptions
+        {
+            HashPrefix = o.HashPrefix, HashSuffix = o.HashSuffix, Urls = o.Urls, Log = o.Log, RateLimitPerSecond = 0,
+            Postgres = o.Postgres, Redis = o.Redis, RedisBoard = o.RedisBoard, RedisCheckInterval = TimeSpan.FromHours(1),
+        }, services: services);
+        var index = (SharedRankIndex)server.Server.Board.Index;
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.Equal("success", (await server.RegisterAsync(NameOf(i))).Status);
+            Assert.Equal("success", (await server.UpdateAsync(NameOf(i), 50 * i)).Status);
+        }
+        Assert.True(index.AnswersFromRedis);
+
+        // No request while Redis is away: nothing of ours fails, it is simply gone and back, empty.
+        Assert.Equal(0, (await services.StopRedisAsync()).Code);
+        await WaitUntilAsync(() => Task.FromResult(!index.RedisConnected), 20, "the client seeing Redis go");
+        Assert.Equal(0, (await services.StartAsync()).Code);
+        await WaitUntilAsync(() => Task.FromResult(index.RedisConnected), 20, "the client reconnecting");
+
+        var stored = await server.StoredBoardAsync();
+        Assert.Equal(stored.Take(Leaderboard.PageSize), (await server.PageAsync(1)).Users);
+        Assert.Equal(5, (await server.MyRankAsync(stored[4].Name)).Rank);
+        Assert.Equal(stored.Count, await server.UserCountAsync());
+        Assert.False(index.AnswersFromRedis);
+    }
+
     [Theory]
     [InlineData(Setup.Postgres)]
     [InlineData(Setup.PostgresRedis)]

@@ -29,56 +29,47 @@ public class SharedIndexFallbackTests
     [MemberData(nameof(Faults))]
     public async Task Each_request_a_failing_Redis_client_meets_is_answered_from_the_store_and_the_index_comes_back(string fault)
     {
-        var services = await Services.SharedAsync();
-        string schema = await services.CreateSchemaAsync(), name = "t" + Guid.NewGuid().ToString("N");
-        var redis = await ConnectionMultiplexer.ConnectAsync(SharedRankIndex.ClientOptions(services.Redis));
-        var (database, faulty) = FaultyDatabase.Wrap(redis.GetDatabase());
-        var store = await PostgresUserStore.OpenAsync(services.Postgres(schema));
-        var index = new SharedRankIndex(redis, database, name, store, NullLogger.Instance, TimeSpan.FromMilliseconds(50));
-        try
-        {
-            await using var board = await Leaderboard.OpenAsync(store, index);
-            for (int i = 0; i < 20; i++)
-            {
-                var user = (await board.RegisterAsync($"Runner {i:00}"))!;
-                await board.ReportDistanceAsync(user, 100 * (i % 7)); // ties among those reached in turn
-            }
-            Assert.True(index.AnswersFromRedis);
+        await using var shared = await FaultyBoard.OpenAsync();
+        var (board, index, store) = (shared.Board, shared.Index, shared.Store);
 
-            // Each request in turn meets the fault while the index is whole, so each one's own
-            // fall-back is what answers it.
-            var asks = new (string What, Func<Task<object>> Ask, Func<Task<object>> Truth)[]
-            {
-                ("a page", async () => Keys(await board.PageAsync(2)), async () => Keys(await store.RangeAsync(10, Leaderboard.PageSize))),
-                ("a rank", async () => await board.PositionOfAsync((await board.FindAsync("Runner 04"))!), async () => await store.PositionOfAsync((await store.FindAsync(NameRules.Key("Runner 04")))!.Id)),
-                ("the count", async () => await board.CountAsync(), async () => await store.CountAsync()),
-                ("a new best", async () => await board.ReportDistanceAsync((await board.FindAsync("Runner 05"))!, 5000), () => Task.FromResult<object>(true)),
-                ("a registration", async () => (await board.RegisterAsync("Newcomer"))?.Username ?? "taken", () => Task.FromResult<object>("Newcomer")),
-            };
-            foreach (var (what, ask, truth) in asks)
-            {
-                await WaitUntilAsync(() => index.AnswersFromRedis, $"the index whole again before {what}");
-                faulty.Fault = s_faults[fault]();
-                object answer = await ask();
-                Assert.Equal(await truth(), answer);
-                Assert.False(index.AnswersFromRedis, $"{what} met the fault, yet ranks still come from Redis");
-                faulty.Fault = null;
-            }
-
-            // Back: the index is rebuilt, with the best and the registration made while it failed.
-            await WaitUntilAsync(() => index.AnswersFromRedis, "the index rebuilt once Redis answers");
-            var whole = Keys(await store.RangeAsync(1, 100));
-            Assert.Equal(21, whole.Count);
-            Assert.Equal(whole, Keys(await board.Index.RangeAsync(1, 100)));
-            Assert.Equal("Runner 05", whole[0].Name);
-            var order = await redis.GetDatabase().SortedSetLengthAsync($"{{{name}}}:order");
-            Assert.Equal(21, order);
-        }
-        finally
+        // Each request in turn meets the fault while the index is whole, so each one's own
+        // fall-back is what answers it.
+        var asks = new (string What, Func<Task<object>> Ask, Func<Task<object>> Truth)[]
         {
-            await services.DropSchemaAsync(schema);
-            await services.DeleteBoardAsync(name);
+            ("a page", async () => Keys(await board.PageAsync(2)), async () => Keys(await store.RangeAsync(10, Leaderboard.PageSize))),
+            ("a rank", async () => await board.PositionOfAsync((await board.FindAsync("Runner 04"))!), async () => await store.PositionOfAsync((await store.FindAsync(NameRules.Key("Runner 04")))!.Id)),
+            ("the count", async () => await board.CountAsync(), async () => await store.CountAsync()),
+            ("a new best", async () => await board.ReportDistanceAsync((await board.FindAsync("Runner 05"))!, 5000), () => Task.FromResult<object>(true)),
+            ("a registration", async () => (await board.RegisterAsync("Newcomer"))?.Username ?? "taken", () => Task.FromResult<object>("Newcomer")),
+        };
+        foreach (var (what, ask, truth) in asks)
+        {
+            await WaitUntilAsync(() => index.AnswersFromRedis, $"the index whole again before {what}");
+            shared.Faulty.Fault = s_faults[fault]();
+            object answer = await ask();
+            Assert.Equal(await truth(), answer);
+            Assert.False(index.AnswersFromRedis, $"{what} met the fault, yet ranks still come from Redis");
+            shared.Faulty.Fault = null;
         }
+
+        // Back: the index is rebuilt, with the best and the registration made while it failed.
+        await WaitUntilAsync(() => index.AnswersFromRedis, "the index rebuilt once Redis answers");
+        var whole = Keys(await store.RangeAsync(1, 100));
+        Assert.Equal(21, whole.Count);
+        Assert.Equal(whole, Keys(await board.Index.RangeAsync(1, 100)));
+        Assert.Equal("Runner 05", whole[0].Name);
+        Assert.Equal(21, await shared.Redis.GetDatabase().SortedSetLengthAsync($"{{{shared.Name}}}:order"));
+    }
+
+    [Fact]
+    public async Task A_Redis_that_stops_answering_between_requests_is_noticed_by_the_watcher()
+    {
+        await using var shared = await FaultyBoard.OpenAsync();
+        Assert.True(shared.Index.AnswersFromRedis);
+        shared.Faulty.Fault = s_faults["a command times out"]();
+        await WaitUntilAsync(() => !shared.Index.AnswersFromRedis, "the watcher noticing");
+        shared.Faulty.Fault = null;
+        await WaitUntilAsync(() => shared.Index.AnswersFromRedis, "the index rebuilt once Redis answers");
     }
 
     private static List<(long Id, string Name, RankKey Key)> Keys(IReadOnlyList<RankedUser> users) =>
@@ -92,6 +83,51 @@ public class SharedIndexFallbackTests
             if (limit.IsCancellationRequested) throw new TimeoutException($"{what} did not happen within 20 s");
             await Task.Delay(20);
         }
+    }
+}
+
+/// <summary>A board on a PostgreSQL schema and a Redis board name of its own, its shared index
+/// talking to Redis through a <see cref="FaultyDatabase"/>; twenty runners, with ties.</summary>
+public sealed class FaultyBoard : IAsyncDisposable
+{
+    private readonly ServiceSet _services;
+    private readonly string _schema;
+
+    private FaultyBoard(ServiceSet services, string schema, string name, ConnectionMultiplexer redis, FaultyDatabase faulty, PostgresUserStore store, SharedRankIndex index, Leaderboard board)
+    {
+        (_services, _schema, Name, Redis, Faulty, Store, Index, Board) = (services, schema, name, redis, faulty, store, index, board);
+    }
+
+    public string Name { get; }
+    public ConnectionMultiplexer Redis { get; }
+    public FaultyDatabase Faulty { get; }
+    public PostgresUserStore Store { get; }
+    public SharedRankIndex Index { get; }
+    public Leaderboard Board { get; }
+
+    public static async Task<FaultyBoard> OpenAsync()
+    {
+        var services = await Services.SharedAsync();
+        string schema = await services.CreateSchemaAsync(), name = "t" + Guid.NewGuid().ToString("N");
+        var redis = await ConnectionMultiplexer.ConnectAsync(SharedRankIndex.ClientOptions(services.Redis));
+        var (database, faulty) = FaultyDatabase.Wrap(redis.GetDatabase());
+        var store = await PostgresUserStore.OpenAsync(services.Postgres(schema));
+        var index = new SharedRankIndex(redis, database, name, store, NullLogger.Instance, TimeSpan.FromMilliseconds(50));
+        var board = await Leaderboard.OpenAsync(store, index);
+        for (int i = 0; i < 20; i++)
+        {
+            var user = (await board.RegisterAsync($"Runner {i:00}"))!;
+            await board.ReportDistanceAsync(user, 100 * (i % 7)); // ties among those reached in turn
+        }
+        return new FaultyBoard(services, schema, name, redis, faulty, store, index, board);
+    }
+
+    /// <summary>Closes the board (its index, client and store) and drops its schema and keys.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await Board.DisposeAsync();
+        await _services.DropSchemaAsync(_schema);
+        await _services.DeleteBoardAsync(Name);
     }
 }
 

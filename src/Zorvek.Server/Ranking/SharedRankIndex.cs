@@ -8,7 +8,7 @@ namespace Zorvek.Server.Ranking;
 /// <summary>
 /// The rank index several server processes share: a <see cref="RedisRankIndex"/> kept in step
 /// with the PostgreSQL store, which stays the truth. At start, and whenever Redis may have lost
-/// something (a command failed, or Redis came back empty), the index is
+/// something (a command failed, the connection dropped, or Redis came back empty), the index is
 /// rebuilt from the store; until it is whole again, ranks and pages are answered from the store
 /// (slower, but right), so Redis being away never fails a request. Raises only ever move a user up,
 /// so a rebuild running beside live updates from other processes leaves everyone at their best.
@@ -27,7 +27,8 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     private volatile bool _whole;   // the index holds the store's board and Redis answers
     private int _faults;            // how many times Redis failed us; a rebuild counts only if none came during it
 
-    /// <param name="database">Commands go here (one of <paramref name="redis"/>'s databases).</param>
+    /// <param name="database">Commands go here (one of <paramref name="redis"/>'s databases); the
+    /// connection's own events tell when Redis drops away.</param>
     internal SharedRankIndex(IConnectionMultiplexer redis, IDatabase database, string name, PostgresUserStore store, ILogger log, TimeSpan checkEvery)
     {
         _redis = redis;
@@ -35,10 +36,14 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         _store = store;
         _log = log;
         _checkEvery = checkEvery;
+        _redis.ConnectionFailed += OnConnectionFailed;
     }
 
     /// <summary>True while ranks come from Redis; false while they come from the store.</summary>
     public bool AnswersFromRedis => _whole;
+
+    /// <summary>True while the client holds a connection to Redis.</summary>
+    internal bool RedisConnected => _redis.IsConnected;
 
     /// <summary>Connects to Redis (not waiting for it: a Redis that is down is tried again in the
     /// background). Call <see cref="IRankIndex.FillAsync"/> before serving.</summary>
@@ -108,7 +113,8 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                 long position = await _index.PositionOfAsync(id);
                 if (position > 0) return position;
                 // Asked only for users the store holds: one registered a moment ago through another
-                // process, or a Redis restarted empty (which the watcher notices). The store knows.
+                // process, or a Redis emptied without the connection dropping (which the watcher
+                // notices). The store knows.
             }
             catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
@@ -135,6 +141,11 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         }
     }
 
+    // The connection dropped: Redis may come back empty before any command of ours fails, so stop
+    // reading from it now; the watcher rebuilds it once it answers.
+    private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs e) =>
+        NoteFault($"{e.FailureType}: {e.Exception?.Message ?? "the connection dropped"}");
+
     // Until the index is whole: try to rebuild it. While it is whole: look that Redis still holds
     // it (a Redis restarted empty has lost its "filled" mark).
     private async Task WatchAsync()
@@ -154,9 +165,10 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                     }
                 }
                 catch (OperationCanceledException) when (_stop.IsCancellationRequested) { return; }
-                catch (RankIndexUnavailableException)
+                catch (RankIndexUnavailableException e)
                 {
-                    // Still away; tried again at the next tick.
+                    // Away (also when it was whole until this check); tried again at the next tick.
+                    NoteFault(e.Message);
                 }
                 catch (StoreUnavailableException)
                 {
@@ -212,6 +224,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     {
         _stop.Cancel();
         try { await _watch; } catch (OperationCanceledException) { }
+        _redis.ConnectionFailed -= OnConnectionFailed;
         await _redis.CloseAsync();
         _redis.Dispose();
         _stop.Dispose();
