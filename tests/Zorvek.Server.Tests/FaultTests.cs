@@ -13,7 +13,13 @@ public class FaultTests
     private static string NameOf(int i) => $"Load {i:00}";
 
     /// <summary>One answer of the load, or the exception that came instead.</summary>
-    private sealed record Outcome(string Kind, string User, int Distance, HttpStatusCode? Http, string? Status, string? Error, TimeSpan At);
+    private sealed record Outcome(string Kind, string User, int Distance, HttpStatusCode? Http, string? Status, string? Error, TimeSpan At)
+    {
+        public string Endpoint => Kind switch { "update" => "update_my_user/", "rank" => "fetch_my_user/", "page" => "fetch_users/", _ => "(no answer)" };
+
+        public override string ToString() =>
+            $"{Endpoint} for {User} at {At.TotalSeconds:0.000} s: " + (Http == null ? Error : $"{(int)Http} {Status} ({Error})");
+    }
 
     /// <summary>Pages, own ranks and updates from a few workers until stopped (or at most
     /// <paramref name="maxSeconds"/>, <paramref name="maxRequests"/>).</summary>
@@ -34,7 +40,8 @@ public class FaultTests
                     var answer = kind < 4 ? await client.UpdateAsync(name, distance)
                         : kind < 7 ? await client.MyRankAsync(name)
                         : await client.PageAsync(1 + random.Next(8));
-                    outcomes.Enqueue(new(kind < 4 ? "update" : kind < 7 ? "rank" : "page", name, distance, answer.Http, answer.Status, null, clock.Elapsed));
+                    outcomes.Enqueue(new(kind < 4 ? "update" : kind < 7 ? "rank" : "page", name, distance, answer.Http, answer.Status,
+                        answer.Http == HttpStatusCode.OK ? null : answer.Json.TryGetProperty("reason", out var reason) ? reason.GetString() : answer.Body, clock.Elapsed));
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
@@ -49,6 +56,16 @@ public class FaultTests
     private static async Task RegisterAllAsync(BoardClient client)
     {
         for (int i = 0; i < Users; i++) Assert.Equal("success", (await client.RegisterAsync(NameOf(i))).Status);
+    }
+
+    /// <summary>What a failed load tells: how many, the first failing request, and what the
+    /// server logged about its faults.</summary>
+    private static string FailureReport(TestServer server, List<Outcome> failed, int total, string what)
+    {
+        string[] logged;
+        lock (server.LogLines) logged = server.LogLines.Where(l => l.Contains(" failed", StringComparison.Ordinal)).Take(3).ToArray();
+        return $"{failed.Count} of {total} requests {what}; first: {failed.FirstOrDefault()}"
+            + (logged.Length == 0 ? "; the server logged no fault" : "; the server logged:\n" + string.Join('\n', logged));
     }
 
     private static async Task WaitUntilAsync(Func<Task<bool>> condition, int seconds, string what)
@@ -92,7 +109,7 @@ public class FaultTests
 
         Assert.NotEmpty(outcomes);
         var failed = outcomes.Where(o => o.Http != HttpStatusCode.OK || o.Status != "success" && o.Status != "no_user_list").ToList();
-        Assert.True(failed.Count == 0, $"{failed.Count} of {outcomes.Count} requests failed, first: {failed.FirstOrDefault()}");
+        Assert.True(failed.Count == 0, FailureReport(server, failed, outcomes.Count, "failed"));
         await AssertAcknowledgedBestsKeptAsync(server, outcomes);
         var stored = await server.StoredBoardAsync();
         Assert.Equal(stored, await server.Client.WholeBoardAsync());
@@ -100,6 +117,37 @@ public class FaultTests
         Assert.Equal(Users, await redis.SortedSetLengthAsync($"{{{server.Board}}}:order"));
         for (int place = 1; place <= stored.Count; place += 7)
             Assert.Equal(place, (await server.MyRankAsync(stored[place - 1].Name)).Rank);
+    }
+
+    [Fact]
+    public async Task A_Redis_restarted_empty_between_requests_is_not_read_from_until_it_is_rebuilt()
+    {
+        await using var services = await ServiceSet.StartPrivateAsync();
+        // The watcher looks once an hour here, so only the dropped connection can tell the server.
+        await using var server = await TestServer.StartAsync(Setup.PostgresRedis, o => new LeaderboardServerOptions
+        {
+            HashPrefix = o.HashPrefix, HashSuffix = o.HashSuffix, Urls = o.Urls, Log = o.Log, RateLimitPerSecond = 0,
+            Postgres = o.Postgres, Redis = o.Redis, RedisBoard = o.RedisBoard, RedisCheckInterval = TimeSpan.FromHours(1),
+        }, services: services);
+        var index = (SharedRankIndex)server.Server.Board.Index;
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.Equal("success", (await server.RegisterAsync(NameOf(i))).Status);
+            Assert.Equal("success", (await server.UpdateAsync(NameOf(i), 50 * i)).Status);
+        }
+        Assert.True(index.AnswersFromRedis);
+
+        // No request while Redis is away: nothing of ours fails, it is simply gone and back, empty.
+        Assert.Equal(0, (await services.StopRedisAsync()).Code);
+        await WaitUntilAsync(() => Task.FromResult(!index.RedisConnected), 20, "the client seeing Redis go");
+        Assert.Equal(0, (await services.StartAsync()).Code);
+        await WaitUntilAsync(() => Task.FromResult(index.RedisConnected), 20, "the client reconnecting");
+
+        var stored = await server.StoredBoardAsync();
+        Assert.Equal(stored.Take(Leaderboard.PageSize), (await server.PageAsync(1)).Users);
+        Assert.Equal(5, (await server.MyRankAsync(stored[4].Name)).Rank);
+        Assert.Equal(stored.Count, await server.UserCountAsync());
+        Assert.False(index.AnswersFromRedis);
     }
 
     [Theory]
@@ -123,7 +171,7 @@ public class FaultTests
         // Every answer is the protocol's: served, or 503 "service_unavailable"; never a 500 or a dropped connection.
         var unexpected = outcomes.Where(o => !(o.Http == HttpStatusCode.OK && o.Status is "success" or "no_user_list"
             || o.Http == HttpStatusCode.ServiceUnavailable && o.Status == "service_unavailable")).ToList();
-        Assert.True(unexpected.Count == 0, $"{unexpected.Count} unexpected answers, first: {unexpected.FirstOrDefault()}");
+        Assert.True(unexpected.Count == 0, FailureReport(server, unexpected, outcomes.Count, "were answered neither 200 nor 503"));
         Assert.Contains(outcomes, o => o.Http == HttpStatusCode.ServiceUnavailable); // the restart was seen
         // Once PostgreSQL is back, the requests succeed again.
         var end = outcomes.Max(o => o.At);

@@ -10,8 +10,8 @@ namespace Zorvek.Server.Ranking;
 /// (higher best first, then who reached it first). The member also carries the id and name, so a
 /// page needs no second look-up. A hash maps each id to its current member. A raise is one script
 /// that moves a user only upwards, so racing updates from several processes keep the best.
-/// Position and page are O(log N). Redis faults surface as <see cref="RedisException"/> or
-/// <see cref="TimeoutException"/>; <see cref="SharedRankIndex"/> decides what to do with them.
+/// Position and page are O(log N). Every fault of the Redis client surfaces as
+/// <see cref="RankIndexUnavailableException"/>; <see cref="SharedRankIndex"/> decides what to do with it.
 /// </summary>
 public sealed class RedisRankIndex
 {
@@ -63,15 +63,17 @@ public sealed class RedisRankIndex
         _positionKeys = [_order, _members];
     }
 
-    public async ValueTask<long> CountAsync() => await _db.SortedSetLengthAsync(_order);
+    public async ValueTask<long> CountAsync() => await Call(() => _db.SortedSetLengthAsync(_order));
 
-    public async ValueTask<bool> RaiseAsync(RankedUser user) =>
-        (long)await _db.ScriptEvaluateAsync(RaiseScript, _raiseKeys,
-            [user.Id, Member(user), user.Key.Distance]) == 1;
+    public async ValueTask<bool> RaiseAsync(RankedUser user)
+    {
+        RedisValue[] values = [user.Id, Member(user), user.Key.Distance];
+        return (long)await Call(() => _db.ScriptEvaluateAsync(RaiseScript, _raiseKeys, values)) == 1;
+    }
 
     public async ValueTask<long> PositionOfAsync(long id)
     {
-        long place = (long)await _db.ScriptEvaluateAsync(PositionScript, _positionKeys, [id]);
+        long place = (long)await Call(() => _db.ScriptEvaluateAsync(PositionScript, _positionKeys, [id]));
         return place < 0 ? 0 : place + 1;
     }
 
@@ -79,7 +81,7 @@ public sealed class RedisRankIndex
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(firstPosition, 1);
         if (count <= 0) return Array.Empty<RankedUser>();
-        var entries = await _db.SortedSetRangeByRankWithScoresAsync(_order, firstPosition - 1, firstPosition - 2 + count, Order.Descending);
+        var entries = await Call(() => _db.SortedSetRangeByRankWithScoresAsync(_order, firstPosition - 1, firstPosition - 2 + count, Order.Descending));
         var users = new RankedUser[entries.Length];
         for (int i = 0; i < entries.Length; i++) users[i] = Parse(entries[i].Element!, (long)entries[i].Score);
         return users;
@@ -89,16 +91,31 @@ public sealed class RedisRankIndex
     /// the highest sequence number it holds.</summary>
     public async ValueTask<(bool Filled, long LastSequence)> StateAsync()
     {
-        var values = await _db.HashGetAsync(_meta, ["filled", "last_seq"]);
+        var values = await Call(() => _db.HashGetAsync(_meta, ["filled", "last_seq"]));
         return (values[0].HasValue, values[1].HasValue ? (long)values[1] : 0);
     }
 
-    public Task MarkFilledAsync() => _db.HashSetAsync(_meta, "filled", 1);
+    public async Task MarkFilledAsync() => await Call(() => _db.HashSetAsync(_meta, "filled", 1));
 
     /// <summary>Forgets the whole board (before a rebuild from a store that disagrees with it).</summary>
-    public Task ClearAsync() => _db.KeyDeleteAsync([_order, _members, _meta]);
+    public async Task ClearAsync() => await Call(() => _db.KeyDeleteAsync([_order, _members, _meta]));
 
-    public Task<TimeSpan> PingAsync() => _db.PingAsync();
+    public async Task<TimeSpan> PingAsync() => await Call(() => _db.PingAsync());
+
+    // One Redis command, its faults turned into the one the board falls back on. The client fails
+    // in more ways than RedisException: a time-out is a TimeoutException, a closed multiplexer an
+    // ObjectDisposedException (an InvalidOperationException), and a socket that dies while a command
+    // is written or read surfaces from its pipe as InvalidOperationException ("Writing is not allowed
+    // after writer was completed"). Only the client's call is guarded, so a fault in this class's own
+    // code is not hidden.
+    private static async Task<T> Call<T>(Func<Task<T>> command)
+    {
+        try { return await command(); }
+        catch (Exception e) when (e is RedisException or TimeoutException or InvalidOperationException)
+        {
+            throw new RankIndexUnavailableException($"the rank index in Redis cannot be reached: {e.Message}", e);
+        }
+    }
 
     internal static string Member(RankedUser user)
     {

@@ -8,17 +8,17 @@ namespace Zorvek.Server.Ranking;
 
 /// <summary>
 /// The rank index several server processes share: a <see cref="RedisRankIndex"/> kept in step
-/// with the PostgreSQL store, which stays the truth. At start, and whenever Redis lost something
-/// (a raise failed, or Redis came back empty), the index is rebuilt from the store; until it is
-/// whole again, ranks and pages are answered from the store (slower, but right), so Redis being
-/// away never fails a request. Raises only ever move a user up, so a rebuild running beside live
-/// updates from other processes leaves everyone at their best.
+/// with the PostgreSQL store, which stays the truth. At start, and whenever Redis may have lost
+/// something (a command failed, the connection dropped, or Redis came back empty), the index is
+/// rebuilt from the store; until it is whole again, ranks and pages are answered from the store
+/// (slower, but right), so Redis being away never fails a request. Raises only ever move a user up,
+/// so a rebuild running beside live updates from other processes leaves everyone at their best.
 /// </summary>
 public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
 {
     private const int RebuildBatch = 2000;
 
-    private readonly ConnectionMultiplexer _redis;
+    private readonly IConnectionMultiplexer _redis;
     private readonly RedisRankIndex _index;
     private readonly PostgresUserStore _store;
     private readonly ILogger _log;
@@ -28,22 +28,36 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     private volatile bool _whole;   // the index holds the store's board and Redis answers
     private int _faults;            // how many times Redis failed us; a rebuild counts only if none came during it
 
-    private SharedRankIndex(ConnectionMultiplexer redis, string name, PostgresUserStore store, ILogger log, TimeSpan checkEvery)
+    /// <param name="database">Commands go here (one of <paramref name="redis"/>'s databases); the
+    /// connection's own events tell when Redis drops away.</param>
+    internal SharedRankIndex(IConnectionMultiplexer redis, IDatabase database, string name, PostgresUserStore store, ILogger log, TimeSpan checkEvery)
     {
         _redis = redis;
-        _index = new RedisRankIndex(redis.GetDatabase(), name);
+        _index = new RedisRankIndex(database, name);
         _store = store;
         _log = log;
         _checkEvery = checkEvery;
+        _redis.ConnectionFailed += OnConnectionFailed;
     }
 
     /// <summary>True while ranks come from Redis; false while they come from the store.</summary>
     public bool AnswersFromRedis => _whole;
 
+    /// <summary>True while the client holds a connection to Redis.</summary>
+    internal bool RedisConnected => _redis.IsConnected;
+
     /// <summary>Connects to Redis (not waiting for it: a Redis that is down is tried again in the
     /// background). Call <see cref="IRankIndex.FillAsync"/> before serving.</summary>
     /// <exception cref="ArgumentException">The Redis configuration cannot be read.</exception>
     public static async Task<SharedRankIndex> ConnectAsync(string configuration, string name, PostgresUserStore store, ILogger log, TimeSpan? checkEvery = null)
+    {
+        var redis = await ConnectionMultiplexer.ConnectAsync(ClientOptions(configuration));
+        return new SharedRankIndex(redis, redis.GetDatabase(), name, store, log, checkEvery ?? TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>The client's settings: the configuration given, failing fast while Redis is away.</summary>
+    /// <exception cref="ArgumentException">The Redis configuration cannot be read.</exception>
+    internal static ConfigurationOptions ClientOptions(string configuration)
     {
         ConfigurationOptions options;
         try { options = ConfigurationOptions.Parse(configuration); }
@@ -58,8 +72,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (!configuration.Contains("connectTimeout", StringComparison.OrdinalIgnoreCase)) options.ConnectTimeout = 2000;
         if (!configuration.Contains("asyncTimeout", StringComparison.OrdinalIgnoreCase)) options.AsyncTimeout = 2000;
         if (!configuration.Contains("syncTimeout", StringComparison.OrdinalIgnoreCase)) options.SyncTimeout = 2000;
-        var redis = await ConnectionMultiplexer.ConnectAsync(options);
-        return new SharedRankIndex(redis, name, store, log, checkEvery ?? TimeSpan.FromSeconds(1));
+        return options;
     }
 
     /// <summary>Brings the index up to the store (rebuilding it when it is empty or behind) and
@@ -67,9 +80,9 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     public async ValueTask FillAsync(IUserStore store, CancellationToken ct = default)
     {
         try { await BringUpToDateAsync(force: false, ct); }
-        catch (Exception e) when (IsRedisFault(e))
+        catch (RankIndexUnavailableException e)
         {
-            NoteFault(e);
+            NoteFault(e.Message);
         }
         // The watch outlives the fill: it ends with the index (its own stop source), not with ct.
         _watch = Task.Run(WatchAsync, CancellationToken.None);
@@ -80,7 +93,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (_whole)
         {
             try { return await _index.CountAsync(); }
-            catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+            catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
         return await _store.CountAsync();
     }
@@ -90,7 +103,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         // Tried even while the index is being rebuilt: a raise never lowers anyone, and one that
         // lands before the rebuild reaches this user is simply confirmed by it.
         try { await _index.RaiseAsync(user); }
-        catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+        catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
     }
 
     public async ValueTask<long> PositionOfAsync(long id)
@@ -102,9 +115,10 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                 long position = await _index.PositionOfAsync(id);
                 if (position > 0) return position;
                 // Asked only for users the store holds: one registered a moment ago through another
-                // process, or a Redis restarted empty (which the watcher notices). The store knows.
+                // process, or a Redis emptied without the connection dropping (which the watcher
+                // notices). The store knows.
             }
-            catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+            catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
         return await _store.PositionOfAsync(id);
     }
@@ -114,20 +128,25 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         if (_whole)
         {
             try { return await _index.RangeAsync(firstPosition, count); }
-            catch (Exception e) when (IsRedisFault(e)) { NoteFault(e); }
+            catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
         return await _store.RangeAsync(firstPosition, count);
     }
 
-    private void NoteFault(Exception e)
+    private void NoteFault(string error)
     {
         Interlocked.Increment(ref _faults);
         if (_whole)
         {
             _whole = false;
-            _log.RankIndexUnreachable(e.Message);
+            _log.RankIndexUnreachable(error);
         }
     }
+
+    // The connection dropped: Redis may come back empty before any command of ours fails, so stop
+    // reading from it now; the watcher rebuilds it once it answers.
+    private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs e) =>
+        NoteFault($"{e.FailureType}: {e.Exception?.Message ?? "the connection dropped"}");
 
     // Until the index is whole: try to rebuild it. While it is whole: look that Redis still holds
     // it (a Redis restarted empty has lost its "filled" mark).
@@ -143,14 +162,19 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
                     if (!_whole) await BringUpToDateAsync(force: true, _stop.Token);
                     else if (!(await _index.StateAsync()).Filled)
                     {
-                        NoteFault(new RedisException("the index is gone from Redis"));
+                        NoteFault("the index is gone from Redis");
                         await BringUpToDateAsync(force: true, _stop.Token);
                     }
                 }
                 catch (OperationCanceledException) when (_stop.IsCancellationRequested) { return; }
-                catch (Exception e) when (IsRedisFault(e) || e is StoreUnavailableException)
+                catch (RankIndexUnavailableException e)
                 {
-                    // Still away; tried again at the next tick.
+                    // Away (also when it was whole until this check); tried again at the next tick.
+                    NoteFault(e.Message);
+                }
+                catch (StoreUnavailableException)
+                {
+                    // The store is away; tried again at the next tick.
                 }
                 catch (Exception e)
                 {
@@ -198,12 +222,11 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         }
     }
 
-    private static bool IsRedisFault(Exception e) => e is RedisException or TimeoutException or ObjectDisposedException;
-
     public async ValueTask DisposeAsync()
     {
         _stop.Cancel();
         try { await _watch; } catch (OperationCanceledException) { }
+        _redis.ConnectionFailed -= OnConnectionFailed;
         await _redis.CloseAsync();
         _redis.Dispose();
         _stop.Dispose();
