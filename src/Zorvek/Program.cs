@@ -63,9 +63,11 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
     return 2;
 }
 
-var startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex });
-Report.Extra.Add(Scenes.GameFigures);
 InputRecorder? recorder = null;
+string startScene;
+try { startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex }); }
+catch (FormatException e) { return ContentFault(e); }
+Report.Extra.Add(Scenes.GameFigures);
 if (options.RecordInput != null)
 {
     try { recorder = InputRecorder.ToFile(options.RecordInput, $"seed {seed}: replay with --seed {seed} --input {Path.GetFileName(options.RecordInput)}"); }
@@ -82,33 +84,39 @@ if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReacti
 runtime.Scenes.LoadScene(startScene);
 
 FrameStats stats;
-if (options.Headless)
+// A mistake in the game's content files (a theme, a segment, the tuning) is met when the scene is
+// built: it ends the game with the file, the line and what is wrong, not a crash.
+try
 {
-    var host = new HeadlessHost(runtime, hostOptions);
-    var startUp = new StartUpClock();
-    Report.Extra.Add(startUp.Write);
-    while (host.Frame < hostOptions.Frames && !runtime.Host.QuitRequested)
+    if (options.Headless)
     {
-        host.RunFrame();
-        startUp.AfterFrame();
+        var host = new HeadlessHost(runtime, hostOptions);
+        var startUp = new StartUpClock();
+        Report.Extra.Add(startUp.Write);
+        while (host.Frame < hostOptions.Frames && !runtime.Host.QuitRequested)
+        {
+            host.RunFrame();
+            startUp.AfterFrame();
+        }
+        if (options.Screenshot != null) runtime.Log.Warning("--screenshot needs a window; nothing saved in --headless");
+        stats = host.Stats;
     }
-    if (options.Screenshot != null) runtime.Log.Warning("--screenshot needs a window; nothing saved in --headless");
-    stats = host.Stats;
-}
-else
-{
-    // The splash is on screen as soon as the window opens, while the first frame builds the scene.
-    Zorvek.Game.Authoring.Ui.OpeningLook.Put(runtime);
-    var startUp = new StartUpClock();
-    Report.Extra.Add(startUp.Write);
-    try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions, afterFrame: (_, _) => startUp.AfterFrame()); }
-    catch (Zorvek.Engine.Raylib.NoDisplayException e)
+    else
     {
-        Console.Error.WriteLine($"zorvek: {e.Message}");
-        StopLeaderboard(leaderboard);
-        return 3;
+        // The splash is on screen as soon as the window opens, while the first frame builds the scene.
+        Zorvek.Game.Authoring.Ui.OpeningLook.Put(runtime);
+        var startUp = new StartUpClock();
+        Report.Extra.Add(startUp.Write);
+        try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions, afterFrame: (_, _) => startUp.AfterFrame()); }
+        catch (Zorvek.Engine.Raylib.NoDisplayException e)
+        {
+            Console.Error.WriteLine($"zorvek: {e.Message}");
+            StopLeaderboard(leaderboard);
+            return 3;
+        }
     }
 }
+catch (FormatException e) { return ContentFault(e); }
 
 if (options.Report) Console.WriteLine(Report.Json(runtime, stats, options.Headless));
 // Every object goes, so each component's OnDestroy runs before the log closes.
@@ -123,4 +131,14 @@ static void StopLeaderboard(EmbeddedServerLauncher? leaderboard)
     if (leaderboard == null) return;
     if (!leaderboard.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)))
         Console.Error.WriteLine("zorvek: the leaderboard server did not stop within 10 s");
+}
+
+int ContentFault(FormatException e)
+{
+    Console.Error.WriteLine($"zorvek: a content file is wrong: {e.Message}");
+    runtime.Log.Error(e.ToString());
+    StopLeaderboard(leaderboard);
+    recorder?.Dispose();
+    fileLog?.Dispose();
+    return 2;
 }

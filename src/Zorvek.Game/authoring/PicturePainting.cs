@@ -9,7 +9,7 @@ namespace Zorvek.Game.Authoring;
 /// the runner's skins, the icons) on worker threads, side by side, from the moment the scene is
 /// registered: the scene build then finds them painted instead of painting them one after another
 /// on the main thread. Each picture is still made once, by whoever asks for it first.</summary>
-internal static class PicturePainting
+public static class PicturePainting
 {
     private static int s_started;
 
@@ -79,7 +79,16 @@ internal static class PicturePainting
     public static void PaintInBackground()
     {
         if (Interlocked.Exchange(ref s_started, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-            Parallel.ForEach(s_pictures, static paint => paint()), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => PaintSideBySide(s_pictures), null);
     }
+
+    /// <summary>Paints each picture on the pool's threads. A picture that cannot be painted (a
+    /// mistake in a theme file it reads) keeps its fault for whoever asks for it on the main thread,
+    /// where the game reports it; here it neither stops the others nor ends the game.</summary>
+    public static void PaintSideBySide(IReadOnlyList<Func<Texture2D>> pictures) =>
+        Parallel.ForEach(pictures, static paint =>
+        {
+            try { paint(); }
+            catch (Exception) { }
+        });
 }

@@ -21,7 +21,9 @@ public sealed class GameSoundSet
         if (Interlocked.Exchange(ref s_backgroundStarted, 1) != 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
-            _ = s_shared.Value;
+            // A fault keeps for the scene build that asks for the sounds; a worker must not end the game.
+            try { _ = s_shared.Value; }
+            catch (Exception) { return; }
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, null);
     }
