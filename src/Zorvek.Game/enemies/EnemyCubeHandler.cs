@@ -22,6 +22,8 @@ public sealed class EnemyCubeHandler : Component
     private int _recIndx;
     private int _recListSize = 550;
     private TaskHandle? _freeze;
+    // The freeze task's steps, kept and restarted, so a kill makes nothing.
+    private WaitThenAct? _freezeCo;
 
     private static readonly WaitForSeconds s_freezeWait = new(2.4f);
 
@@ -38,6 +40,7 @@ public sealed class EnemyCubeHandler : Component
         _transform = Transform;
         _rigidbody = GetComponent<Rigidbody2D>()!;
         _enemyHandler = _transform.Parent?.Parent?.SceneObject.GetComponent<EnemyHandler>();
+        _freezeCo = new WaitThenAct(s_freezeWait, Freeze);
         _xyRecList = new Vector2[_recListSize];
         _rRecList = new float[_recListSize];
     }
@@ -68,9 +71,11 @@ public sealed class EnemyCubeHandler : Component
         _freeze = StartTask(FreezeCo());
     }
 
-    private IEnumerator FreezeCo()
+    /// <summary>The freeze task: wait 2.4 s of game time, then lie still where the cube fell.</summary>
+    private WaitThenAct FreezeCo() => _freezeCo!.Restart();
+
+    private void Freeze()
     {
-        yield return s_freezeWait;
         _collapsing = false;
         PoseRecord.Freeze(_rigidbody);
         _freeze = null;

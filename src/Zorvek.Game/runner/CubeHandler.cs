@@ -27,6 +27,9 @@ public sealed class CubeHandler : Component
     public bool _reviving;
 
     private static readonly WaitForSeconds s_freezeWait = new(2f);
+    // The freeze task's steps, kept and restarted, so a collapse makes nothing.
+    private WaitThenAct? _freezeCo;
+    private TaskHandle? _freeze;
 
     /// <summary>Poses recorded so far (during a rewind, the pose being replayed).</summary>
     public int RecordedPoses => _recIndx;
@@ -35,6 +38,7 @@ public sealed class CubeHandler : Component
     {
         _transform = Transform;
         _rigidbody = GetComponent<Rigidbody2D>()!;
+        _freezeCo ??= new WaitThenAct(s_freezeWait, Freeze);
         _xyRecList = new Vector2[_recListSize];
         _rRecList = new float[_recListSize];
         var box = GetComponent<BoxCollider2D>()!;
@@ -55,14 +59,18 @@ public sealed class CubeHandler : Component
         // Negative torque turns clockwise, so the cube tumbles forward.
         _rigidbody.AddTorque(r3 * torque * -0.1f);
         _collapsing = true;
-        StartTask(FreezeCo());
+        StopTask(_freeze);
+        _freeze = StartTask(FreezeCo());
     }
 
-    private System.Collections.IEnumerator FreezeCo()
+    /// <summary>The freeze task: wait 2 s of game time, then lie still where the cube fell.</summary>
+    private WaitThenAct FreezeCo() => (_freezeCo ??= new WaitThenAct(s_freezeWait, Freeze)).Restart();
+
+    private void Freeze()
     {
-        yield return s_freezeWait;
         _collapsing = false;
         PoseRecord.Freeze(_rigidbody);
+        _freeze = null;
     }
 
     protected override void Update()

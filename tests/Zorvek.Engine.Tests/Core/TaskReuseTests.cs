@@ -87,4 +87,50 @@ public class TaskReuseTests
         Assert.False(fresh.IsRunning);
         Assert.False(default(TaskHandle).IsRunning);
     }
+
+    /// <summary>Restarts a kept wait-then-act routine when asked, stopping the task that ran it.</summary>
+    private sealed class Freezer : Component
+    {
+        public int Acts;
+        public double LastActAt = double.NaN;
+        private readonly WaitThenAct _routine;
+        private TaskHandle? _task;
+        public Freezer() => _routine = new WaitThenAct(new WaitForSeconds(0.5f), () => { Acts++; LastActAt = Time.TimeAsDouble; });
+        public void Collapse()
+        {
+            StopTask(_task);
+            _task = StartTask(_routine.Restart());
+        }
+    }
+
+    [Fact]
+    public void A_kept_wait_then_act_acts_once_per_start_restarts_from_its_beginning_and_makes_nothing()
+    {
+        var rt = new Runtime();
+        var f = rt.CreateObject("cube").AddComponent(new Freezer());
+        Frames.Run(rt, 2);
+        Assert.Equal(0, f.Acts); // made, never started: nothing to do
+
+        f.Collapse();
+        Frames.Run(rt, 60);
+        Assert.Equal(1, f.Acts);
+
+        // A second collapse mid-wait starts the wait over: one act, half a second after it.
+        f.Collapse();
+        Frames.Run(rt, 15);
+        double again = rt.Time.TimeAsDouble;
+        f.Collapse();
+        Frames.Run(rt, 60);
+        Assert.Equal(2, f.Acts);
+        Assert.InRange(f.LastActAt - again, 0.49, 0.52);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            f.Collapse();
+            Frames.Run(rt, 40);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22, f.Acts);
+    }
 }
