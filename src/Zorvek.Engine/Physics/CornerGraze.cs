@@ -25,9 +25,9 @@ internal static class CornerGraze
 
     /// <summary>Whether the contact is a dynamic body meeting a static or kinematic box's face only
     /// at its corner, from beyond the neighbouring face's plane.</summary>
-    public static bool Grazes(Contact contact)
+    public static bool Grazes(in StruckFace hit)
     {
-        if (!StruckFace.TryFind(contact, out var hit) || hit.Mover.Shape is not PolygonShape moverShape) return false;
+        if (hit.Mover.Shape is not PolygonShape moverShape) return false;
         var points = hit.Points;
         int count = hit.Shape.Vertices.Count;
         int face = hit.Face;

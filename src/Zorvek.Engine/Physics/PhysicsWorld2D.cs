@@ -706,7 +706,7 @@ public sealed partial class PhysicsWorld2D
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         // Not touching yet as far as we are concerned: asked again next step, reported once it is real.
-        if (_seams.IsCovered(contact) || CornerGraze.Grazes(contact)) return false;
+        if (CannotBeStruck(contact)) return false;
         contact.GetWorldManifold(out var normal, out FixedArray2<AVec> points);
         int count = contact.Manifold.PointCount;
         _contacts.CollisionBegan(a, b, normal.ToNumerics(), count,
@@ -719,6 +719,15 @@ public sealed partial class PhysicsWorld2D
     /// a corner: that step it is not solved.</summary>
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.Enabled && contact.IsTouching && (_seams.IsCovered(contact) || CornerGraze.Grazes(contact))) contact.Enabled = false;
+        if (contact.Enabled && contact.IsTouching && CannotBeStruck(contact)) contact.Enabled = false;
+    }
+
+    /// <summary>A face the body could not truly strike: one a flush neighbour covers (a seam), or
+    /// one met only at its corner from beyond the neighbouring face (a graze). The struck face is
+    /// found once for both checks.</summary>
+    private bool CannotBeStruck(Contact contact)
+    {
+        if (!StruckFace.TryFind(contact, out var hit)) return false;
+        return _seams.IsCovered(hit) || CornerGraze.Grazes(hit);
     }
 }

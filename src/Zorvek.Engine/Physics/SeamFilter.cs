@@ -43,9 +43,8 @@ internal sealed class SeamFilter
 
     /// <summary>Whether the contact is a dynamic body against a static or kinematic collider's face
     /// that a flush neighbour covers where they touch.</summary>
-    public bool IsCovered(Contact contact)
+    public bool IsCovered(in StruckFace hit)
     {
-        if (!StruckFace.TryFind(contact, out var hit)) return false;
         var points = hit.Points;
         _faceNormal = hit.Normal;
         _faceOffset = Dot(_faceNormal, hit.Vertex(hit.Face));

@@ -8,7 +8,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Zorvek.Engine.Physics;
 
 /// <summary>The face of a static or kinematic box that a dynamic body's contact is on, as the contact
-/// filters (<see cref="SeamFilter"/>, <see cref="CornerGraze"/>) read it: the struck and moving
+/// filters (<see cref="SeamFilter"/>, <see cref="CornerGraze"/>) read it, found once per contact check: the struck and moving
 /// fixtures, the struck shape and its transform, the face's index and the contact's world points.</summary>
 internal ref struct StruckFace
 {
