@@ -70,7 +70,7 @@ public static class DesktopHost
             runtime.Host.SetWindowSize = window.RequestSize;
             audio.TryOpen(runtime.Log);
             var host = new WindowHost(runtime, options, stats, renderer, audio, window);
-            DrawOpeningFrame(runtime, renderer, host.Stats);
+            host.DrawOpeningFrame();
             Loop(host, afterFrame);
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath)) SaveLastFrame(renderer, options.ScreenshotPath, runtime.Log);
             return host.Stats;
@@ -81,20 +81,6 @@ public static class DesktopHost
             renderer?.Dispose();
             CloseWindow();
         }
-    }
-
-    /// <summary>Draws what the game put up before its first tick (its opening look, while the first
-    /// tick builds the scene) as the window's first frame; nothing when it put up nothing.</summary>
-    private static void DrawOpeningFrame(Runtime runtime, RaylibRenderer renderer, FrameStats stats)
-    {
-        if (runtime.Objects.Count == 0) return;
-        stats.BeginFrame();
-        runtime.Screen.Width = Math.Max(1, GetScreenWidth());
-        runtime.Screen.Height = Math.Max(1, GetScreenHeight());
-        BeginDrawing();
-        renderer.Draw();
-        EndDrawing();
-        stats.EndFrame();
     }
 
     /// <summary>Opens the window (resizable, high-DPI, vsync as asked); Escape is left to the game
@@ -139,12 +125,28 @@ public static class DesktopHost
 
         public RaylibRenderer Renderer => renderer;
 
+        /// <summary>Draws what the game put up before its first tick (its opening look, while the
+        /// first tick builds the scene) as the window's first frame; nothing when it put up nothing.</summary>
+        public void DrawOpeningFrame()
+        {
+            if (Runtime.Objects.Count == 0) return;
+            Stats.BeginFrame();
+            ReadScreen();
+            Draw();
+            Stats.EndFrame();
+        }
+
+        private void ReadScreen()
+        {
+            Runtime.Screen.Width = Math.Max(1, GetScreenWidth());
+            Runtime.Screen.Height = Math.Max(1, GetScreenHeight());
+        }
+
         protected override float BeginFrame()
         {
             float dt = Options.FrameDelta(GetFrameTime());
             var rt = Runtime;
-            rt.Screen.Width = Math.Max(1, GetScreenWidth());
-            rt.Screen.Height = Math.Max(1, GetScreenHeight());
+            ReadScreen();
             // The monitor changes only when the window is moved to another; asking costs a round
             // trip to the window system, so twice a second is enough.
             if (Frame % 30 == 0 || IsWindowResized()) ReadMonitor(rt.Host);
