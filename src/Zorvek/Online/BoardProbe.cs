@@ -53,7 +53,7 @@ public static class BoardProbe
         {
             return $"it did not answer within {limit.TotalSeconds:0.#} s";
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             return $"it does not speak HTTP as a leaderboard server does ({e.Message})";
         }
