@@ -5,13 +5,17 @@ namespace Zorvek.Engine;
 /// <summary>
 /// A form post (application/x-www-form-urlencoded, UTF-8) that runs in the background and is polled
 /// from the main thread, typically by a resumable task: <c>yield return request.Wait();</c>. Every
-/// request has a time-out. Read <see cref="Error"/>, <see cref="StatusCode"/> and <see cref="Text"/>
+/// request has a time-out. It fails on a network failure, the time-out, an abort or a status of
+/// 400 or above; any other status is an answer. Read <see cref="Error"/>, <see cref="StatusCode"/> and <see cref="Text"/>
 /// once <see cref="IsDone"/> is true; until then they hold null, 0 and "".
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The abort source has no timer and its wait handle is never asked for, so it holds nothing to release; the run's own timed source is disposed.")]
 public sealed class HttpFormRequest
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The lowest status that counts as a failure; every status below it is an answer.</summary>
+    public const int FirstErrorStatus = 400;
 
     // One client for the whole process, so connections are pooled; time-outs are per request.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
@@ -38,8 +42,10 @@ public sealed class HttpFormRequest
 
     public bool IsDone => Volatile.Read(ref _done);
 
-    /// <summary>Null on success; otherwise why it failed ("connection refused by …", "request timed out
-    /// after 10 s", "HTTP 404 Not Found", "request aborted").</summary>
+    /// <summary>Null when an answer with a status below 400 came; otherwise why it failed
+    /// ("connection refused by …", "request timed out after 10 s", "HTTP 404 Not Found", "request
+    /// aborted"). Redirects are followed as the HTTP client does (a POST answered 301, 302 or 303
+    /// goes on as a GET; 307 and 308 post again).</summary>
     public string? Error { get; private set; }
 
     /// <summary>The response status, or 0 when no response came (network failure, time-out, abort).</summary>
@@ -108,7 +114,9 @@ public sealed class HttpFormRequest
             {
                 text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
                 status = (int)response.StatusCode;
-                error = response.IsSuccessStatusCode ? null : DescribeStatus(status, response.ReasonPhrase);
+                // Any answer below 400 is an answer: a 204, a 304, or a redirect the client did not
+                // follow (no Location, too many hops) reaches the caller as it came.
+                error = status >= FirstErrorStatus ? DescribeStatus(status, response.ReasonPhrase) : null;
             }
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)

@@ -32,6 +32,19 @@ public static class GameConfig
         Volatile.Write(ref s_current, new Snapshot(settings));
     }
 
+    /// <summary>Sends the leaderboard requests to <paramref name="serverUrl"/> (a base URL ending
+    /// in "zorvek/") while <paramref name="settings"/> are the ones in force: the game's own server,
+    /// when it had to take another port than the settings name. False, and nothing changed, when
+    /// other settings have been applied since.</summary>
+    public static bool UseServer(GameSettings settings, string serverUrl)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentException.ThrowIfNullOrEmpty(serverUrl);
+        var current = Current;
+        if (!ReferenceEquals(current.Settings, settings)) return false;
+        return ReferenceEquals(Interlocked.CompareExchange(ref s_current, new Snapshot(settings, serverUrl), current), current);
+    }
+
     private static Snapshot Current
     {
         get
@@ -44,13 +57,15 @@ public static class GameConfig
     }
 
     // The request URLs are built once per Apply, not on every read.
-    private sealed class Snapshot(GameSettings settings)
+    private sealed class Snapshot(GameSettings settings, string serverUrl)
     {
+        public Snapshot(GameSettings settings) : this(settings, settings.ServerUrl) { }
+
         public GameSettings Settings { get; } = settings;
-        public string ServerUrl { get; } = settings.ServerUrl;
-        public string RegistrationUrl { get; } = settings.ServerUrl + "register_user/";
-        public string FetchUsersUrl { get; } = settings.ServerUrl + "fetch_users/";
-        public string FetchMyUserUrl { get; } = settings.ServerUrl + "fetch_my_user/";
-        public string UpdateMyUserUrl { get; } = settings.ServerUrl + "update_my_user/";
+        public string ServerUrl { get; } = serverUrl;
+        public string RegistrationUrl { get; } = serverUrl + "register_user/";
+        public string FetchUsersUrl { get; } = serverUrl + "fetch_users/";
+        public string FetchMyUserUrl { get; } = serverUrl + "fetch_my_user/";
+        public string UpdateMyUserUrl { get; } = serverUrl + "update_my_user/";
     }
 }

@@ -54,6 +54,33 @@ public class HttpFormRequestTests
         Assert.Equal("no such page", request.Text);
     }
 
+    // Status the server answers, whether it sends a Location (to the server's landing page), then
+    // the status and body that reach the caller and the error, null for an answer.
+    [Theory]
+    [InlineData(200, false, 200, "echo", null)]
+    [InlineData(201, false, 201, "echo", null)]
+    [InlineData(204, false, 204, "", null)]
+    [InlineData(301, true, 200, "landed: GET /landing", null)]
+    [InlineData(302, true, 200, "landed: GET /landing", null)]
+    [InlineData(307, true, 200, "landed: POST /landing", null)]
+    [InlineData(301, false, 301, "echo", null)]
+    [InlineData(302, false, 302, "echo", null)]
+    [InlineData(304, false, 304, "", null)]
+    [InlineData(399, false, 399, "echo", null)]
+    [InlineData(400, false, 400, "echo", "HTTP 400 Bad Request")]
+    [InlineData(404, false, 404, "echo", "HTTP 404 Not Found")]
+    [InlineData(500, false, 500, "echo", "HTTP 500 Internal Server Error")]
+    public void Only_a_status_of_400_or_above_is_a_failure_and_redirects_are_followed(int sent, bool withLocation, int status, string text, string? error)
+    {
+        using var server = new LoopbackServer(sent, body: "echo", location: withLocation ? LoopbackServer.LandingPath : null);
+        var request = Finish(HttpFormRequest.Post(server.Url, Form));
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(error == null, request.IsSuccess);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal(text, request.Text);
+    }
+
     [Fact]
     public void A_refused_connection_ends_with_an_error_and_no_status()
     {

@@ -4,17 +4,23 @@ using System.Net.Sockets;
 namespace Zorvek.Engine.Tests.Http;
 
 /// <summary>A one-route HTTP server on a free loopback port: answers every request with the given
-/// status and body (the request's own body when <c>echo</c>) and remembers the last request.</summary>
+/// status and body (the request's own body when none is given) and remembers the last request.
+/// With a <c>location</c> the answer carries that Location header, and a request for the
+/// location's own path is answered 200 "landed: METHOD PATH", so a followed redirect shows.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
+    public const string LandingPath = "/landing";
+
     private readonly HttpListener _listener = new();
     private readonly int _status;
     private readonly string? _body;
+    private readonly string? _location;
 
-    public LoopbackServer(int status = 200, string? body = null)
+    public LoopbackServer(int status = 200, string? body = null, string? location = null)
     {
         _status = status;
         _body = body;
+        _location = location;
         Port = FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
@@ -23,7 +29,10 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}/submit";
-    private volatile string? _lastContentType, _lastBody;
+    public string LandingUrl => $"http://127.0.0.1:{Port}{LandingPath}";
+    private volatile string? _lastContentType, _lastBody, _lastMethod;
+    /// <summary>The method of the last request, a followed redirect's included.</summary>
+    public string? LastMethod => _lastMethod;
     public string? LastContentType => _lastContentType;
     public string? LastBody => _lastBody;
 
@@ -48,11 +57,19 @@ internal sealed class LoopbackServer : IDisposable
             string body = await reader.ReadToEndAsync();
             _lastContentType = context.Request.ContentType;
             _lastBody = body;
-            byte[] reply = System.Text.Encoding.UTF8.GetBytes(_body ?? body);
-            context.Response.StatusCode = _status;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            context.Response.ContentLength64 = reply.Length;
-            await context.Response.OutputStream.WriteAsync(reply);
+            _lastMethod = context.Request.HttpMethod;
+            bool landed = _location != null && context.Request.Url?.AbsolutePath == LandingPath;
+            int status = landed ? 200 : _status;
+            byte[] reply = System.Text.Encoding.UTF8.GetBytes(landed ? $"landed: {context.Request.HttpMethod} {LandingPath}" : _body ?? body);
+            context.Response.StatusCode = status;
+            if (!landed && _location != null) context.Response.RedirectLocation = _location;
+            // 204 and 304 carry no body.
+            if (status is not (204 or 304))
+            {
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                context.Response.ContentLength64 = reply.Length;
+                await context.Response.OutputStream.WriteAsync(reply);
+            }
             context.Response.Close();
         }
     }

@@ -123,4 +123,26 @@ public sealed class ProtocolTests : IDisposable
     {
         Assert.Equal(broken, UIRegister.RuleBroken(name));
     }
+
+    // A result that comes with any status below 400 is read and acted on; from 400 up it is a
+    // failure whatever it says.
+    [Theory]
+    [InlineData(200, ExchangeOutcome.Answered)]
+    [InlineData(203, ExchangeOutcome.Answered)]
+    [InlineData(302, ExchangeOutcome.Answered)]  // no Location: the client hands it on as it came
+    [InlineData(399, ExchangeOutcome.Answered)]
+    [InlineData(400, ExchangeOutcome.Failed)]
+    [InlineData(404, ExchangeOutcome.Failed)]
+    [InlineData(500, ExchangeOutcome.Failed)]
+    public void A_result_below_status_400_is_an_answer_and_from_400_a_failure(int status, ExchangeOutcome outcome)
+    {
+        using var stub = new LeaderboardStub();
+        stub.Answer = _ => new Reply(status, """{"status":"success","rank":7}""");
+        var exchange = ServerExchange.Send(stub.BaseUrl + "fetch_my_user/", new RequestJson("kaveh", "h"));
+        SpinWait.SpinUntil(() => exchange.IsDone, TimeSpan.FromSeconds(10));
+        var log = new EngineLog();
+
+        Assert.Equal(outcome, exchange.Finish(log));
+        Assert.Equal(outcome == ExchangeOutcome.Answered ? 7 : (int?)null, exchange.Result?.rank);
+    }
 }
