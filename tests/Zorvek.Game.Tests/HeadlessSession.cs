@@ -14,10 +14,14 @@ namespace Zorvek.Game.Tests;
 /// out, naming the condition (its own source text unless a description is given), the frame it gave
 /// up at and a line of the game's state. A test that needs the condition NOT to happen says so with
 /// <see cref="NeverWithin"/>; one that takes either answer reads it from <see cref="HoldsWithin"/>.</para>
+/// <para>When the session ends, every line the engine logged at error level fails the test, shown in
+/// full, unless the test said it expects it with <see cref="ExpectLogError"/>. Within a test the
+/// failure comes after the test's own (see <see cref="LogCheckAttribute"/>).</para>
 /// </summary>
 public abstract class HeadlessSession : IDisposable
 {
     private readonly bool _ownsFolder;
+    private readonly List<string> _expectedErrors = new();
     private bool _disposed;
 
     protected HeadlessSession(int seed, string? dataFolder = null, DeviceKind device = DeviceKind.Desktop, HostOptions? options = null, FrameStats? stats = null)
@@ -35,6 +39,14 @@ public abstract class HeadlessSession : IDisposable
     public HeadlessHost Host { get; }
     /// <summary>Frames run so far.</summary>
     public int Frame => Host.Frame;
+
+    /// <summary>Says the test expects error lines that contain <paramref name="text"/> (ordinal):
+    /// the check at the end of the session passes over them.</summary>
+    public void ExpectLogError(string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        _expectedErrors.Add(text);
+    }
 
     /// <summary>Loads the session's scene and runs the first frame of play on it.</summary>
     protected void Start(string scene)
@@ -119,19 +131,33 @@ public abstract class HeadlessSession : IDisposable
         return dir;
     }
 
-    /// <summary>Ends the game (every object goes, so the singletons let go) and deletes the data
-    /// folder if the session made it.</summary>
+    /// <summary>Ends the game (every object goes, so the singletons let go), deletes the data
+    /// folder if the session made it, and checks the log for error lines the test did not expect.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Runtime.Shutdown();
-        if (_ownsFolder)
+        try { Runtime.Shutdown(); }
+        finally
         {
-            try { Directory.Delete(DataFolder, recursive: true); }
-            catch (IOException) { }
+            if (_ownsFolder)
+            {
+                try { Directory.Delete(DataFolder, recursive: true); }
+                catch (IOException) { }
+            }
+            GC.SuppressFinalize(this);
         }
-        GC.SuppressFinalize(this);
+        var unexpected = UnexpectedErrors();
+        if (unexpected.Count > 0) LogCheckAttribute.Fail(GetType().Name, unexpected);
+    }
+
+    private List<string> UnexpectedErrors()
+    {
+        var lines = new List<string>();
+        foreach (var (level, message) in Host.Log.Lines)
+            if (level >= LogLevel.Error && !_expectedErrors.Exists(e => message.Contains(e, StringComparison.Ordinal)))
+                lines.Add(message);
+        return lines;
     }
 }
 

@@ -5,7 +5,8 @@ using Zorvek.Game.Tests.Training;
 namespace Zorvek.Game.Tests;
 
 /// <summary>The sessions' waits: how many frames they run, and that one which runs out fails the
-/// test saying what it waited for, where it gave up and what the game was doing.</summary>
+/// test saying what it waited for, where it gave up and what the game was doing; and the check of
+/// the log when a session ends.</summary>
 public class HeadlessSessionTests
 {
     /// <summary>A session with no scene: its frames only move the clock.</summary>
@@ -98,5 +99,35 @@ public class HeadlessSessionTests
         Assert.StartsWith("waited 10 frames for the runner to reach x 1000.0", walk.Message);
         var prompt = Assert.Throws<WaitFailedException>(() => TutorialPlay.ToNextPrompt(s, untilX: 1000f, maxFrames: 10));
         Assert.StartsWith("waited 10 frames for a prompt, or the runner past x 1000.0", prompt.Message);
+    }
+
+    [Theory]
+    [InlineData(new string[0], new[] { "Saving the player record failed", "no camera" })]
+    [InlineData(new[] { "Saving the player record" }, new[] { "no camera" })]     // one expected, one not
+    [InlineData(new[] { "Saving the player record", "no camera" }, new string[0])] // both expected: info and warnings never fail
+    [InlineData(new[] { "saving the player record" }, new[] { "Saving the player record failed", "no camera" })] // case counts
+    public void A_session_ending_with_error_lines_its_test_did_not_expect_fails_the_test_showing_them(string[] expected, string[] shown)
+    {
+        var check = new LogCheckAttribute();
+        var method = typeof(HeadlessSessionTests).GetMethod(nameof(A_session_ending_with_error_lines_its_test_did_not_expect_fails_the_test_showing_them))!;
+        var s = new BareSession();
+        foreach (var text in expected) s.ExpectLogError(text);
+        s.Runtime.Log.Info("Dead By Block");
+        s.Runtime.Log.Warning("a warning is not a failure");
+        s.Runtime.Log.Error("Saving the player record failed: the disk is full");
+        s.Runtime.Log.Error("CameraHandler: no camera under the pivot");
+        s.Dispose();
+        // The session holds its lines for the end of the test: this test's own end is not yet.
+        var failure = Record.Exception(() => check.After(method));
+        check.Before(method);
+        if (shown.Length == 0)
+        {
+            Assert.Null(failure);
+            return;
+        }
+        var e = Assert.IsType<UnexpectedLogErrorException>(failure);
+        Assert.Contains($"logged {shown.Length} error line", e.Message);
+        foreach (var text in shown) Assert.Contains(text, e.Message);
+        Assert.DoesNotContain("warning", e.Message);
     }
 }

@@ -104,6 +104,7 @@ public class PlayerRecordFileTests
         File.WriteAllBytes(path, damaged);
 
         using var again = new GameSession(folder.Path);
+        again.ExpectLogError("is unreadable"); // setting the damaged record aside is an error the player should see in the log
         Assert.Equal(1000, again.Game.__game_data__.__total_coin);
         var aside = Directory.GetFiles(System.IO.Path.GetDirectoryName(path)!, "zorvek.dat.unreadable-*");
         Assert.True(aside.Length == 1, what);
@@ -136,6 +137,7 @@ public class PlayerRecordFileTests
     public void A_failed_save_is_logged_keeps_the_change_in_memory_and_the_old_file()
     {
         using var s = new GameSession();
+        s.ExpectLogError("Saving the player record"); // the failed save, logged as an error
         var before = File.ReadAllBytes(s.RecordPath);
         // A folder where the save's temporary file must go makes the write fail, as a full disk would.
         Directory.CreateDirectory(s.RecordPath + AtomicFile.TempSuffix);

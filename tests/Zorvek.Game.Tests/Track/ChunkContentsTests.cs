@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zorvek.Engine;
+using Zorvek.Game.Authoring.Runner;
+using Zorvek.Game.Authoring.Tuning;
 
 namespace Zorvek.Game.Tests.Track;
 
@@ -146,10 +148,25 @@ public class ChunkContentsTests
     }
 
     [Fact]
-    public void A_billboard_stretch_swings_the_camera_wide_and_counts_on_the_way_out()
+    public void A_billboard_stretch_swings_the_camera_wide_and_the_waves_aside_and_counts_on_the_way_out()
     {
         using var f = new TrackFixture(runner: false);
-        var cam = f.Runtime.CreateObject("pivot").AddComponent<CameraHandler>();
+        // The game's camera as tuned: the billboard swing eases at its own slower rate, so the
+        // damp tells the two framings apart as well as the framing does.
+        var tuning = TuningSet.Game.Camera;
+        Assert.NotEqual(tuning.DefaultDamp, tuning.AdsDamp);
+        var pivot = f.Runtime.CreateObject("pivot");
+        f.Runtime.CreateObject("lens", pivot.Transform).AddComponent<Camera>();
+        var cam = pivot.AddComponent<CameraHandler>();
+        CameraRig.Apply(cam, tuning);
+        // The beach waves, which make room for the billboards while the stretch lasts.
+        var env = f.Runtime.CreateObject("env").AddComponent<EnvManager>();
+        env._waves = f.Runtime.CreateObject("waves");
+        var waves = env._waves.AddComponent<BeachWaves>();
+        f.Host.RunFrame();
+        cam.SetRunCamera();
+        waves.SetRunningWaves();
+        var runningWaves = (waves._wavesPosition, waves._wavesScale);
         var ads = f.Stream._chunkPool.Single(c => c.SceneObject.Name == "chunk:ads");
         Assert.NotNull(ads.SceneObject.Find("billboard"));
         Activate(f, ads);
@@ -159,11 +176,17 @@ public class ChunkContentsTests
         probe.AddComponent(new Zorvek.Engine.Physics.BoxCollider2D { Size = new Vector2(0.5f, 1.4f) });
         body.Position = new Vector2(ads._adsTrigger!.Transform.Position.X, 0.7f);
         f.Host.RunFrames(2);
-        Assert.Equal(cam._adsDamp, cam._damp);
+        Assert.Equal(tuning.AdsDamp, cam._damp);
+        Assert.Equal(tuning.Ads.Position, cam._position);
+        Assert.Equal(tuning.Ads.Fov, cam._fov);
+        Assert.NotEqual(runningWaves, (waves._wavesPosition, waves._wavesScale));
         Assert.Contains(f.Runtime.Audio.Plays, p => p.ClipName == "adsShowUp");
         body.Position = new Vector2(ads._adsExit!.Transform.Position.X, 0.7f);
         f.Host.RunFrames(2);
         Assert.Equal(1, LevelManager._instance_!._adsChunkReached);
-        Assert.Equal(cam._defaultDamp, cam._damp);
+        Assert.Equal(tuning.DefaultDamp, cam._damp);
+        Assert.Equal(tuning.Run.Position, cam._position);
+        Assert.Equal(tuning.Run.Fov, cam._fov);
+        Assert.Equal(runningWaves, (waves._wavesPosition, waves._wavesScale));
     }
 }

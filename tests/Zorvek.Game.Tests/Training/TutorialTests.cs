@@ -144,6 +144,7 @@ public class TutorialTests
         for (int id = 0; id < 4; id++) s.Game.SetTrainingFlag(id);
         s.Restart();
         s.WaitForMainMenu();
+        Assert.Equal(4, Training._endTrainingTriggers.Length); // one end per stretch, or the loop proves nothing
         foreach (var end in Training._endTrainingTriggers)
         {
             Assert.True(end.SceneObject.ActiveSelf);
