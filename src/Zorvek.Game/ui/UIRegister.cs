@@ -132,7 +132,9 @@ public sealed partial class UIRegister : UIBehaviour
             bool wasRegistered = game?.IsRegistered() ?? false;
             game?.SetRegistered(request.username, request.hash);
             if (!wasRegistered) ui?._leaderboard?.UpdateMyRecord();
-            ui?.OnLeaderboardUp();
+            // Only while the player is still here: one who went back, or on into a run, keeps
+            // what they went to, and finds the leaderboard there next time.
+            if (Showing) ui?.OnLeaderboardUp();
             ServerMessages.Show(ServerMessages.Registered, UIDialogBox.MsgType.register, 3f);
         }
         else if (status == "user_already_exist")

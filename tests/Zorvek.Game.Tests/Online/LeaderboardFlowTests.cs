@@ -152,6 +152,8 @@ public sealed class LeaderboardFlowTests
         o.RegisterLocally("oldname");
         o.Game.SetMaxDistance(700f);
         o.Session.WaitForMainMenu();
+        o.UI.OnRegisterUp();
+        o.WaitFor(UIPanel.register);
 
         o.Register.Register("newname");
         o.WaitFor(UIPanel.leaderboard);
@@ -270,13 +272,15 @@ public sealed class LeaderboardFlowTests
         Assert.Single(stub.To("fetch_users/"));
     }
 
-    [Fact]
-    public void A_registration_in_flight_keeps_its_controls_dead_even_when_the_panel_goes_down()
+    [Theory]
+    [InlineData(false)] // the player waits on the main menu
+    [InlineData(true)]  // the player has started a run
+    public void A_registration_answer_after_the_panel_went_down_registers_and_brings_nothing_up(bool run)
     {
         using var board = RealBoard.Start();
         var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
-        stub.Answer = r => r.Endpoint == "register_user/" ? stub.Fake.Answer(r) with { DelayMs = 1500 } : stub.Fake.Answer(r);
+        stub.Answer = r => r.Endpoint == "register_user/" ? stub.Fake.Answer(r) with { DelayMs = 1300 } : stub.Fake.Answer(r);
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.register);
         o.Host.Type("kaveh");
@@ -289,12 +293,25 @@ public sealed class LeaderboardFlowTests
         o.WaitFor(UIPanel.mainMenu);
         Assert.False(o.Register._registerDone);
         Assert.False(o.Register._registerBttn!.Interactable || o.Register._usernameFld!.Interactable || o.Register._mobileNumFld!.Interactable);
+        UIPanel expected = UIPanel.mainMenu;
+        if (run)
+        {
+            o.Host.PressKey(Key.Enter);
+            o.WaitFor(UIPanel.hud);
+            expected = UIPanel.hud;
+        }
 
-        // The answer still registers the player and brings the leaderboard up.
-        o.WaitFor(UIPanel.leaderboard);
-        Assert.True(o.Register._registerDone);
+        // The answer is kept as any success is, and the player stays where they are.
+        o.WaitUntil(() => o.Register._registerDone, "the answer");
+        o.WaitUntil(() => o.Game.IsRegistered(), "the registration to be kept");
+        o.Settle(60);
+        Assert.Equal(("kaveh", RequestJson.MakeHash("kaveh")), (o.Game.Username(), o.Game.HashCode()));
+        Assert.Single(stub.To("update_my_user/"));
+        Assert.Equal(expected, o.UI._upUIPanel);
+        Assert.False(o.Board._panel!.ActiveSelf, "the leaderboard came up over the player");
+        Assert.False(o.Register._panel!.ActiveSelf);
+        Assert.Equal(run, o.UI._hud!._panel!.ActiveSelf);
         Assert.True(o.Register._registerBttn!.Interactable && o.Register._usernameFld!.Interactable);
-        Assert.Equal("kaveh", o.Game.Username());
     }
 
     [Fact]
