@@ -122,6 +122,78 @@ public sealed class LeaderboardFlowTests
     }
 
     [Fact]
+    public void By_keyboard_the_focus_stays_in_the_name_field_through_each_refusal_until_a_name_is_taken()
+    {
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
+        using var o = new OnlineSession(stub.BaseUrl);
+        stub.Fake.Add("Kaveh", RequestJson.MakeHash("Kaveh"), 300);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        var field = o.Register._usernameFld!;
+        void AssertTypingInTheField()
+        {
+            Assert.Same(field, o.Session.Runtime.UI.Selected);
+            Assert.True(field.IsFocused);
+        }
+
+        // Refused here: too short.
+        o.Host.Type("ka");
+        o.Host.RunFrames(2);
+        o.Host.PressKey(Key.Enter);
+        o.Settle(4);
+        Assert.Equal(ServerMessages.MinimumLength, o.Register._ruleTxt!.Text);
+        AssertTypingInTheField();
+
+        // Refused by the server: taken.
+        o.Host.Type("veh");
+        o.Host.RunFrames(2);
+        Assert.Equal("", o.Register._ruleTxt.Text);
+        o.Host.PressKey(Key.Enter);
+        o.WaitUntil(() => o.Register._ruleTxt.Text == ServerMessages.UsernameAlreadyExists, "the refusal");
+        o.Settle(4);
+        AssertTypingInTheField();
+
+        o.Host.Type("2");
+        o.Host.RunFrames(2);
+        Assert.Equal("", o.Register._ruleTxt.Text);
+        o.Host.PressKey(Key.Enter);
+        o.WaitFor(UIPanel.leaderboard);
+        Assert.Equal("kaveh2", o.Game.Username());
+        Assert.Equal(["kaveh", "kaveh2"], stub.To("register_user/").Select(r => r.Username));
+    }
+
+    [Theory]
+    [InlineData("ab", "c", 0, "")]
+    [InlineData("ab", "", 1, ServerMessages.MinimumLength)]
+    [InlineData("ab", "c-", 0, ServerMessages.JustAlphanumeric)]
+    [InlineData("sara-2", "", 2, "")]
+    [InlineData("abcdefghijklmnop", "", 1, "")]
+    [InlineData("abcdefghijklmnopq", "", 15, ServerMessages.MinimumLength)]
+    public void After_a_refusal_the_rule_shown_follows_the_name_as_it_is_edited(string refused, string typed, int backspaces, string rule)
+    {
+        using var board = RealBoard.Start();
+        using var o = new OnlineSession(board.Stub.BaseUrl);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        o.Host.Type(refused);
+        o.Host.RunFrames(2);
+        o.Host.PressKey(Key.Enter);
+        o.Host.RunFrames(2);
+        Assert.NotEqual("", o.Register._ruleTxt!.Text);
+
+        if (typed.Length > 0) o.Host.Type(typed);
+        o.Host.RunFrames(2);
+        for (int i = 0; i < backspaces; i++)
+        {
+            o.Host.PressKey(Key.Backspace);
+            o.Host.RunFrames(2);
+        }
+        Assert.Equal(rule, o.Register._ruleTxt.Text);
+        Assert.Empty(board.Stub.Requests);
+    }
+
+    [Fact]
     public void Enter_on_the_focused_register_button_checks_the_name_once()
     {
         using var board = RealBoard.Start();
