@@ -282,6 +282,49 @@ public sealed class LeaderboardFlowTests
         Assert.Equal(2, o.Board._pageNumber);
     }
 
+    [Theory]
+    [InlineData(false, 3, "runner19", "19")] // "next" again while page 2 is on its way
+    [InlineData(true, 1, "runner1", "1")]    // the panel closed and opened again meanwhile
+    public void A_late_page_answer_is_left_out_and_the_rows_show_the_page_asked_last_with_its_ranks(bool reopen, int page, string first, string firstRank)
+    {
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
+        using var o = new OnlineSession(stub.BaseUrl);
+        AddRunners(stub, 22);
+        o.RegisterLocally("runner20");
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.leaderboard);
+        o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
+        int Answered() => o.Host.Log.Lines.Count(l => l.Message.StartsWith("fetch_users/", StringComparison.Ordinal));
+
+        // Page 2 comes back late; every other page at once.
+        stub.Answer = r => r.Endpoint == "fetch_users/" && r.PageNo == 2 ? stub.Fake.Answer(r) with { DelayMs = 1300 } : stub.Fake.Answer(r);
+        o.Click(o.Board._nextBttn!);
+        o.WaitUntil(() => stub.To("fetch_users/").Length == 2, "page 2 to be asked");
+        if (reopen)
+        {
+            o.Host.PressKey(Key.Escape);
+            o.WaitFor(UIPanel.mainMenu);
+            o.OpenLeaderboard();
+            o.WaitFor(UIPanel.leaderboard);
+        }
+        else o.Board.OnNextPage();
+        o.WaitUntil(() => stub.To("fetch_users/").Length == 3, "the next page to be asked");
+        Assert.Equal(page, stub.To("fetch_users/")[^1].PageNo);
+        o.WaitUntil(() => Answered() == 3, "both answers");
+        o.Settle(4);
+
+        Assert.Equal(page, o.Board._pageNumber);
+        Assert.Equal((firstRank, first), (o.Board._uiRecords[0]._rankTxt!.Text, o.Board._uiRecords[0]._nameTxt!.Text));
+        // Each row's rank is its user's place on the board: the name says which.
+        for (int i = 0; i < o.Board._uiRecords.Length; i++)
+        {
+            string name = o.Board._uiRecords[i]._nameTxt!.Text;
+            if (name != "") Assert.Equal("runner" + o.Board._uiRecords[i]._rankTxt!.Text, name);
+        }
+        Assert.True(o.Board._nextBttn!.Interactable && o.Board._prevBttn!.Interactable);
+    }
+
     [Fact]
     public void The_own_row_shows_the_server_rank_beside_the_best_distance_of_this_device()
     {
