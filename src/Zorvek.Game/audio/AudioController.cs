@@ -108,6 +108,15 @@ public sealed partial class AudioController : Component
         _ambienceAudioSource?.Stop();
     }
 
+    /// <summary>Silences the ambience and lets go of its clip: the next world starts from quiet, and
+    /// a world without an ambience of its own stays quiet.</summary>
+    public void StopAmbience()
+    {
+        if (_ambienceAudioSource == null) return;
+        _ambienceAudioSource.Stop();
+        _ambienceAudioSource.Clip = null;
+    }
+
     public void PlayBeachAmbience() => PlayAmbience(_beachAmbience);
     public void PlayIndustrialAmbience() => PlayAmbience(_industrialAmbience);
     public void PlayVolanoAmpbience() => PlayAmbience(_volcanoAmbience);

@@ -32,6 +32,9 @@ public sealed partial class GameController
             level._coinPickedUp.Set(0);
             level._qozBoxPickedUp.Set(0);
         }
+        // No game-over panel took the HUD's place, and the menu's start-up brings nothing down:
+        // the run's panel goes now, or it stays painted over the menu.
+        UIController.__instance__?.bringLastPanelDown?.Invoke();
         ReloadStartScene();
     }
 }

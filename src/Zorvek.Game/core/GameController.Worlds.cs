@@ -9,6 +9,9 @@ public sealed partial class GameController
     {
         if (envIndex is < 0 or > 3) return false;
         __env_index = envIndex;
+        // No run has stopped the menu's ambience, as one does before a restart: the old world's
+        // sound must not carry into the new one (the sea has none of its own to replace it).
+        AudioController._instance_?.StopAmbience();
         ReloadStartScene();
         return true;
     }

@@ -54,6 +54,10 @@ public abstract class UIBehaviour : Component
         if (_panel?.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
     }
 
+    /// <summary>Brought up and not sent down since: on screen or on its way in. An answer that
+    /// comes back for a panel no longer showing must not act as if the player were still on it.</summary>
+    public bool Showing { get; private set; }
+
     public virtual void AfterUp() { }
     public virtual void BringDown() => StartTask(BringDownCo());
     public virtual void ActivateUI(bool active) { }
@@ -88,6 +92,7 @@ public abstract class UIBehaviour : Component
     public IEnumerator BringUpCo()
     {
         int turn = ++_sequenceTurn;
+        Showing = true;
         SetUI();
         RefreshFocus();
         _panel?.SetActive(true);
@@ -113,6 +118,7 @@ public abstract class UIBehaviour : Component
     public IEnumerator BringDownCo()
     {
         int turn = ++_sequenceTurn;
+        Showing = false;
         ActivateUI(false);
         ReleaseFocus();
         _uiStat = UIController.UIStat.bringingDown;

@@ -61,6 +61,11 @@ public sealed class UILeaderboard : UIBehaviour
     public bool _fetchDone = true;
 
     private int _pagesInFlight;
+    // Counts the page requests; only the answer to the one asked last is shown.
+    private int _pageAsks;
+    // The page the rows were last filled from (1 from each opening), where the page number goes
+    // back to when the page asked last does not come.
+    private int _pageOnRows = 1;
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.leaderboard);
 
@@ -72,6 +77,7 @@ public sealed class UILeaderboard : UIBehaviour
     public override void SetUI()
     {
         _pageNumber = 1;
+        _pageOnRows = 1;
         StartTask(FetchRecordsCo(0));
         StartTask(FetchMyRecordsCo());
     }
@@ -101,14 +107,16 @@ public sealed class UILeaderboard : UIBehaviour
     public void UpdateMyRecord() => StartTask(UpdateMyRecordCo());
 
     /// <summary>Asks for the page <paramref name="page"/> steps (0, +1 or −1) from the last one;
-    /// previous on page 1 asks for page 1 again.</summary>
+    /// previous on page 1 asks for page 1 again. The rows are labelled by the page asked for; an
+    /// answer overtaken by a later request (another step, the panel opened again) is left out.</summary>
     public IEnumerator FetchRecordsCo(int page)
     {
-        int remembered = _pageNumber;
         _pageNumber = Math.Max(_pageNumber + page, 1);
+        int asked = _pageNumber;
+        int ask = ++_pageAsks;
         var game = GameController.__instance__;
         var exchange = ServerExchange.Send(GameConfig.__fetch_users_url__,
-            new RequestJson(game?.Username() ?? "", game?.HashCode() ?? "", _pageNumber));
+            new RequestJson(game?.Username() ?? "", game?.HashCode() ?? "", asked));
         ActivateUI(false);
         _pagesInFlight++;
         _fetchDone = false;
@@ -124,18 +132,21 @@ public sealed class UILeaderboard : UIBehaviour
         ActivateUI(true);
 
         var outcome = exchange.Finish(Log);
+        // A later request decides what the rows show.
+        if (ask != _pageAsks) yield break;
         if (outcome == ExchangeOutcome.Answered && exchange.Result!.status == "success")
         {
             ClearUi();
+            _pageOnRows = asked;
             var users = exchange.Result.userList;
             if (users == null) yield break;
             for (int i = 0; i < users.Length && i < _uiRecords.Length; i++)
-                if (users[i] != null) _uiRecords[i].Set(PageSize * (_pageNumber - 1) + i + 1, users[i]);
+                if (users[i] != null) _uiRecords[i].Set(PageSize * (asked - 1) + i + 1, users[i]);
             yield break;
         }
         // Whatever else came back ("no_user_list", a failure, an answer not understood), the rows
         // still show the page before, so the page number goes back to it.
-        _pageNumber = remembered;
+        _pageNumber = _pageOnRows;
         if (outcome == ExchangeOutcome.Failed)
             ServerMessages.Show(ServerMessages.ServerConnectionFailed, UIDialogBox.MsgType.leaderboard, 2f);
     }

@@ -22,6 +22,13 @@ public sealed partial class UIRegister : UIBehaviour
     /// <summary>Where the rule a refused name broke is shown, under the field.</summary>
     public UILabel? _ruleTxt;
 
+    // Once a name has been refused, the line under the field follows the name as it is edited:
+    // the rule it breaks now, or nothing.
+    private bool _ruleFollowsName;
+    // The frame the register button last acted in: Enter on the focused button has pressed it,
+    // and the same Enter must not check the name a second time.
+    private int _registerFrame = -1;
+
     public override UISelectable? MainAction => _usernameFld;
 
     [GeneratedRegex("^[a-zA-Z0-9 ]*$")]
@@ -30,10 +37,34 @@ public sealed partial class UIRegister : UIBehaviour
     [GeneratedRegex("^ +$")]
     private static partial Regex BlanksOnly();
 
+    protected override void Start() => _usernameFld?.OnValueChanged.AddListener(OnNameEdited);
+
     public override void AfterUp()
     {
         MarkUp(UIController.UIPanel.register);
-        _usernameFld?.Focus();
+        TypeIntoName();
+    }
+
+    // The keys' focus and the typing both on the name field: Enter in a field moves the focus on
+    // to the next control, and a name sent back to be mended must not leave it on Back.
+    private void TypeIntoName()
+    {
+        if (_usernameFld is not { IsActiveAndEnabled: true } field) return;
+        Runtime.UI.Select(field);
+        field.Focus();
+    }
+
+    private void OnNameEdited(string name)
+    {
+        if (!_ruleFollowsName || _ruleTxt == null) return;
+        string? broken = RuleBroken(name);
+        _ruleTxt.Text = broken == null ? "" : PersianShaper.Shape(broken);
+    }
+
+    private void ShowRule(string message)
+    {
+        if (_ruleTxt != null) _ruleTxt.Text = PersianShaper.Shape(message);
+        _ruleFollowsName = true;
     }
 
     public override void ActivateUI(bool active)
@@ -44,6 +75,7 @@ public sealed partial class UIRegister : UIBehaviour
 
     public override void SetUI()
     {
+        _ruleFollowsName = false;
         if (_ruleTxt != null) _ruleTxt.Text = "";
         if (_usernameFld != null) _usernameFld.Placeholder = PersianShaper.Shape(UiText.Get(UiTextKey.Username));
         if (_mobileNumFld != null) _mobileNumFld.Placeholder = PersianShaper.Shape(UiText.Get(UiTextKey.MobileNumber));
@@ -54,18 +86,19 @@ public sealed partial class UIRegister : UIBehaviour
         // Enter registers; the field has already taken the key and ended its edit. On the
         // register button itself the focus presses it, once.
         if (_uiStat != UIController.UIStat.up || !Input.GetKeyDown(Key.Enter)) return;
-        if (ReferenceEquals(Runtime.UI.Selected, _registerBttn)) return;
+        if (_registerFrame == Time.FrameCount || ReferenceEquals(Runtime.UI.Selected, _registerBttn)) return;
         if (_registerBttn is { IsInteractable: true }) OnRegister();
     }
 
     /// <summary>The register button: checks the typed name, then sends it.</summary>
     public void OnRegister()
     {
+        _registerFrame = Time.FrameCount;
         string name = _usernameFld?.Text ?? "";
         AudioController._instance_?.PlayButtonClick(true);
         if (!VallidateInput(name))
         {
-            _usernameFld?.Focus();
+            TypeIntoName();
             return;
         }
         if (_ruleTxt != null) _ruleTxt.Text = "";
@@ -77,9 +110,8 @@ public sealed partial class UIRegister : UIBehaviour
     {
         string? broken = RuleBroken(usernameStr);
         if (broken == null) return true;
-        string shaped = PersianShaper.Shape(broken);
-        UIDialogBox._instance_?.Show(shaped, UIDialogBox.MsgType.mission, 2f, true);
-        if (_ruleTxt != null) _ruleTxt.Text = shaped;
+        ServerMessages.Show(broken, UIDialogBox.MsgType.mission, 2f);
+        ShowRule(broken);
         return false;
     }
 
@@ -112,7 +144,7 @@ public sealed partial class UIRegister : UIBehaviour
         }
         ActivateUI(true);
         // The keyboard goes back to the name, to mend it after a refusal.
-        if (_uiStat == UIController.UIStat.up) _usernameFld?.Focus();
+        if (_uiStat == UIController.UIStat.up) TypeIntoName();
 
         switch (exchange.Finish(Log))
         {
@@ -132,13 +164,15 @@ public sealed partial class UIRegister : UIBehaviour
             bool wasRegistered = game?.IsRegistered() ?? false;
             game?.SetRegistered(request.username, request.hash);
             if (!wasRegistered) ui?._leaderboard?.UpdateMyRecord();
-            ui?.OnLeaderboardUp();
+            // Only while the player is still here: one who went back, or on into a run, keeps
+            // what they went to, and finds the leaderboard there next time.
+            if (Showing) ui?.OnLeaderboardUp();
             ServerMessages.Show(ServerMessages.Registered, UIDialogBox.MsgType.register, 3f);
         }
         else if (status == "user_already_exist")
         {
             ServerMessages.Show(ServerMessages.UsernameAlreadyExists, UIDialogBox.MsgType.register, 3f);
-            if (_ruleTxt != null) _ruleTxt.Text = PersianShaper.Shape(ServerMessages.UsernameAlreadyExists);
+            ShowRule(ServerMessages.UsernameAlreadyExists);
         }
     }
 }

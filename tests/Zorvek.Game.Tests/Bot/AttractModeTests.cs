@@ -62,5 +62,33 @@ public class AttractModeTests
         Assert.Equal(UIController.UIPanel.mainMenu, s.UI._upUIPanel);
     }
 
+    [Theory]
+    [InlineData(false)] // a key ends it
+    [InlineData(true)]  // the bot's own death ends it
+    public void The_menu_comes_back_whole_after_an_attract_run_with_the_hud_gone(bool byDeath)
+    {
+        using var s = new GameSession();
+        s.WaitForMainMenu();
+        var attract = Attract(s);
+        attract.IdleSeconds = 1f;
+        s.WaitUntil(() => attract.Running && !TutorialRunner._idle, 300, "the attract run to start");
+        var hud = s.UI._hud!;
+        s.WaitUntil(() => s.UI._upUIPanel == UIController.UIPanel.hud, 120, "the run's HUD");
+        s.Host.RunSeconds(2f);
+
+        if (byDeath) TutorialRunner.Dead(RunnerHandler.DeadType.deadByBlock);
+        else s.Host.PressKey(Key.Down);
+        s.WaitUntil(() => !s.Game.__attract_run, 300, "the attract run to end");
+        s.WaitForMainMenu();
+        // Long enough for any slide-out to end, short of the next attract run.
+        attract.IdleSeconds = 60f;
+        s.Host.RunSeconds(17f);
+
+        Assert.Equal(UIController.UIPanel.mainMenu, s.UI._upUIPanel);
+        Assert.True(s.UI._mainMenu!._panel!.ActiveSelf);
+        Assert.Equal(UIController.UIStat.down, hud._uiStat);
+        Assert.False(hud._panel!.ActiveSelf, "the run's HUD is still painted over the menu");
+    }
+
     private static RunnerHandler TutorialRunner => Training.TutorialPlay.Runner;
 }

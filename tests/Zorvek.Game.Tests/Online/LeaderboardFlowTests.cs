@@ -122,6 +122,78 @@ public sealed class LeaderboardFlowTests
     }
 
     [Fact]
+    public void By_keyboard_the_focus_stays_in_the_name_field_through_each_refusal_until_a_name_is_taken()
+    {
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
+        using var o = new OnlineSession(stub.BaseUrl);
+        stub.Fake.Add("Kaveh", RequestJson.MakeHash("Kaveh"), 300);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        var field = o.Register._usernameFld!;
+        void AssertTypingInTheField()
+        {
+            Assert.Same(field, o.Session.Runtime.UI.Selected);
+            Assert.True(field.IsFocused);
+        }
+
+        // Refused here: too short.
+        o.Host.Type("ka");
+        o.Host.RunFrames(2);
+        o.Host.PressKey(Key.Enter);
+        o.Settle(4);
+        Assert.Equal(ServerMessages.MinimumLength, o.Register._ruleTxt!.Text);
+        AssertTypingInTheField();
+
+        // Refused by the server: taken.
+        o.Host.Type("veh");
+        o.Host.RunFrames(2);
+        Assert.Equal("", o.Register._ruleTxt.Text);
+        o.Host.PressKey(Key.Enter);
+        o.WaitUntil(() => o.Register._ruleTxt.Text == ServerMessages.UsernameAlreadyExists, "the refusal");
+        o.Settle(4);
+        AssertTypingInTheField();
+
+        o.Host.Type("2");
+        o.Host.RunFrames(2);
+        Assert.Equal("", o.Register._ruleTxt.Text);
+        o.Host.PressKey(Key.Enter);
+        o.WaitFor(UIPanel.leaderboard);
+        Assert.Equal("kaveh2", o.Game.Username());
+        Assert.Equal(["kaveh", "kaveh2"], stub.To("register_user/").Select(r => r.Username));
+    }
+
+    [Theory]
+    [InlineData("ab", "c", 0, "")]
+    [InlineData("ab", "", 1, ServerMessages.MinimumLength)]
+    [InlineData("ab", "c-", 0, ServerMessages.JustAlphanumeric)]
+    [InlineData("sara-2", "", 2, "")]
+    [InlineData("abcdefghijklmnop", "", 1, "")]
+    [InlineData("abcdefghijklmnopq", "", 15, ServerMessages.MinimumLength)]
+    public void After_a_refusal_the_rule_shown_follows_the_name_as_it_is_edited(string refused, string typed, int backspaces, string rule)
+    {
+        using var board = RealBoard.Start();
+        using var o = new OnlineSession(board.Stub.BaseUrl);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        o.Host.Type(refused);
+        o.Host.RunFrames(2);
+        o.Host.PressKey(Key.Enter);
+        o.Host.RunFrames(2);
+        Assert.NotEqual("", o.Register._ruleTxt!.Text);
+
+        if (typed.Length > 0) o.Host.Type(typed);
+        o.Host.RunFrames(2);
+        for (int i = 0; i < backspaces; i++)
+        {
+            o.Host.PressKey(Key.Backspace);
+            o.Host.RunFrames(2);
+        }
+        Assert.Equal(rule, o.Register._ruleTxt.Text);
+        Assert.Empty(board.Stub.Requests);
+    }
+
+    [Fact]
     public void Enter_on_the_focused_register_button_checks_the_name_once()
     {
         using var board = RealBoard.Start();
@@ -152,6 +224,8 @@ public sealed class LeaderboardFlowTests
         o.RegisterLocally("oldname");
         o.Game.SetMaxDistance(700f);
         o.Session.WaitForMainMenu();
+        o.UI.OnRegisterUp();
+        o.WaitFor(UIPanel.register);
 
         o.Register.Register("newname");
         o.WaitFor(UIPanel.leaderboard);
@@ -206,6 +280,49 @@ public sealed class LeaderboardFlowTests
 
         Page(() => o.Host.PressKey(Key.PageUp), 2, "runner10");
         Assert.Equal(2, o.Board._pageNumber);
+    }
+
+    [Theory]
+    [InlineData(false, 3, "runner19", "19")] // "next" again while page 2 is on its way
+    [InlineData(true, 1, "runner1", "1")]    // the panel closed and opened again meanwhile
+    public void A_late_page_answer_is_left_out_and_the_rows_show_the_page_asked_last_with_its_ranks(bool reopen, int page, string first, string firstRank)
+    {
+        using var board = RealBoard.Start();
+        var stub = board.Stub;
+        using var o = new OnlineSession(stub.BaseUrl);
+        AddRunners(stub, 22);
+        o.RegisterLocally("runner20");
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.leaderboard);
+        o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
+        int Answered() => o.Host.Log.Lines.Count(l => l.Message.StartsWith("fetch_users/", StringComparison.Ordinal));
+
+        // Page 2 comes back late; every other page at once.
+        stub.Answer = r => r.Endpoint == "fetch_users/" && r.PageNo == 2 ? stub.Fake.Answer(r) with { DelayMs = 1300 } : stub.Fake.Answer(r);
+        o.Click(o.Board._nextBttn!);
+        o.WaitUntil(() => stub.To("fetch_users/").Length == 2, "page 2 to be asked");
+        if (reopen)
+        {
+            o.Host.PressKey(Key.Escape);
+            o.WaitFor(UIPanel.mainMenu);
+            o.OpenLeaderboard();
+            o.WaitFor(UIPanel.leaderboard);
+        }
+        else o.Board.OnNextPage();
+        o.WaitUntil(() => stub.To("fetch_users/").Length == 3, "the next page to be asked");
+        Assert.Equal(page, stub.To("fetch_users/")[^1].PageNo);
+        o.WaitUntil(() => Answered() == 3, "both answers");
+        o.Settle(4);
+
+        Assert.Equal(page, o.Board._pageNumber);
+        Assert.Equal((firstRank, first), (o.Board._uiRecords[0]._rankTxt!.Text, o.Board._uiRecords[0]._nameTxt!.Text));
+        // Each row's rank is its user's place on the board: the name says which.
+        for (int i = 0; i < o.Board._uiRecords.Length; i++)
+        {
+            string name = o.Board._uiRecords[i]._nameTxt!.Text;
+            if (name != "") Assert.Equal("runner" + o.Board._uiRecords[i]._rankTxt!.Text, name);
+        }
+        Assert.True(o.Board._nextBttn!.Interactable && o.Board._prevBttn!.Interactable);
     }
 
     [Fact]
@@ -270,13 +387,15 @@ public sealed class LeaderboardFlowTests
         Assert.Single(stub.To("fetch_users/"));
     }
 
-    [Fact]
-    public void A_registration_in_flight_keeps_its_controls_dead_even_when_the_panel_goes_down()
+    [Theory]
+    [InlineData(false)] // the player waits on the main menu
+    [InlineData(true)]  // the player has started a run
+    public void A_registration_answer_after_the_panel_went_down_registers_and_brings_nothing_up(bool run)
     {
         using var board = RealBoard.Start();
         var stub = board.Stub;
         using var o = new OnlineSession(stub.BaseUrl);
-        stub.Answer = r => r.Endpoint == "register_user/" ? stub.Fake.Answer(r) with { DelayMs = 1500 } : stub.Fake.Answer(r);
+        stub.Answer = r => r.Endpoint == "register_user/" ? stub.Fake.Answer(r) with { DelayMs = 1300 } : stub.Fake.Answer(r);
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.register);
         o.Host.Type("kaveh");
@@ -289,12 +408,25 @@ public sealed class LeaderboardFlowTests
         o.WaitFor(UIPanel.mainMenu);
         Assert.False(o.Register._registerDone);
         Assert.False(o.Register._registerBttn!.Interactable || o.Register._usernameFld!.Interactable || o.Register._mobileNumFld!.Interactable);
+        UIPanel expected = UIPanel.mainMenu;
+        if (run)
+        {
+            o.Host.PressKey(Key.Enter);
+            o.WaitFor(UIPanel.hud);
+            expected = UIPanel.hud;
+        }
 
-        // The answer still registers the player and brings the leaderboard up.
-        o.WaitFor(UIPanel.leaderboard);
-        Assert.True(o.Register._registerDone);
+        // The answer is kept as any success is, and the player stays where they are.
+        o.WaitUntil(() => o.Register._registerDone, "the answer");
+        o.WaitUntil(() => o.Game.IsRegistered(), "the registration to be kept");
+        o.Settle(60);
+        Assert.Equal(("kaveh", RequestJson.MakeHash("kaveh")), (o.Game.Username(), o.Game.HashCode()));
+        Assert.Single(stub.To("update_my_user/"));
+        Assert.Equal(expected, o.UI._upUIPanel);
+        Assert.False(o.Board._panel!.ActiveSelf, "the leaderboard came up over the player");
+        Assert.False(o.Register._panel!.ActiveSelf);
+        Assert.Equal(run, o.UI._hud!._panel!.ActiveSelf);
         Assert.True(o.Register._registerBttn!.Interactable && o.Register._usernameFld!.Interactable);
-        Assert.Equal("kaveh", o.Game.Username());
     }
 
     [Fact]

@@ -59,6 +59,29 @@ public class WorldsPanelTests
         Assert.Equal((EnvManager.EnvType)((env + 2) % 3), Theme);
     }
 
+    private static AudioSource Ambience(GameSession s)
+    {
+        var sources = new List<AudioSource>();
+        s.Audio.SceneObject.GetComponents(sources);
+        return sources[3];
+    }
+
+    [Theory]
+    [InlineData(0, "beachAmbience")]
+    [InlineData(1, "volcanoAmbience")]
+    [InlineData(2, "industrialAmbience")]
+    [InlineData(3, null)] // the sea has no ambience: the beach's must not go on under it
+    public void The_world_chosen_from_the_beach_menu_plays_its_own_ambience_after_the_reload(int env, string? ambience)
+    {
+        using var s = new GameSession();
+        var panel = Open(s);
+        Assert.True(Ambience(s).IsPlaying, "the beach's ambience plays on the menu");
+        s.Host.Click(panel._worldBttns[env].SceneObject.GetComponent<UIRect>()!.Rect.Center);
+        s.Host.RunFrames(3);
+        s.WaitForMainMenu();
+        Assert.Equal(ambience, Ambience(s).IsPlaying ? Ambience(s).Clip?.Name : null);
+    }
+
     [Theory]
     [InlineData(EnvManager.EnvType.industrial, Key.Right, Key.Right, Key.Enter)]
     [InlineData(EnvManager.EnvType.underwater, Key.Right, Key.Right, Key.Right, Key.Space)]
