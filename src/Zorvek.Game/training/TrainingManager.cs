@@ -28,8 +28,12 @@ public sealed class TrainingManager : Component
 
     protected override void Awake() => _instance_ = this;
 
+    // The hand and the text outlive the scene under the panel controller: the run that showed them
+    // takes them along when it ends (a restart, going home), wherever in a stretch it was left.
     protected override void OnDestroy()
     {
+        HideHand();
+        ShowTrainingText(false);
         if (_instance_ == this) _instance_ = null;
     }
 
@@ -40,6 +44,7 @@ public sealed class TrainingManager : Component
         _hand?.SetActive(false);
         _handAnim = _hand?.GetComponent<AnimationPlayer>();
         _textObj = ui?._trainingText;
+        _textObj?.SetActive(false);
         _textTxt = _textObj?.GetComponent<UILabel>();
         if (_textTxt != null) _textShadow = _textTxt.ShadowColor;
 

@@ -279,8 +279,9 @@ public sealed partial class UIController : Component
     // ---- the pause key ------------------------------------------------------------------------
 
     /// <summary>The pause key (P unless rebound) and the gamepad's Start pause a run and resume
-    /// it. Mid-run only when the pause button would work too; on the pause panel once, and not
-    /// when Enter or Space on the same key has just pressed a button.</summary>
+    /// it. Mid-run only when the pause button would work too (not while the runner falls apart or
+    /// is rewound, nor inside a training stretch); on the pause panel once, and not when Enter or
+    /// Space on the same key has just pressed a button.</summary>
     private void PauseKey()
     {
         if (Restarting || Runtime.UI.WantsKeyboard) return;
@@ -291,6 +292,8 @@ public sealed partial class UIController : Component
             case UIPanel.hud:
                 if (_hud is not { _uiStat: UIStat.up }) return;
                 if (RunnerHandler._instance_ is { _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive }) return;
+                // As for the back key: a pause at a prompt would resume the run without its gesture.
+                if (RunnerHandler._instance_ is { _training: true }) return;
                 OnPauseUp();
                 break;
             case UIPanel.pause:

@@ -5,7 +5,8 @@ using Zorvek.Game.Authoring;
 namespace Zorvek.Game.Tests.Training;
 
 /// <summary>Plays the real scene's opening like a player who has learned to jump: outside the
-/// training stretches it jumps at every block face ahead; at a prompt it stops and hands over.</summary>
+/// training stretches it jumps at every block face ahead; at a prompt it stops and hands over. It
+/// presses the keys the moves are bound to (the arrows unless rebound).</summary>
 public static class TutorialPlay
 {
     public static RunnerHandler Runner => RunnerHandler._instance_ ?? throw new InvalidOperationException("no runner");
@@ -28,7 +29,7 @@ public static class TutorialPlay
         {
             if (AtPrompt(r)) return r._trainingInput;
             if (r._dead || r._rigidbody.Position.X > untilX) return null;
-            if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
+            if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(KeyBindings.KeyOf(BoundAction.jump));
             s.Host.RunFrame();
         }
         throw s.GaveUp(FormattableString.Invariant($"a prompt, or the runner past x {untilX:0.0}"), $"{maxFrames} frames");
@@ -39,7 +40,17 @@ public static class TutorialPlay
     private static bool BlockAhead(GameSession s, RunnerHandler r) =>
         s.Runtime.Physics.Raycast(r._rigidbody.Position + new Vector2(0.3f, 0.5f), Vector2.UnitX, 0.9f, Layers.Mask(Layers.Blocks)).Hit;
 
+    /// <summary>The key bound to a gesture's move now.</summary>
     public static Key KeyFor(RunnerHandler.InputType input) => input switch
+    {
+        RunnerHandler.InputType.up => KeyBindings.KeyOf(BoundAction.jump),
+        RunnerHandler.InputType.right => KeyBindings.KeyOf(BoundAction.dash),
+        RunnerHandler.InputType.down => KeyBindings.KeyOf(BoundAction.tackle),
+        _ => Key.None,
+    };
+
+    /// <summary>The arrow key of a gesture, whatever the bindings.</summary>
+    public static Key ArrowFor(RunnerHandler.InputType input) => input switch
     {
         RunnerHandler.InputType.up => Key.Up,
         RunnerHandler.InputType.right => Key.Right,
@@ -66,7 +77,7 @@ public static class TutorialPlay
         for (int i = 0; i < maxFrames && r._rigidbody.Position.X < x && !r._dead; i++)
         {
             if (AtPrompt(r) && i % 30 == 29) s.Host.PressKey(KeyFor(r._trainingInput));
-            else if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(Key.Up);
+            else if (!r._training && r._grounded && BlockAhead(s, r)) s.Host.PressKey(KeyBindings.KeyOf(BoundAction.jump));
             s.Host.RunFrame();
         }
         if (r._rigidbody.Position.X >= x) return;

@@ -23,13 +23,13 @@ public static class TrainingView
     // From the glove's centre to its fingertip, in reference pixels (y down).
     private static readonly Vector2 TipOffset = new((0.42f - 0.5f) * 124f, -(0.94f - 0.5f) * 124f);
 
-    private sealed record Gesture(string Name, string Clip, Vector2 Direction, float Turn, UiTextKey Caption, bool AButton);
+    private sealed record Gesture(string Name, string Clip, Vector2 Direction, float Turn, UiTextKey Caption, bool AButton, BoundAction Move);
 
     private static readonly Gesture[] s_gestures =
     [
-        new("Up", TrainingManager.HandUpClip, new Vector2(0f, -1f), 0f, UiTextKey.TrainingJump, true),
-        new("Right", TrainingManager.HandRightClip, new Vector2(1f, 0f), 90f, UiTextKey.TrainingDash, false),
-        new("Down", TrainingManager.HandDownClip, new Vector2(0f, 1f), 180f, UiTextKey.TrainingDive, false),
+        new("Up", TrainingManager.HandUpClip, new Vector2(0f, -1f), 0f, UiTextKey.TrainingJump, true, BoundAction.jump),
+        new("Right", TrainingManager.HandRightClip, new Vector2(1f, 0f), 90f, UiTextKey.TrainingDash, false, BoundAction.dash),
+        new("Down", TrainingManager.HandDownClip, new Vector2(0f, 1f), 180f, UiTextKey.TrainingDive, false, BoundAction.tackle),
     ];
 
     public static (SceneObject Hand, SceneObject Text) Build(Runtime rt, Transform parent)
@@ -64,6 +64,8 @@ public static class TrainingView
         var hint = hand.AddComponent(new TrainingKeyHint { _watch = watch });
         var keys = new List<SceneObject>();
         var pads = new List<SceneObject>();
+        var arrows = new List<UIImage?>();
+        var names = new List<UILabel?>();
         foreach (var g in s_gestures)
         {
             var group = rt.CreateObject(g.Name, h);
@@ -73,13 +75,24 @@ public static class TrainingView
             streakImage.RaycastTarget = false;
             streak.GetComponent<UIRect>()!.Rotation = g.Turn;
 
+            // The cap: an arrow for an arrow key, the key's name for any other; the hint draws it
+            // for the key the move is bound to, and widens it for a long name.
             var keyCap = At(rt, group.Transform, "Keys", BottomCentre, new Vector2(-62f, -54f), new Vector2(78f, 78f));
-            Image(At(rt, keyCap.Transform, "Base", Centre, new Vector2(0f, 5f), new Vector2(78f, 78f)), Color.FromHex("#8A96A8"), 0.28f).RaycastTarget = false;
-            Image(At(rt, keyCap.Transform, "Top", Centre, Vector2.Zero, new Vector2(74f, 72f)), Color.FromHex("#F2F5F9"), 0.28f).RaycastTarget = false;
+            var capBase = rt.CreateObject("Base", keyCap.Transform);
+            capBase.AddComponent<UIRect>().Stretch().AnchoredPosition = new Vector2(0f, 5f);
+            Image(capBase, Color.FromHex("#8A96A8"), 0.28f).RaycastTarget = false;
+            var capTop = rt.CreateObject("Top", keyCap.Transform);
+            capTop.AddComponent<UIRect>().Stretch().SizeDelta = new Vector2(-4f, -6f);
+            Image(capTop, Color.FromHex("#F2F5F9"), 0.28f).RaycastTarget = false;
             var arrow = Icon(rt, keyCap.Transform, IconTextures.KeyArrowIcon, Centre, Vector2.Zero, 52f);
             arrow.Color = Color.FromHex("#1B2231");
             arrow.SceneObject.GetComponent<UIRect>()!.Rotation = g.Turn;
+            var name = Label(rt, keyCap.Transform, "Name", Centre, Vector2.Zero, new Vector2(64f, 72f), 40f, TextAlign.Center, Color.FromHex("#1B2231"), shadow: false);
+            name.SceneObject.GetComponent<UIRect>()!.Stretch(7f);
+            name.SceneObject.SetActive(false);
             keys.Add(keyCap);
+            arrows.Add(arrow);
+            names.Add(name);
 
             var padButtons = At(rt, group.Transform, "Pads", BottomCentre, new Vector2(-62f, -54f), new Vector2(78f, 78f));
             var cross = Icon(rt, padButtons.Transform, IconTextures.PadUpIcon, Centre, g.AButton ? new Vector2(-22f, 0f) : Vector2.Zero, 70f);
@@ -93,6 +106,9 @@ public static class TrainingView
         }
         hint._keys = [.. keys];
         hint._pads = [.. pads];
+        hint._moves = [.. s_gestures.Select(g => g.Move)];
+        hint._arrows = [.. arrows];
+        hint._names = [.. names];
 
         var ripple = At(rt, h, "Ripple", Centre, PadCentre, new Vector2(56f, 56f));
         Image(ripple, new Color(1f, 1f, 1f, 0.9f), 1f).RaycastTarget = false;
