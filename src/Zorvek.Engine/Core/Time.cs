@@ -33,6 +33,14 @@ public sealed class Time
     /// <summary>Game time of this frame; inside a fixed step it is <see cref="FixedDeltaTime"/>.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>This frame's real step counted at 60 a second: exactly 1 for a 1/60 s frame, 2 for a
+    /// 1/30 s one, 0.5 for a 1/120 s one. Rules that were counted in frames add this instead of 1,
+    /// so they last the same real time at any frame rate and step for step as before at 60.</summary>
+    /// <remarks>Kept on a grid of 1/65536: 1f/60f × 60 is a hair over 1 in floating point, and a
+    /// phase summed from it would end a frame early. On the grid the sum stays exact.</remarks>
+    public double FramesAt60Hz { get; private set; }
+    private const double CountGrid = 65536.0;
     /// <summary>Scaled clock: game seconds since start.</summary>
     public double TimeAsDouble { get; private set; }
     public float TimeSeconds => (float)TimeAsDouble;
@@ -48,6 +56,7 @@ public sealed class Time
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
         UnscaledDeltaTime = realDelta;
+        FramesAt60Hz = Math.Round(realDelta * 60.0 * CountGrid) / CountGrid;
         _frameDelta = realDelta * _timeScale;
         UnscaledTime += realDelta;
         TimeAsDouble += _frameDelta;

@@ -5,8 +5,8 @@ namespace Zorvek.Engine.Hosting;
 /// <summary>
 /// Runs a game with no window: the public way to drive the game in tests and in <c>--headless</c>.
 /// <para>Each <see cref="GameHost.RunFrame"/> is the frame every host runs, with a fixed real step of
-/// 1/60 s (so at time scale 1 a frame is 1/60 s of game time and every third frame runs one extra
-/// 0.02 s fixed step): the UI draw list and the debug overlay are built as a renderer would (so widget
+/// 1/60 s unless <see cref="FrameSeconds"/> says otherwise (so at time scale 1 a frame is 1/60 s of
+/// game time and every third frame runs one extra 0.02 s fixed step): the UI draw list and the debug overlay are built as a renderer would (so widget
 /// and overlay code runs), one frame of audio is mixed into a scratch buffer, and nothing is drawn.</para>
 /// <para>Input is scheduled for the next frame: <see cref="PressKey"/>, <see cref="Swipe"/> (one finger
 /// from the screen centre, angle in degrees with 0 right and 90 up, length in pixels),
@@ -25,7 +25,7 @@ namespace Zorvek.Engine.Hosting;
 public sealed class HeadlessHost : GameHost
 {
     public const float FrameStep = 1f / 60f;
-    private readonly float[] _audioScratch = new float[2 * 735];
+    private float[] _audioScratch = ScratchFor(FrameStep);
 
     public HeadlessHost(Runtime? runtime = null, HostOptions? options = null, FrameStats? stats = null)
         : base(runtime, options, stats)
@@ -40,13 +40,31 @@ public sealed class HeadlessHost : GameHost
 
     public CaptureLogSink Log { get; } = new();
 
-    /// <summary>Every frame advances <see cref="FrameStep"/> of real time.</summary>
-    protected override float BeginFrame() => FrameStep;
+    /// <summary>The real time every frame advances: <see cref="FrameStep"/> unless a test runs the
+    /// game at another frame rate (1/30 s, 1/144 s); positive.</summary>
+    public float FrameSeconds
+    {
+        get => _frameSeconds;
+        set
+        {
+            if (!(value > 0f && float.IsFinite(value)))
+                throw new ArgumentOutOfRangeException(nameof(FrameSeconds), value, "a frame must last a positive number of seconds");
+            _frameSeconds = value;
+            _audioScratch = ScratchFor(value);
+        }
+    }
+    private float _frameSeconds = FrameStep;
+
+    // One frame of stereo audio at the mixer's rate (735 sample pairs at 60 a second).
+    private static float[] ScratchFor(float frameSeconds) =>
+        new float[2 * Math.Max(1, (int)MathF.Round(frameSeconds * AudioSystem.OutputSampleRate))];
+
+    protected override float BeginFrame() => _frameSeconds;
 
     protected override void PlayAudio() => Runtime.Audio.Mix(_audioScratch);
 
     /// <summary>Runs for this many real seconds (rounded to whole frames).</summary>
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / FrameStep));
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / _frameSeconds));
 
     /// <summary>Loads a registered scene and runs the frame that completes the load.</summary>
     public void LoadScene(string name)

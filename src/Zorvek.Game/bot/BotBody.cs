@@ -62,8 +62,9 @@ public sealed class BotBody
         int dashSteps = 0;
         if (r._dashing)
         {
-            float framesLeft = r._dashDuration / speed - r.DashFrames;
-            // Counted down in frames after the steps, so it is taken to end a step early.
+            // The dash's phase is counted in 60ths of a real second after the frame's steps, so it is
+            // taken to end a step early.
+            float framesLeft = (float)(r._dashDuration / speed - r.DashFrames);
             dashSteps = Math.Max(1, (int)MathF.Floor(framesLeft / 60f * speed / Step) - 1);
         }
         return new BotBodyState

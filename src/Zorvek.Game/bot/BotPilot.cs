@@ -13,7 +13,9 @@ public sealed class BotPilot : Component, IInputSource
 {
     private BotPlayer _player = new();
     private bool _wasDead, _wasRunning;
-    private int _panelFrames;
+    // Real time the panel up has been up, in 60ths of a second, now and at the frame before
+    // (−1 on the frame it came up): the pilot reads a panel as long at any frame rate.
+    private double _panelCounts, _panelCountsBefore;
     private UIController.UIPanel _lastPanel;
     private bool _clickUp;
     private System.Numerics.Vector2 _clickAt;
@@ -26,8 +28,9 @@ public sealed class BotPilot : Component, IInputSource
     public bool Revive = true;
     /// <summary>Start the next run from the main menu by itself.</summary>
     public bool StartRuns = true;
-    /// <summary>Frames it looks at the main menu before starting a run. The track is drawn from
-    /// the game clock, so a different wait meets a different track.</summary>
+    /// <summary>How long it looks at the main menu before starting a run, in 60ths of a second of
+    /// real time (frames at 60 a second). The track is drawn from the game clock, so a different
+    /// wait meets a different track.</summary>
     public int MenuWaitFrames = BotTuning.PanelReadFrames;
 
     public float ReactionSeconds
@@ -94,18 +97,17 @@ public sealed class BotPilot : Component, IInputSource
         if (running && LevelManager._instance_ is { } level) _runDistance = level._distanceRan.Value;
 
         var panel = ui._upUIPanel;
-        if (panel != _lastPanel) { _lastPanel = panel; _panelFrames = 0; }
-        else _panelFrames++;
+        if (panel != _lastPanel) { _lastPanel = panel; _panelCounts = 0; _panelCountsBefore = -1; }
+        else { _panelCountsBefore = _panelCounts; _panelCounts += Time.FramesAt60Hz; }
 
         switch (panel)
         {
             case UIController.UIPanel.mainMenu:
-                if (StartRuns && runner._idle && ui._runTrigger && _panelFrames == MenuWaitFrames) Press(input, Key.Enter);
+                if (StartRuns && runner._idle && ui._runTrigger && PanelReached(MenuWaitFrames)) Press(input, Key.Enter);
                 return;
             case UIController.UIPanel.gameOver:
                 // Pressed again now and then, in case the panel was still sliding in.
-                if (_panelFrames >= BotTuning.PanelReadFrames && _panelFrames % (BotTuning.PanelReadFrames * 3) == BotTuning.PanelReadFrames)
-                    OnGameOver(input, screen, ui);
+                if (PanelReachedEvery(BotTuning.PanelReadFrames, BotTuning.PanelReadFrames * 3)) OnGameOver(input, screen, ui);
                 return;
             case UIController.UIPanel.hud:
             case UIController.UIPanel.noPanel:
@@ -113,10 +115,17 @@ public sealed class BotPilot : Component, IInputSource
                 return;
             default:
                 // Any other panel (pause, a menu panel): back to where the run or the menu is.
-                if (_panelFrames == BotTuning.PanelReadFrames * 4) Press(input, Key.Escape);
+                if (PanelReached(BotTuning.PanelReadFrames * 4)) Press(input, Key.Escape);
                 return;
         }
     }
+
+    // The panel has been up this long as of this frame, and was not at the frame before.
+    private bool PanelReached(double counts) => _panelCountsBefore < counts && _panelCounts >= counts;
+
+    // As PanelReached, for the moments first, first + every, first + 2 × every, ...
+    private bool PanelReachedEvery(double first, double every) =>
+        _panelCounts >= first && Math.Floor((_panelCounts - first) / every) > Math.Floor((_panelCountsBefore - first) / every);
 
     private void OnGameOver(InputState input, ScreenInfo screen, UIController ui)
     {

@@ -19,7 +19,8 @@ public sealed class BotPlayer
     private readonly BotMove[] _pressMove = new BotMove[8];
     private int _pressCount;
     private int _frame;
-    private int _promptSeenAt = -1;
+    // Real time since the tutorial's prompt was seen, in 60ths of a second; negative while none is.
+    private double _promptWaited = -1;
     private Key _held;
 
     public BotPlayer(float reactionSeconds = BotTuning.DefaultReactionSeconds)
@@ -30,7 +31,16 @@ public sealed class BotPlayer
 
     /// <summary>Seconds of real time from seeing to pressing.</summary>
     public float ReactionSeconds { get; set; }
-    public int ReactionFrames => Math.Max(0, (int)MathF.Round(ReactionSeconds * 60f));
+    /// <summary>The reaction time in 60ths of a second.</summary>
+    public int ReactionCounts => Math.Max(0, (int)MathF.Round(ReactionSeconds * 60f));
+
+    /// <summary>The reaction time in frames of the length this one has (as many as
+    /// <see cref="ReactionCounts"/> at 60 a second, half as many at 30).</summary>
+    public int ReactionFrames(Time time)
+    {
+        float counts = time.FramesAt60Hz > 0.0 ? (float)time.FramesAt60Hz : 1f;
+        return Math.Max(0, (int)MathF.Round(ReactionSeconds * 60f / counts));
+    }
     public int MovesPressed { get; private set; }
     public BotSight Sight => _sight;
     public BotPlanner Planner => _planner;
@@ -38,7 +48,7 @@ public sealed class BotPlayer
     public void Forget()
     {
         _pressCount = 0;
-        _promptSeenAt = -1;
+        _promptWaited = -1;
     }
 
     /// <summary>One frame of play, from the frame's input phase.</summary>
@@ -51,17 +61,17 @@ public sealed class BotPlayer
         if (runner._paused)
         {
             _pressCount = 0;
-            if (!runner._training || runner._trainingInput == RunnerHandler.InputType.na) { _promptSeenAt = -1; return; }
-            if (_promptSeenAt < 0) _promptSeenAt = _frame;
-            if (_frame - _promptSeenAt >= ReactionFrames)
+            if (!runner._training || runner._trainingInput == RunnerHandler.InputType.na) { _promptWaited = -1; return; }
+            _promptWaited = _promptWaited < 0 ? 0 : _promptWaited + runtime.Time.FramesAt60Hz;
+            if (_promptWaited >= ReactionCounts)
             {
                 _held = KeyFor(runner._trainingInput);
                 input.PressKey(_held);
-                _promptSeenAt = -1;
+                _promptWaited = -1;
             }
             return;
         }
-        _promptSeenAt = -1;
+        _promptWaited = -1;
         // In a training stretch the keys do nothing between the prompts.
         if (runner._training || !runner._active) { _pressCount = 0; return; }
 
@@ -77,7 +87,8 @@ public sealed class BotPlayer
         _planner.SetClock(owed, frameGame);
         _planner.ClearCommitted();
         for (int i = 0; i < _pressCount; i++) _planner.Commit(_pressFrame[i] - _frame, _pressMove[i]);
-        int delay = ReactionFrames;
+        // Keys wait in frames of this frame's length: the reaction lasts its real time at any frame rate.
+        int delay = ReactionFrames(time);
         if (delay > 0 && Queued(_frame + delay)) return;
         var move = _planner.Choose(now, _sight, delay);
         if (move == BotMove.None) return;

@@ -230,6 +230,7 @@ public sealed partial class RunnerHandler
         _rigidbody.BodyType = RigidbodyType2D.Dynamic;
         _bodyReversed = _reviving = _cubesReversed = false;
         _dead = false;
+        RestartRecording();
         for (int i = 0; i < _cubeHandlers.Length; i++) _cubeHandlers[i].Alive();
         SetAnimation();
         // The rewind leaves the status at revive and the clips stopped; a runner already standing on

@@ -48,8 +48,9 @@ public sealed partial class RunnerHandler : Component
     public float _maxMotionSpeed = 3f;
     public float _motionSpeed;
     public float _jumpForce = 300f;
+    /// <summary>The jump's phase: frames at 60 a second at game speed 1 (see <see cref="Time.FramesAt60Hz"/>).</summary>
     public int _jumpDuration = 30;
-    private int _jumpParam;
+    private double _jumpParam;
     public int _jumpCounter;
     public bool _jumping;
     public bool _doubleJumping;
@@ -58,7 +59,8 @@ public sealed partial class RunnerHandler : Component
     public int _enemyMask;
     public float _dashSpeed = 15f;
     public bool _dashing;
-    private int _dashParam;
+    private double _dashParam;
+    /// <summary>The dash's phase, counted as the jump's is.</summary>
     public int _dashDuration = 30;
     public float _dashDamp = 3f;
     public bool _dashDone;
@@ -73,8 +75,8 @@ public sealed partial class RunnerHandler : Component
     public bool JumpedOnEnemy => _jumpedOnEnemy;
     public float TackleSpeed => _tackleSpeed;
     public float InitX => _initX;
-    /// <summary>Frames the dash under way has lasted (0 when none).</summary>
-    public int DashFrames => _dashParam;
+    /// <summary>How long the dash under way has lasted, in frames at 60 a second (0 when none).</summary>
+    public double DashFrames => _dashParam;
 
     protected override void Awake()
     {
@@ -100,6 +102,7 @@ public sealed partial class RunnerHandler : Component
         _tackleSpeed = _tackeMinSpeed;
         _xyRecList = new Vector2[_recListSize];
         _reviveIndx = 0;
+        RestartRecording();
         _initX = _transform.Position.X;
         SetColor(1);
         bool handheld = GameController.__instance__?.__isHandheld ?? false;
@@ -214,9 +217,11 @@ public sealed partial class RunnerHandler : Component
         AudioController._instance_?.PlayJump();
     }
 
+    // A phase counts real time at 60 a second, so it lasts its game time at any frame rate and
+    // the same number of frames as ever at 60.
     public void JumpIt()
     {
-        _jumpParam += 1;
+        _jumpParam += Time.FramesAt60Hz;
         if (_jumpParam > _jumpDuration / _gameSpeed)
         {
             if (_grounded) SetStatus(Status.run, true);
@@ -250,7 +255,7 @@ public sealed partial class RunnerHandler : Component
 
     public void DashIt()
     {
-        _dashParam += 1;
+        _dashParam += Time.FramesAt60Hz;
         if (_dashParam > _dashDuration / _gameSpeed)
         {
             SetStatus(_grounded ? Status.run : Status.suspend, true);
