@@ -13,7 +13,7 @@ public sealed class Autoplay
     private Autoplay(BotPilot pilot) => _pilot = pilot;
 
     /// <param name="runs">Quit once this many runs are over (0: play on).</param>
-    /// <param name="seed">When given, the first run starts this many frames later (modulo 600):
+    /// <param name="seed">When given, the first run starts this many sixtieths of a second later (modulo 600):
     /// the track is drawn from the game clock, so seeds meet different tracks.</param>
     public static Autoplay Start(Runtime runtime, float reactionSeconds, int runs = 0, int? seed = null)
     {

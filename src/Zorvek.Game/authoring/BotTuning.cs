@@ -24,6 +24,6 @@ public static class BotTuning
     public const float EnemyMargin = 0.15f;
     /// <summary>Seconds on the main menu without input before the attract run starts.</summary>
     public const float AttractIdleSeconds = 30f;
-    /// <summary>Frames the bot waits on a panel before pressing (it reads the panel first).</summary>
+    /// <summary>Sixtieths of a real second the bot waits on a panel before pressing (it reads the panel first).</summary>
     public const int PanelReadFrames = 30;
 }

@@ -121,16 +121,24 @@ public sealed class BotPlayer
 
     private void Press(InputState input, BotMove move)
     {
-        _held = move switch { BotMove.Jump => Key.Up, BotMove.Dash => Key.Right, _ => Key.Down };
+        _held = KeyFor(move switch { BotMove.Jump => RunnerHandler.InputType.up, BotMove.Dash => RunnerHandler.InputType.right, _ => RunnerHandler.InputType.down });
         input.PressKey(_held);
         MovesPressed++;
     }
 
-    public static Key KeyFor(RunnerHandler.InputType input) => input switch
+    /// <summary>The key a player presses for a move: the one it is bound to (the arrow when the
+    /// move has no key of its own), so the bot plays on with rebound keys as a player would.</summary>
+    public static Key KeyFor(RunnerHandler.InputType input)
     {
-        RunnerHandler.InputType.up => Key.Up,
-        RunnerHandler.InputType.right => Key.Right,
-        RunnerHandler.InputType.down => Key.Down,
-        _ => Key.None,
-    };
+        var (action, arrow) = input switch
+        {
+            RunnerHandler.InputType.up => (BoundAction.jump, Key.Up),
+            RunnerHandler.InputType.right => (BoundAction.dash, Key.Right),
+            RunnerHandler.InputType.down => (BoundAction.tackle, Key.Down),
+            _ => (BoundAction.pause, Key.None),
+        };
+        if (arrow == Key.None) return Key.None;
+        var bound = KeyBindings.KeyOf(action);
+        return bound == Key.None ? arrow : bound;
+    }
 }
