@@ -33,6 +33,7 @@ public abstract class GameHost
         Frame++;
         float realDelta = BeginFrame();
         Script.Apply(Frame, Runtime.Input, Runtime.Screen);
+        if (Script.FullscreenToggled) Runtime.Host.SetFullscreen(!Runtime.Host.IsFullscreen);
         Runtime.Tick(realDelta);
         Draw();
         PlayAudio();

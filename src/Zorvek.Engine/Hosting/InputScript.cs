@@ -187,8 +187,13 @@ public sealed class InputScript
     }
 
     /// <summary>Applies this frame's events to the input state (after the device's own input).</summary>
+    /// <summary>The script pressed F11 in the frame last applied: the host toggles full screen, as
+    /// it does for the key on the keyboard (which the window reads itself).</summary>
+    public bool FullscreenToggled { get; private set; }
+
     public void Apply(int frame, InputState input, ScreenInfo screen)
     {
+        FullscreenToggled = false;
         if (!_sorted)
         {
             // Stable by frame: events of one frame keep their written order.
@@ -204,7 +209,10 @@ public sealed class InputScript
             var a = _actions[i];
             switch (a.Kind)
             {
-                case ScriptActionKind.KeyPress: input.PressKey(a.Key); break;
+                case ScriptActionKind.KeyPress:
+                    input.PressKey(a.Key);
+                    if (a.Key == Engine.Key.F11) FullscreenToggled = true;
+                    break;
                 case ScriptActionKind.KeyRelease: input.ReleaseKey(a.Key); break;
                 case ScriptActionKind.PadPress: input.PressButton(a.Button); break;
                 case ScriptActionKind.PadRelease: input.ReleaseButton(a.Button); break;

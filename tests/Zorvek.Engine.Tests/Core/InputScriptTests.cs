@@ -42,6 +42,16 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void F11_in_a_script_asks_the_host_for_full_screen_and_again_for_the_window()
+    {
+        var host = new HeadlessHost(options: new HostOptions { Script = InputScript.Parse("3 key F11\n6 key F11\n8 key Up") });
+        var asked = new List<bool>();
+        host.Runtime.Host.SetFullscreen = on => { asked.Add(on); host.Runtime.Host.IsFullscreen = on; };
+        host.RunFrames(10);
+        Assert.Equal([true, false], asked);
+    }
+
+    [Fact]
     public void Host_plays_a_swipe_as_a_touch_that_begins_moves_and_ends()
     {
         var host = new HeadlessHost();
