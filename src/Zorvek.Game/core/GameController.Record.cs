@@ -127,6 +127,8 @@ public sealed partial class GameController
     /// anyway.</summary>
     public void Quit()
     {
+        // The failure is said again here even when an earlier save's was: the player is leaving.
+        _saveFailureSaid = false;
         bool saved = Write(RecordToKeep());
         if (!saved && !_quitHeldForFailure)
         {

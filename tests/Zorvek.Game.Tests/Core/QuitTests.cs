@@ -103,6 +103,7 @@ public class QuitTests
         s.WaitForMainMenu();
         s.Host.RunFrames(20);
         Directory.CreateDirectory(s.RecordPath + AtomicFile.TempSuffix);
+        s.Game.AddTotalCoin(1); // a save already failed and was said
         int shown = s.DialogBox.ShownCount;
         PressQuit(s, "mouse");
         Assert.False(s.Runtime.Host.QuitRequested);
