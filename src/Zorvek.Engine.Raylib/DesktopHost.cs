@@ -8,8 +8,8 @@ using RL = Raylib_cs;
 namespace Zorvek.Engine.Raylib;
 
 /// <summary>
-/// Runs a <see cref="Runtime"/> in a desktop window until the window closes, the game asks to quit
-/// (<see cref="HostServices.QuitRequested"/>) or <see cref="HostOptions.Frames"/> frames have run, and
+/// Runs a <see cref="Runtime"/> in a desktop window until the window closes (which sets
+/// <see cref="HostServices.QuitRequested"/>, as a quit the game asks for), the game asks to quit or <see cref="HostOptions.Frames"/> frames have run, and
 /// returns the frame statistics:
 /// <code>
 /// FrameStats stats = DesktopHost.Run(runtime, options);   // NoDisplayException without a display
@@ -101,8 +101,14 @@ public static class DesktopHost
     {
         var options = host.Options;
         double frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
-        while (!WindowShouldClose())
+        while (true)
         {
+            // The window's close button is a quit like the game's own: the game ends as it does then.
+            if (WindowShouldClose())
+            {
+                host.Runtime.Host.QuitRequested = true;
+                break;
+            }
             long start = Stopwatch.GetTimestamp();
             host.RunFrame();
             afterFrame?.Invoke(host.Renderer, host.Frame);

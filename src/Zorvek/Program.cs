@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorvek;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
@@ -15,71 +14,53 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 
+// Ctrl+C and SIGTERM end the game as its Quit button does, between two frames.
+using var quitSignals = new QuitSignals();
 // The UI font's glyphs are rasterised while the settings load and the window opens.
 if (!options.Headless) Zorvek.Engine.Raylib.Text.RaylibFont.StartRasterising();
 int seed = options.Seed ?? Environment.TickCount;
 var runtime = new Runtime(seed: seed);
-runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Report ? LogLevel.Warning : LogLevel.Info });
+using var gameLog = new GameLog(runtime.Log, Console.Error, options.Report ? LogLevel.Warning : LogLevel.Info);
 string dataFolder = options.DataDir ?? runtime.Host.DataFolder;
 runtime.Host.DataFolder = Path.GetFullPath(dataFolder);
-FileLogSink? fileLog = null;
-try
-{
-    fileLog = new FileLogSink(Path.Combine(runtime.Host.DataFolder, "zorvek.log"));
-    runtime.Log.AddSink(fileLog);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"zorvek: cannot write the log in {runtime.Host.DataFolder}: {e.Message}");
-}
 if (options.Touch)
 {
     runtime.Input.MouseAsTouch = true;
     runtime.Host.DeviceKind = DeviceKind.Handheld;
 }
 
+// Everything the command line names is checked before the log file opens: a refused flag leaves
+// nothing behind in the data folder.
 try
 {
     GameConfig.Apply(GameSettings.Load(runtime.Host.DataFolder, options.ToSettingsOverrides(), Environment.GetEnvironmentVariable, runtime.Log));
 }
-catch (FormatException e)
-{
-    Console.Error.WriteLine($"zorvek: {e.Message}");
-    fileLog?.Dispose();
-    return 2;
-}
-
-// The game's own leaderboard server, unless the settings name another; it starts in the
-// background and the menu does not wait for it.
-var leaderboard = EmbeddedServerLauncher.StartIfDefault(GameConfig.Settings, runtime.Host.DataFolder, runtime.Log);
+catch (FormatException e) { return gameLog.Fault(e.Message); }
 
 HostOptions hostOptions;
 try { hostOptions = options.ToHostOptions(GameConfig.Settings); }
-catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"zorvek: {e.Message}");
-    StopLeaderboard(leaderboard);
-    fileLog?.Dispose();
-    return 2;
-}
+catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { return gameLog.Fault(e.Message); }
 
 InputRecorder? recorder = null;
-string startScene;
-try { startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex }); }
-catch (FormatException e) { return ContentFault(e); }
-Report.Extra.Add(Scenes.GameFigures);
 if (options.RecordInput != null)
 {
     try { recorder = InputRecorder.ToFile(options.RecordInput, $"seed {seed}: replay with --seed {seed} --input {Path.GetFileName(options.RecordInput)}"); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"zorvek: cannot write the input record {options.RecordInput}: {e.Message}");
-        StopLeaderboard(leaderboard);
-        fileLog?.Dispose();
-        return 2;
+        return gameLog.Fault($"cannot write the input record {options.RecordInput}: {e.Message}");
     }
-    runtime.AddInputSource(recorder, InputRecorder.Order);
 }
+gameLog.OpenFile(runtime.Host.DataFolder);
+
+// The game's own leaderboard server, unless the settings name another; it starts in the
+// background and the menu does not wait for it.
+var leaderboard = EmbeddedServerLauncher.StartIfDefault(GameConfig.Settings, runtime.Host.DataFolder, runtime.Log);
+
+string startScene;
+try { startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex }); }
+catch (FormatException e) { return ContentFault(e); }
+Report.Extra.Add(Scenes.GameFigures);
+if (recorder != null) runtime.AddInputSource(recorder, InputRecorder.Order);
 if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReaction, options.AutoplayRuns, options.Seed).Write);
 runtime.Scenes.LoadScene(startScene);
 
@@ -97,6 +78,7 @@ try
         {
             host.RunFrame();
             startUp.AfterFrame();
+            if (quitSignals.Received) runtime.Host.QuitRequested = true;
         }
         if (options.Screenshot != null) runtime.Log.Warning("--screenshot needs a window; nothing saved in --headless");
         stats = host.Stats;
@@ -107,11 +89,19 @@ try
         Zorvek.Game.Authoring.Ui.OpeningLook.Put(runtime);
         var startUp = new StartUpClock();
         Report.Extra.Add(startUp.Write);
-        try { stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions, afterFrame: (_, _) => startUp.AfterFrame()); }
+        try
+        {
+            stats = Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions, afterFrame: (_, _) =>
+            {
+                startUp.AfterFrame();
+                if (quitSignals.Received) runtime.Host.QuitRequested = true;
+            });
+        }
         catch (Zorvek.Engine.Raylib.NoDisplayException e)
         {
             Console.Error.WriteLine($"zorvek: {e.Message}");
             StopLeaderboard(leaderboard);
+            recorder?.Dispose();
             return 3;
         }
     }
@@ -119,11 +109,13 @@ try
 catch (FormatException e) { return ContentFault(e); }
 
 if (options.Report) Console.WriteLine(Report.Json(runtime, stats, options.Headless));
-// Every object goes, so each component's OnDestroy runs before the log closes.
+// However the loop ended (Quit, the window closed, a signal, the last frame asked for), the game
+// ends as a quit: every object goes, so the record is saved and each component's OnDestroy runs
+// before the log closes.
+runtime.Host.QuitRequested = true;
 runtime.Shutdown();
 recorder?.Dispose();
 StopLeaderboard(leaderboard);
-fileLog?.Dispose();
 return 0;
 
 static void StopLeaderboard(EmbeddedServerLauncher? leaderboard)
@@ -135,10 +127,7 @@ static void StopLeaderboard(EmbeddedServerLauncher? leaderboard)
 
 int ContentFault(FormatException e)
 {
-    Console.Error.WriteLine($"zorvek: a content file is wrong: {e.Message}");
-    runtime.Log.Error(e.ToString());
     StopLeaderboard(leaderboard);
     recorder?.Dispose();
-    fileLog?.Dispose();
-    return 2;
+    return gameLog.Fault($"a content file is wrong: {e.Message}", e);
 }

@@ -52,6 +52,7 @@ public sealed partial class GameController : Component
     {
         if (!Singleton.Release(ref __instance__, this)) return;
         Runtime.Scenes.Loaded -= _onSceneLoaded;
+        if (Runtime.Host.QuitRequested) SaveForExit();
     }
 
     // ---- the run ------------------------------------------------------------------------------

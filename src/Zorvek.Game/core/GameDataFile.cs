@@ -26,6 +26,12 @@ public sealed class GameDataFile
     public bool Exists => _folder.Exists(RelativePath);
     /// <summary>Whole-record writes that reached the disk since this file object was made.</summary>
     public int WritesCompleted { get; private set; }
+    /// <summary>Why the last write failed; null once a write has reached the disk.</summary>
+    public Exception? LastWriteError { get; private set; }
+    /// <summary>A record was found unreadable; <see cref="SetAsidePath"/> is where it was moved
+    /// (null when it could not be moved).</summary>
+    public bool FoundUnreadable { get; private set; }
+    public string? SetAsidePath { get; private set; }
 
     /// <summary>Writes the whole record; a failure is logged and the record in memory keeps every
     /// change, so the next successful save writes it.</summary>
@@ -35,11 +41,13 @@ public sealed class GameDataFile
         {
             AtomicFile.Write(Path, GameDataCodec.Encode(data));
             WritesCompleted++;
+            LastWriteError = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Saving the player record to {Path} failed: {e.Message}");
+            LastWriteError = e;
             return false;
         }
     }
@@ -62,9 +70,11 @@ public sealed class GameDataFile
 
     private GameData? SetAside(string why)
     {
+        FoundUnreadable = true;
         try
         {
             var aside = AtomicFile.MoveAside(Path);
+            SetAsidePath = aside;
             _log.Error($"The player record {Path} is unreadable ({why}); it was moved to {aside} and the game starts with a new record.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,6 +32,11 @@ public sealed class UIDialogBox : Component
     public UIImage? _icon;
     public Texture2D? _missionSprt, _magnetSprt, _shieldSprt, _pointMultSprt, _envSprt;
     public float _showDuration = 2f;
+    /// <summary>The text's size, and the width it has on the banner (0: not fitted). A longer
+    /// message is drawn smaller so it stays on the banner.</summary>
+    public float _messageFontSize = 30f, _messageWidth;
+    /// <summary>The smallest size a long message is brought down to.</summary>
+    public const float MinMessageFontSize = 14f;
 
     private static readonly WaitForSeconds s_slideOut = new(0.2f);
     // The time shown is read as the wait is yielded, so one wait serves every message.
@@ -57,7 +62,11 @@ public sealed class UIDialogBox : Component
 
     public void Show(string message, MsgType msgType, float showDuration, bool autoHide)
     {
-        if (_messageTxt != null) _messageTxt.Text = message;
+        if (_messageTxt != null)
+        {
+            _messageTxt.Text = message;
+            _messageTxt.FontSize = FittedSize(message);
+        }
         _showDuration = showDuration;
         LastType = msgType;
         ShownCount++;
@@ -78,6 +87,14 @@ public sealed class UIDialogBox : Component
         };
         // The other kinds keep the icon of the message before.
         if (sprite != null && _icon != null) _icon.Texture = sprite;
+    }
+
+    private float FittedSize(string message)
+    {
+        if (_messageWidth <= 0f || message.Length == 0) return _messageFontSize;
+        float width = Runtime.Host.MeasureText(message, _messageFontSize);
+        if (width <= _messageWidth) return _messageFontSize;
+        return MathF.Max(MinMessageFontSize, _messageFontSize * _messageWidth / width);
     }
 
     /// <summary>The show sequence: slide in, wait <see cref="_showDuration"/>, slide out, wait

@@ -2,8 +2,8 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The main menu: settings, store, upgrades, leaderboard and worlds, the runner's colours and the
-/// studio's web site. A tap on the runner itself starts the run (the panel controller's job).</summary>
+/// <summary>The main menu: settings, store, upgrades, leaderboard and worlds, the runner's colours, the
+/// studio's web site and Quit. A tap on the runner itself starts the run (the panel controller's job).</summary>
 public sealed class UIMainMenu : UIBehaviour
 {
     public UIButton? _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn;
@@ -13,6 +13,9 @@ public sealed class UIMainMenu : UIBehaviour
     /// <summary>The hint under the runner, a button too: the run for the keyboard and gamepad
     /// (where the focus starts), and the controls page.</summary>
     public UIButton? _runBttn, _controlsBttn;
+
+    /// <summary>Ends the game, the record saved.</summary>
+    public UIButton? _quitBttn;
 
     public override UISelectable? MainAction => _runBttn;
 
@@ -31,9 +34,22 @@ public sealed class UIMainMenu : UIBehaviour
     }
 
     public override void ActivateUI(bool active) =>
-        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn);
+        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn, _quitBttn);
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.mainMenu);
+    public override void AfterUp()
+    {
+        MarkUp(UIController.UIPanel.mainMenu);
+        // A notice about the record's file that came before any panel was up (a damaged record
+        // found at start) is shown over the menu.
+        GameController.__instance__?.ShowRecordNotice();
+    }
+
+    /// <summary>The Quit button: the click, then the game ends with its record saved.</summary>
+    public void OnQuit()
+    {
+        AudioController._instance_?.PlayButtonClick(true);
+        GameController.__instance__?.Quit();
+    }
 
     public void OnChangeRunnerColor(int colorId)
     {

@@ -41,6 +41,8 @@ public static class DialogBoxView
         box._panel = banner;
         box._animation = player;
         box._messageTxt = text;
+        box._messageFontSize = text.FontSize;
+        box._messageWidth = 580f;
         box._icon = icon;
         box._missionSprt = IconTextures.MissionIcon;
         box._magnetSprt = IconTextures.MagnetIcon;

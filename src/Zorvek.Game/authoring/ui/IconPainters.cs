@@ -289,4 +289,14 @@ public static partial class IconTextures
         float body = MathF.Max(Sd.Ellipse(p, new(0.5f, 0.14f), new(0.33f, 0.32f)), 0.13f - p.Y);
         return Glyph(MathF.Min(head, body));
     }
+
+    // A white power sign: a ring open at the top with a bar through the opening.
+    private static Color Power(Vector2 p)
+    {
+        var c = new Vector2(0.5f, 0.46f);
+        const float gap = 0.62f;
+        float ring = Sd.Arc(Sd.Turn(p, c, -MathF.PI / 2f), c, 0.3f, -MathF.PI + gap, MathF.PI - gap, 0.05f);
+        float bar = Sd.Segment(p, new(0.5f, 0.5f), new(0.5f, 0.86f), 0.05f);
+        return Glyph(MathF.Min(ring, bar));
+    }
 }

@@ -5,7 +5,7 @@ using static Zorvek.Game.Authoring.Ui.PanelBuilder;
 
 namespace Zorvek.Game.Authoring.Ui;
 
-/// <summary>The main menu: the game's name at the top left, the best distance and coins at the top
+/// <summary>The main menu: the game's name at the top left, Quit, the best distance and coins at the top
 /// right, the menu buttons down the right side, the runner's colours and the studio at the foot,
 /// and a pulsing hint to tap the runner, who stands in the middle of the scene.</summary>
 public static class MainMenuView
@@ -42,6 +42,10 @@ public static class MainMenuView
         Icon(rt, best.Transform, IconTextures.CrownIcon, Left, new Vector2(10f, -2f), 40f);
         menu._bestTxt = Label(rt, best.Transform, "Value", Left, new Vector2(56f, 0f), new Vector2(134f, 52f), 30);
         menu._coinTxt = CoinBadge(rt, corner.Transform, Right, Vector2.Zero, 200f);
+
+        // Quit, in the top bar beside them.
+        menu._quitBttn = Button(rt, p, fixer, "Quit", TopRight, new Vector2(-476f, 34f), new Vector2(170f, 56f), UiPalette.Coral, menu.OnQuit,
+            IconTextures.PowerIcon, UiTextKey.Quit, fontSize: 26f);
 
         // The menu buttons.
         var column = Rect(rt, p, "Buttons", TopRight, TopRight, new Vector2(-30f, 124f), new Vector2(260f, 440f));
@@ -93,6 +97,7 @@ public static class MainMenuView
 
         menu._UIAnimations.Add(MovingPart(logo, new Vector2(0f, -160f)));
         menu._UIAnimations.Add(MovingPart(corner, new Vector2(0f, -110f)));
+        menu._UIAnimations.Add(MovingPart(menu._quitBttn.SceneObject, new Vector2(0f, -110f)));
         menu._UIAnimations.Add(MovingPart(column, new Vector2(320f, 0f), 0.32f));
         menu._UIAnimations.Add(MovingPart(colours, new Vector2(0f, 140f)));
         menu._UIAnimations.Add(MovingPart(studio.SceneObject, new Vector2(0f, 120f)));

@@ -4,8 +4,9 @@ namespace Zorvek.Game;
 /// alternative for players who do not read it.</summary>
 public enum LabelLanguage { Persian, English }
 
-/// <summary>Every fixed label of the panels. Messages of the message box are not here: they are
-/// the game's own English lines in both languages.</summary>
+/// <summary>Every fixed label of the panels. Messages of the message box are not here (they are
+/// the game's own English lines in both languages), but for the notices about the player's record,
+/// which the player must be able to read.</summary>
 public enum UiTextKey
 {
     TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, Studio, Colours,
@@ -21,6 +22,7 @@ public enum UiTextKey
     PadJump, PadDash, PadDive, PadPause, PadBack,
     Rank, Name, Distance, You, Previous, Next, Register, Username, UsernameRules, RegisterHint, RegisterHint2, MobileNumber,
     Verify, VerifyTitle, VerifyCode, VerifyHint,
+    Quit, RecordSetAside, RecordLost, RecordNotSaved, SaveDenied, SaveDiskFull,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -151,6 +153,16 @@ public static class UiText
         Set(UiTextKey.VerifyTitle, "تأیید ثبت نام", "Verification");
         Set(UiTextKey.VerifyCode, "کد تأیید", "Verification code");
         Set(UiTextKey.VerifyHint, "کدی را که گرفته‌اید وارد کنید", "Type the code you were given");
+        Set(UiTextKey.Quit, "خروج", "Quit");
+        // Notices about the record's file, two lines on the message box; {0} is the file name kept
+        // aside, or why the save failed.
+        Set(UiTextKey.RecordSetAside, "رکورد شما خراب بود و رکورد تازه‌ای شروع شد.\nرکورد قبلی با این نام کنار گذاشته شد: {0}",
+            "Your record was damaged, so a new one was started.\nThe old one is kept aside as {0}");
+        Set(UiTextKey.RecordLost, "رکورد شما خراب بود و رکورد تازه‌ای شروع شد.\nرکورد قبلی را نمی‌شد کنار گذاشت.",
+            "Your record was damaged, so a new one was started.\nThe old one could not be kept.");
+        Set(UiTextKey.RecordNotSaved, "پیشرفت شما ذخیره نشد:\n{0}", "Your progress could not be saved:\n{0}");
+        Set(UiTextKey.SaveDenied, "پوشه داده‌ها اجازه نوشتن نمی‌دهد", "the data folder cannot be written to");
+        Set(UiTextKey.SaveDiskFull, "دیسک پر است", "the disk is full");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;
