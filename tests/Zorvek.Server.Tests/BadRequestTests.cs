@@ -29,6 +29,9 @@ public class BadRequestTests
         ["PUT instead of POST"] = (() => new HttpRequestMessage(HttpMethod.Put, "register_user/") { Content = new StringContent(Form(TestServer.RequestText("Alice")), Encoding.UTF8, "application/x-www-form-urlencoded") }, HttpStatusCode.MethodNotAllowed, "method_not_allowed"),
         ["an endpoint that does not exist"] = (() => Post("register/", Form(TestServer.RequestText("Alice"))), HttpStatusCode.NotFound, "not_found"),
         ["JSON body, not a form"] = (() => Post("register_user/", TestServer.RequestText("Mallory"), "application/json"), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
+        ["a form in UTF-7"] = (() => Post("register_user/", Form(TestServer.RequestText("Mallory")), "application/x-www-form-urlencoded; charset=utf-7"), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
+        ["a form in a charset nobody knows"] = (() => Post("fetch_users/", Form(TestServer.RequestText("Alice", pageNo: 1)), "application/x-www-form-urlencoded; charset=\"x-klingon\""), HttpStatusCode.UnsupportedMediaType, "unsupported_media_type"),
+        ["a field with a NUL"] = (() => Post("fetch_users/", "a=%00"), HttpStatusCode.BadRequest, "bad_request"),
         ["multipart type over a body that is not multipart"] = (() => Post("fetch_my_user/", Form(TestServer.RequestText("Alice")), "multipart/form-data; boundary=x"), HttpStatusCode.BadRequest, "bad_request"),
         ["empty form"] = (() => Post("fetch_users/", ""), HttpStatusCode.BadRequest, "bad_request"),
         ["no web_data field"] = (() => Post("fetch_users/", "data=" + Uri.EscapeDataString(TestServer.RequestText("Alice", pageNo: 1))), HttpStatusCode.BadRequest, "bad_request"),
@@ -85,6 +88,48 @@ public class BadRequestTests
         Assert.Equal(2, await server.UserCountAsync());
         var page = await server.PageAsync(1);
         Assert.Equal([("Alice", 120), ("Bob", 0)], page.Users);
+    }
+
+    // What the reason must say, and must not: a refusal names the real problem.
+    [Theory]
+    [InlineData("a=%00", "", HttpStatusCode.BadRequest, "could not be read", "larger than")]
+    [InlineData("web_data=x", "; charset=utf-7", HttpStatusCode.UnsupportedMediaType, "charset 'utf-7'", "must be a form")]
+    [InlineData("a=1&b=2&c=3&d=4&e=5&f=6&g=7&h=8&i=9", "", HttpStatusCode.BadRequest, "too many fields", "larger than")]
+    [InlineData("kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk=1", "", HttpStatusCode.RequestEntityTooLarge, "too long", "larger than")]
+    public async Task A_refusal_names_the_real_problem_and_logs_no_error(string body, string charset, HttpStatusCode http, string says, string doesNotSay)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var request = Post("register_user/", body, "application/x-www-form-urlencoded" + charset);
+        request.RequestUri = new Uri(server.Server.BaseUrl, "register_user/");
+        var answer = await server.SendAsync(request);
+
+        Assert.Equal(http, answer.Http);
+        string reason = answer.Json.GetProperty("reason").GetString()!;
+        Assert.Contains(says, reason, StringComparison.Ordinal);
+        Assert.DoesNotContain(doesNotSay, reason, StringComparison.Ordinal);
+        lock (server.LogLines) Assert.DoesNotContain(server.LogLines, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
+    // A JSON member name, written with JSON escapes, reaches the reason (the member's value is
+    // broken, so the reason names where): it arrives in reasons and log lines escaped.
+    public static TheoryData<string> Injections => new(@"\r\nleaderboard: register_user/ admin: registered", @"\u001b[2J\u001b[31mred", @"a\u2028b\u0085c");
+
+    [Theory]
+    [MemberData(nameof(Injections))]
+    public async Task Control_characters_from_a_request_are_escaped_in_the_reason_and_the_log(string memberName)
+    {
+        await using var server = await TestServer.StartAsync();
+        var answer = await server.PostFormAsync("register_user/", $"{{\"username\":\"Alice\",\"{memberName}\":tru");
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.Http);
+        string reason = answer.Json.GetProperty("reason").GetString()!;
+        Assert.DoesNotContain(reason, c => char.IsControl(c) || c is '\u2028' or '\u2029');
+        Assert.Contains(" at $", reason, StringComparison.Ordinal);
+        Assert.True(reason.Contains('\\'), reason);
+        string[] lines;
+        lock (server.LogLines) lines = server.LogLines.ToArray();
+        Assert.Contains(lines, l => l.Contains("refused", StringComparison.Ordinal) && l.Contains('\\'));
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c is '\u2028' or '\u2029'));
     }
 
     [Theory]

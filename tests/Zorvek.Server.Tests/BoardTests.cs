@@ -29,12 +29,15 @@ public class BoardTests
     {
         await using var server = await TestServer.StartAsync(setup);
         Assert.Equal("success", (await server.RegisterAsync(" Max Power")).Status);
-        Assert.Equal("user_already_exist", (await server.RegisterAsync(" max power")).Status);
-        Assert.Equal("success", (await server.RegisterAsync("Max Power")).Status); // no leading blank: another name
+        Assert.Equal("success", (await server.RegisterAsync("MaxPower")).Status); // no blank at all: another name
+        // The same name but for case or blanks at the ends or between words: taken.
+        foreach (var variant in new[] { " max power", "Max Power", "Max Power ", "  Max   Power  ", "MAX POWER" })
+            Assert.Equal("user_already_exist", (await server.RegisterAsync(variant)).Status);
 
-        Assert.Equal([(" Max Power", 0), ("Max Power", 0)], (await server.PageAsync(1)).Users);
+        Assert.Equal([(" Max Power", 0), ("MaxPower", 0)], (await server.PageAsync(1)).Users);
         Assert.Equal(1, (await server.MyRankAsync(" Max Power")).Rank);
         Assert.Equal(HttpStatusCode.NotFound, (await server.MyRankAsync(" MAX POWER")).Http);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.MyRankAsync("Max Power")).Http);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
 
 namespace Zorvek.Server.Endpoints;
 
@@ -24,6 +26,8 @@ public sealed class FormRequestReader(int maxBodyBytes)
             return TooLarge(context);
         if (!http.HasFormContentType)
             return Refused(StatusCodes.Status415UnsupportedMediaType, Status.UnsupportedMediaType, "the body must be a form (application/x-www-form-urlencoded)");
+        if (UnknownCharset(http.ContentType) is { } charset)
+            return Refused(StatusCodes.Status415UnsupportedMediaType, Status.UnsupportedMediaType, $"the form's charset '{charset}' is not one this server reads; send UTF-8 (or no charset)");
 
         IFormCollection form;
         try
@@ -34,10 +38,9 @@ public sealed class FormRequestReader(int maxBodyBytes)
         {
             return TooLarge(context);
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e)
         {
-            // The form reader's own limits: too many fields, or a field too long.
-            return TooLarge(context);
+            return Unreadable(context, e);
         }
         catch (IOException) when (!context.RequestAborted.IsCancellationRequested)
         {
@@ -68,6 +71,37 @@ public sealed class FormRequestReader(int maxBodyBytes)
         if (request.hash == null)
             return Refused(StatusCodes.Status400BadRequest, Status.BadRequest, "the request has no hash");
         return (request, null);
+    }
+
+    // A charset named but not readable here (UTF-7 is not read at all, as it is unsafe), or null.
+    private static string? UnknownCharset(string? contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var type) || !type.Charset.HasValue) return null;
+        string charset = HeaderUtilities.RemoveQuotes(type.Charset).ToString();
+        try
+        {
+            var encoding = Encoding.GetEncoding(charset);
+            return encoding.CodePage == 65000 ? charset : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            return charset;
+        }
+    }
+
+    // The form reader refuses a field or name over its limit (a matter of size), too many fields,
+    // and a body it cannot decode; only the first is answered 413.
+    private static (RequestJson?, Refusal?) Unreadable(HttpContext context, InvalidDataException e)
+    {
+        string message = e.Message;
+        if (message.Contains("length limit", StringComparison.OrdinalIgnoreCase))
+        {
+            context.Response.Headers.Connection = "close";
+            return Refused(StatusCodes.Status413PayloadTooLarge, Status.PayloadTooLarge, $"a form field or its name is too long ({message.TrimEnd('.')})");
+        }
+        if (message.Contains("count limit", StringComparison.OrdinalIgnoreCase))
+            return Refused(StatusCodes.Status400BadRequest, Status.BadRequest, $"the form has too many fields ({message.TrimEnd('.')}); the game sends one, '{FieldName}'");
+        return Refused(StatusCodes.Status400BadRequest, Status.BadRequest, $"the form body could not be read: {message}");
     }
 
     // The rest of the body stays unread, so the connection cannot carry another request: say so,

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Zorvek.Server.Endpoints;
 
 /// <summary>The user-name rules the game checks before it sends a name, applied again here with
@@ -23,8 +25,30 @@ public static class NameRules
         return null;
     }
 
-    /// <summary>The key two names share when they differ only in ASCII case.</summary>
-    public static string Key(string name) => string.Create(name.Length, name, static (span, n) =>
+    /// <summary>The key two names share when they differ only in ASCII case or in blanks: the
+    /// blanks at the ends are dropped and a run of blanks inside counts as one, so " Max  Power"
+    /// and "max power" are one name and cannot belong to two users.</summary>
+    public static string Key(string name)
+    {
+        var key = new StringBuilder(name.Length);
+        bool blank = false;
+        foreach (char c in name.AsSpan().Trim(' '))
+        {
+            if (c == ' ')
+            {
+                blank = true;
+                continue;
+            }
+            if (blank) key.Append(' ');
+            blank = false;
+            key.Append(char.IsAsciiLetterUpper(c) ? (char)(c | 0x20) : c);
+        }
+        return key.ToString();
+    }
+
+    /// <summary>The key as it was made before blanks counted (ASCII case only): a user stored under
+    /// it whose name now shares its key with another's keeps it, and is found by it.</summary>
+    public static string LegacyKey(string name) => string.Create(name.Length, name, static (span, n) =>
     {
         for (int i = 0; i < n.Length; i++) span[i] = char.IsAsciiLetterUpper(n[i]) ? (char)(n[i] | 0x20) : n[i];
     });

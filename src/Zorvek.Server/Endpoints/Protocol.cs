@@ -23,8 +23,11 @@ public sealed class ResultJson
     public string status { get; set; } = "";
     public int rank { get; set; }
     public List<UserJson> userList { get; set; } = [];
+    // Every reason is made here, so request text in one never carries a control character.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public string? reason { get; set; }
+    public string? reason { get => _reason; set => _reason = value == null ? null : ControlText.Escape(value); }
+
+    private string? _reason;
 }
 
 /// <summary>One user of a leaderboard page.</summary>

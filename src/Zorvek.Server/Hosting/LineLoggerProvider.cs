@@ -1,8 +1,10 @@
 using Microsoft.Extensions.Logging;
+using Zorvek.Server.Endpoints;
 
 namespace Zorvek.Server.Hosting;
 
-/// <summary>Hands each log line to a callback (the game's log when the server is embedded).</summary>
+/// <summary>Hands each log line to a callback (the game's log when the server is embedded), its
+/// control characters escaped: one entry is one line.</summary>
 internal sealed class LineLoggerProvider(Action<string> write) : ILoggerProvider
 {
     public ILogger CreateLogger(string categoryName) => new LineLogger(write);
@@ -18,7 +20,7 @@ internal sealed class LineLoggerProvider(Action<string> write) : ILoggerProvider
         {
             string line = $"leaderboard: {formatter(state, exception)}";
             if (exception != null) line += $" ({exception.GetType().Name}: {exception.Message})";
-            write(line);
+            write(ControlText.Escape(line));
         }
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 using Zorvek.Server.Endpoints;
 using Zorvek.Server.Ranking;
 using Zorvek.Server.Stores;
@@ -74,7 +75,7 @@ internal static class ServerApp
         try
         {
             index = string.IsNullOrWhiteSpace(o.Redis)
-                ? new InProcessRankIndex()
+                ? await SoleInProcessIndexAsync(store, ct)
                 : await SharedRankIndex.ConnectAsync(o.Redis, o.RedisBoard, store, log, o.RedisCheckInterval);
             return await Leaderboard.OpenAsync(store, index, ct);
         }
@@ -86,6 +87,13 @@ internal static class ServerApp
         }
     }
 
+    // An index in this process is right only while no other process writes to the board.
+    private static async Task<IRankIndex> SoleInProcessIndexAsync(PostgresUserStore store, CancellationToken ct)
+    {
+        await store.ClaimSoleServerAsync(ct);
+        return new InProcessRankIndex();
+    }
+
     private static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions o)
     {
         if (o.Log != null)
@@ -95,7 +103,15 @@ internal static class ServerApp
             logging.SetMinimumLevel(LogLevel.Information);
             logging.AddFilter("Microsoft", LogLevel.Warning);
         }
+        else UseEscapingConsole(logging);
         if (o.LogEveryRequest) logging.AddFilter("Zorvek.Server", LogLevel.Debug);
+    }
+
+    // Console lines with request text escaped (see EscapingConsoleFormatter).
+    private static void UseEscapingConsole(ILoggingBuilder logging)
+    {
+        logging.AddConsole(console => console.FormatterName = EscapingConsoleFormatter.FormatterName);
+        logging.AddConsoleFormatter<EscapingConsoleFormatter, ConsoleFormatterOptions>();
     }
 
     // One token bucket per client address; the refusal is an answer like any other, with a 429.

@@ -32,7 +32,7 @@ public sealed class Leaderboard : IAsyncDisposable
 
     internal IRankIndex Index => _index;
 
-    /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case is taken.</summary>
+    /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case and blanks is taken.</summary>
     public async ValueTask<UserRecord?> RegisterAsync(string username, CancellationToken ct = default)
     {
         var user = await _store.TryAddAsync(username, NameRules.Key(username), ct);
@@ -43,12 +43,48 @@ public sealed class Leaderboard : IAsyncDisposable
     /// <summary>The user registered under exactly this name (as typed), or null.</summary>
     public async ValueTask<UserRecord?> FindAsync(string username, CancellationToken ct = default)
     {
-        var user = await _store.FindAsync(NameRules.Key(username), ct);
-        return user != null && string.Equals(user.Username, username, StringComparison.Ordinal) ? user : null;
+        string key = NameRules.Key(username);
+        var user = await _store.FindAsync(key, ct);
+        if (user == null || IsNamed(user, username)) return user;
+        return await FindUnderLegacyKeyAsync(username, key, ct);
     }
 
-    /// <summary>The user's 1-based place on the board, the same place the pages show them at.</summary>
-    public ValueTask<long> PositionOfAsync(UserRecord user) => _index.PositionOfAsync(user.Id);
+    // A user registered before blanks counted in the key, whose name now shares its key with an
+    // earlier user's, kept the old key (see NameKeyMigration).
+    private async ValueTask<UserRecord?> FindUnderLegacyKeyAsync(string username, string key, CancellationToken ct)
+    {
+        string legacy = NameRules.LegacyKey(username);
+        if (legacy == key) return null;
+        var user = await _store.FindAsync(legacy, ct);
+        return user != null && IsNamed(user, username) ? user : null;
+    }
+
+    private static bool IsNamed(UserRecord user, string username) => string.Equals(user.Username, username, StringComparison.Ordinal);
+
+    /// <summary>The user's 1-based place on the board, the same place the pages show them at;
+    /// never 0 for a stored user.</summary>
+    /// <exception cref="StoreUnavailableException">Neither the index nor the store can place the user.</exception>
+    public async ValueTask<long> PositionOfAsync(UserRecord user)
+    {
+        long position = await _index.PositionOfAsync(user.Id);
+        return position > 0 ? position : await PositionOfUnindexedAsync(user);
+    }
+
+    // The index has not heard of a user the store holds (a write it never saw): the store places
+    // them when it can; otherwise the index learns the user from the stored record.
+    private async ValueTask<long> PositionOfUnindexedAsync(UserRecord user)
+    {
+        long position;
+        if (_store is IStoreRanking ranking) position = await ranking.PositionOfAsync(user.Id);
+        else
+        {
+            await _index.RaiseAsync(ToRanked(user));
+            position = await _index.PositionOfAsync(user.Id);
+        }
+        // Gone from the store since it was found: refused for now rather than answered with no place.
+        return position > 0 ? position
+            : throw new StoreUnavailableException("neither the rank index nor the store can place the user", new InvalidOperationException($"user {user.Id} is not ranked"));
+    }
 
     /// <summary>The users of page <paramref name="pageNo"/> (from 1): places 9(n−1)+1 to 9n.</summary>
     public ValueTask<IReadOnlyList<RankedUser>> PageAsync(int pageNo)

@@ -31,13 +31,25 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         """,
         // The board's order, for answering ranks from the store when the shared index is away.
         "CREATE INDEX IF NOT EXISTS users_rank ON users (best_distance DESC, best_seq);",
+        // Name keys also trim the ends and collapse runs of blanks (who keeps a shared key: NameKeyMigration).
+        NameKeyMigration.Postgres,
     ];
 
     private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database
 
-    private readonly NpgsqlDataSource _source;
+    // With the index in this process, the board's one server holds this lock (with the users
+    // table's id, so boards in other schemas of the database have their own) for its whole life.
+    private const long SoleServerLock = 0x5A6F7276;
 
-    private PostgresUserStore(NpgsqlDataSource source) => _source = source;
+    private readonly NpgsqlDataSource _source;
+    private readonly string _connectionString;
+    private NpgsqlConnection? _soleServer;
+
+    private PostgresUserStore(NpgsqlDataSource source, string connectionString)
+    {
+        _source = source;
+        _connectionString = connectionString;
+    }
 
     /// <summary>The schema version this build creates.</summary>
     public static int SchemaVersion => s_migrations.Length;
@@ -51,7 +63,7 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "zorvek-server";
         var source = NpgsqlDataSource.Create(builder);
-        var store = new PostgresUserStore(source);
+        var store = new PostgresUserStore(source, builder.ConnectionString);
         try
         {
             await Guard(() => store.MigrateAsync(ct));
@@ -83,6 +95,42 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         }
         await transaction.CommitAsync(ct);
         return version;
+    }
+
+    /// <summary>
+    /// Claims the board for this process alone, for as long as the store is open: a rank index
+    /// kept in this process knows only the writes made through it, so a second process on the
+    /// same board would answer from an index that drifts from the store. The claim is a session
+    /// advisory lock on a connection of its own; PostgreSQL lets it go when the process ends, also
+    /// by a crash.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Another server process holds the board.</exception>
+    /// <exception cref="StoreUnavailableException">The database cannot be reached.</exception>
+    public async Task ClaimSoleServerAsync(CancellationToken ct = default)
+    {
+        if (_soleServer != null) return;
+        var builder = new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = false, KeepAlive = 30 };
+        var connection = new NpgsqlConnection(builder.ConnectionString);
+        try
+        {
+            bool claimed = await Guard(async () =>
+            {
+                await connection.OpenAsync(ct);
+                await using var command = new NpgsqlCommand("SELECT pg_try_advisory_lock(($1::bigint << 32) | 'users'::regclass::oid::bigint);", connection);
+                command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = SoleServerLock });
+                return (bool)(await command.ExecuteScalarAsync(ct))!;
+            });
+            if (!claimed)
+                throw new InvalidOperationException("another server process is serving this PostgreSQL board with a rank index of its own, " +
+                    "and two such processes would answer from indexes that drift apart: stop the other one, or run every process " +
+                    "with the same Redis (--redis) to serve one board from several processes");
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+        _soleServer = connection;
     }
 
     public ValueTask<UserRecord?> FindAsync(string nameKey, CancellationToken ct = default) => Guard(async () =>
@@ -216,7 +264,12 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         await Execute(connection, "ANALYZE users;", ct);
     }
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        // Closing the session lets the claim go.
+        if (_soleServer != null) await _soleServer.DisposeAsync();
+        await _source.DisposeAsync();
+    }
 
     private static UserRecord ReadUser(NpgsqlDataReader rows) =>
         new(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3));

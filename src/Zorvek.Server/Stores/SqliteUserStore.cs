@@ -1,38 +1,66 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Zorvek.Server.Stores;
 
 /// <summary>
-/// The users in one SQLite file (WAL journal). Writes go through one connection under a lock,
-/// which is how SQLite takes writes anyway and keeps the sequence counter exact; reads use a small
-/// pool of their own connections with prepared statements, and run beside a write.
+/// The users in one SQLite file (WAL journal). One writer task owns the write connection and takes
+/// the writes from a queue, those waiting together in one transaction: no request thread ever
+/// blocks on a lock, and the sequence counter stays exact. Reads use a small pool of their own
+/// connections with prepared statements, and run beside a write.
 /// </summary>
+/// <remarks>
+/// Every statement is stepped to its end (a reader read to the last row), so no connection keeps
+/// a read transaction open between requests: an open one pins the write-ahead log, whose
+/// checkpoint then never catches up and which grows for as long as the server runs. A passive
+/// checkpoint also runs on a timer, and the log is cut back to <see cref="JournalSizeLimit"/>
+/// whenever it starts over.
+/// </remarks>
 public sealed class SqliteUserStore : IUserStore
 {
     private const int SqliteConstraint = 19;
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS users (
-            id            INTEGER PRIMARY KEY,
-            username      TEXT    NOT NULL,
-            name_key      TEXT    NOT NULL UNIQUE,
-            best_distance INTEGER NOT NULL CHECK (best_distance >= 0),
-            best_seq      INTEGER NOT NULL,
-            registered_at TEXT    NOT NULL
-        );
-        """;
+    /// <summary>The write-ahead log is truncated to this when it starts over after a checkpoint.</summary>
+    public const long JournalSizeLimit = 4 * 1024 * 1024;
+
+    // Writes that queue up while one transaction runs go together in the next, up to this many.
+    private const int MostWritesPerTransaction = 256;
+
+    // Schema steps in order; the version reached is the file's user_version. A file made before
+    // versions were kept has the table and version 0: the first step leaves it as it is.
+    private static readonly Action<SqliteConnection>[] s_migrations =
+    [
+        connection => Execute(connection, """
+            CREATE TABLE IF NOT EXISTS users (
+                id            INTEGER PRIMARY KEY,
+                username      TEXT    NOT NULL,
+                name_key      TEXT    NOT NULL UNIQUE,
+                best_distance INTEGER NOT NULL CHECK (best_distance >= 0),
+                best_seq      INTEGER NOT NULL,
+                registered_at TEXT    NOT NULL
+            );
+            """),
+        // Name keys also trim the ends and collapse runs of blanks now.
+        NameKeyMigration.Apply,
+    ];
 
     private readonly string _connectionString;
-    private readonly object _writeGate = new();
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _insert, _raise;
+    private readonly Channel<Write> _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writing;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpointing;
     private readonly ConcurrentBag<Reader> _readers = new();
     private long _lastSequence;
-    private bool _disposed;
+    private volatile bool _disposed;
 
-    private SqliteUserStore(string path)
+    /// <summary>The schema version this build brings a file to.</summary>
+    public static int SchemaVersion => s_migrations.Length;
+
+    private SqliteUserStore(string path, TimeSpan checkpointInterval)
     {
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -42,13 +70,18 @@ public sealed class SqliteUserStore : IUserStore
             DefaultTimeout = 10,
         }.ToString();
         _writer = Open();
-        Execute(_writer, "PRAGMA journal_mode=WAL;");
-        Execute(_writer, "PRAGMA synchronous=NORMAL;");
-        Execute(_writer, Schema);
-        using (var max = _writer.CreateCommand())
+        try
         {
-            max.CommandText = "SELECT COALESCE(MAX(best_seq), 0) FROM users;";
-            _lastSequence = (long)max.ExecuteScalar()!;
+            Execute(_writer, "PRAGMA journal_mode=WAL;");
+            Execute(_writer, "PRAGMA synchronous=NORMAL;");
+            Execute(_writer, $"PRAGMA journal_size_limit={JournalSizeLimit};");
+            Migrate(_writer);
+            _lastSequence = (long)Scalar(_writer, "SELECT COALESCE(MAX(best_seq), 0) FROM users;")!;
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
         }
 
         _insert = _writer.CreateCommand();
@@ -60,7 +93,6 @@ public sealed class SqliteUserStore : IUserStore
         _insert.Parameters.Add("$key", SqliteType.Text);
         _insert.Parameters.Add("$seq", SqliteType.Integer);
         _insert.Parameters.Add("$at", SqliteType.Text);
-        _insert.Prepare();
 
         _raise = _writer.CreateCommand();
         _raise.CommandText = """
@@ -71,17 +103,24 @@ public sealed class SqliteUserStore : IUserStore
         _raise.Parameters.Add("$distance", SqliteType.Integer);
         _raise.Parameters.Add("$seq", SqliteType.Integer);
         _raise.Parameters.Add("$id", SqliteType.Integer);
-        _raise.Prepare();
+
+        _writing = Task.Run(WriteLoopAsync);
+        _checkpointing = Task.Run(() => CheckpointLoopAsync(checkpointInterval));
     }
 
-    /// <summary>Opens (creating when missing) the database file and its table.</summary>
+    /// <summary>Opens (creating when missing) the database file and brings its table to this
+    /// build's version.</summary>
     /// <exception cref="SqliteException">The file cannot be opened or is not a database.</exception>
-    public static SqliteUserStore Open(string path)
+    /// <exception cref="InvalidOperationException">The file was made by a newer server.</exception>
+    public static SqliteUserStore Open(string path) => Open(path, TimeSpan.FromSeconds(1));
+
+    /// <summary>As <see cref="Open(string)"/>, with the passive checkpoint every <paramref name="checkpointInterval"/>.</summary>
+    internal static SqliteUserStore Open(string path, TimeSpan checkpointInterval)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        return new SqliteUserStore(full);
+        return new SqliteUserStore(full, checkpointInterval);
     }
 
     public ValueTask<UserRecord?> FindAsync(string nameKey, CancellationToken ct = default)
@@ -91,48 +130,16 @@ public sealed class SqliteUserStore : IUserStore
         try { return ValueTask.FromResult(reader.Find(nameKey)); }
         finally
         {
-            if (Volatile.Read(ref _disposed)) reader.Dispose();
+            if (_disposed) reader.Dispose();
             else _readers.Add(reader);
         }
     }
 
-    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default)
-    {
-        lock (_writeGate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            long seq = _lastSequence + 1;
-            _insert.Parameters["$username"].Value = username;
-            _insert.Parameters["$key"].Value = nameKey;
-            _insert.Parameters["$seq"].Value = seq;
-            _insert.Parameters["$at"].Value = DateTime.UtcNow.ToString("O");
-            try
-            {
-                long id = (long)_insert.ExecuteScalar()!;
-                _lastSequence = seq;
-                return ValueTask.FromResult<UserRecord?>(new UserRecord(id, username, 0, seq));
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
-            {
-                return ValueTask.FromResult<UserRecord?>(null);
-            }
-        }
-    }
+    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) =>
+        Enqueue(new Registration(username, nameKey));
 
-    public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default)
-    {
-        lock (_writeGate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            long seq = _lastSequence + 1;
-            _raise.Parameters["$distance"].Value = distance;
-            _raise.Parameters["$seq"].Value = seq;
-            _raise.Parameters["$id"].Value = id;
-            if (_raise.ExecuteScalar() is not string username) return ValueTask.FromResult<UserRecord?>(null);
-            _lastSequence = seq;
-            return ValueTask.FromResult<UserRecord?>(new UserRecord(id, username, distance, seq));
-        }
-    }
+    public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) =>
+        Enqueue(new Raise(id, distance));
 
     public async IAsyncEnumerable<UserRecord> ReadAllAsync([EnumeratorCancellation] CancellationToken ct = default)
     {
@@ -149,57 +156,101 @@ public sealed class SqliteUserStore : IUserStore
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM users;";
-        return ValueTask.FromResult((long)command.ExecuteScalar()!);
+        return ValueTask.FromResult((long)Scalar(connection, "SELECT COUNT(*) FROM users;")!);
     }
 
     /// <summary>Adds many users with their best distances in one transaction (seeding a board for
     /// benchmarks and tests); a name whose key is taken throws.</summary>
-    internal void AddMany(IEnumerable<(string Username, string NameKey, long Distance)> users)
+    internal void AddMany(IEnumerable<(string Username, string NameKey, long Distance)> users) =>
+        Enqueue(new Seeding(users)).AsTask().GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
     {
-        lock (_writeGate)
+        if (_disposed) return;
+        _disposed = true;
+        // Writes already queued are still made; a write asked for from now on is refused.
+        _writes.Writer.TryComplete();
+        await _stopping.CancelAsync();
+        await _checkpointing;
+        await _writing;
+        _insert.Dispose();
+        _raise.Dispose();
+        _writer.Dispose();
+        _stopping.Dispose();
+        while (_readers.TryTake(out var reader)) reader.Dispose();
+    }
+
+    private ValueTask<UserRecord?> Enqueue(Write write)
+    {
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(write), this);
+        return new ValueTask<UserRecord?>(write.Done.Task);
+    }
+
+    // The one writer: takes what has queued, runs it in one transaction, answers after the commit.
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<Write>(MostWritesPerTransaction);
+        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            using var transaction = _writer.BeginTransaction();
-            using var command = _writer.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = """
-                INSERT INTO users (username, name_key, best_distance, best_seq, registered_at)
-                VALUES ($username, $key, $distance, $seq, $at);
-                """;
-            var username = command.Parameters.Add("$username", SqliteType.Text);
-            var key = command.Parameters.Add("$key", SqliteType.Text);
-            var distance = command.Parameters.Add("$distance", SqliteType.Integer);
-            var seq = command.Parameters.Add("$seq", SqliteType.Integer);
-            command.Parameters.Add("$at", SqliteType.Text).Value = DateTime.UtcNow.ToString("O");
-            command.Prepare();
-            long next = _lastSequence;
-            foreach (var u in users)
+            bool checkpoint = false;
+            while (batch.Count < MostWritesPerTransaction && _writes.Reader.TryRead(out var write))
             {
-                username.Value = u.Username;
-                key.Value = u.NameKey;
-                distance.Value = u.Distance;
-                seq.Value = ++next;
-                command.ExecuteNonQuery();
+                if (write is Checkpoint) checkpoint = true;
+                else batch.Add(write);
             }
-            transaction.Commit();
-            _lastSequence = next;
+            if (batch.Count > 0) RunTogether(batch);
+            batch.Clear();
+            if (checkpoint) CheckpointNow();
         }
     }
 
-    public ValueTask DisposeAsync()
+    private void RunTogether(List<Write> writes)
     {
-        lock (_writeGate)
+        long before = _lastSequence;
+        try
         {
-            if (_disposed) return ValueTask.CompletedTask;
-            _disposed = true;
-            _insert.Dispose();
-            _raise.Dispose();
-            _writer.Dispose();
+            using (var transaction = _writer.BeginTransaction(deferred: false))
+            {
+                _insert.Transaction = _raise.Transaction = transaction;
+                foreach (var write in writes) write.Run(this, transaction);
+                transaction.Commit();
+            }
         }
-        while (_readers.TryTake(out var reader)) reader.Dispose();
-        return ValueTask.CompletedTask;
+        catch (Exception e)
+        {
+            // Nothing of the transaction was kept. A write that cannot be made on its own must
+            // not fail the others: alone, each one succeeds or fails by itself.
+            _lastSequence = before;
+            if (writes.Count == 1) writes[0].Fail(e);
+            else foreach (var write in writes) RunTogether([write]);
+            return;
+        }
+        finally
+        {
+            _insert.Transaction = _raise.Transaction = null;
+        }
+        foreach (var write in writes) write.Complete();
     }
+
+    private async Task CheckpointLoopAsync(TimeSpan interval)
+    {
+        using var timer = new PeriodicTimer(interval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+                _writes.Writer.TryWrite(new Checkpoint());
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    // Copies what it can of the log into the file without waiting for readers or the writer.
+    private void CheckpointNow()
+    {
+        try { Scalar(_writer, "PRAGMA wal_checkpoint(PASSIVE);"); }
+        catch (SqliteException) { } // busy or locked: the next tick tries again
+    }
+
+    private long NextSequence() => _lastSequence + 1;
 
     private Reader Rent() => _readers.TryTake(out var reader) ? reader : new Reader(Open());
 
@@ -211,11 +262,140 @@ public sealed class SqliteUserStore : IUserStore
         return connection;
     }
 
+    private static void Migrate(SqliteConnection connection)
+    {
+        long version = (long)Scalar(connection, "PRAGMA user_version;")!;
+        if (version > s_migrations.Length)
+            throw new InvalidOperationException($"the database file's schema is version {version}, newer than this server's {s_migrations.Length}: run a newer server");
+        if (version == s_migrations.Length) return;
+        // All steps or none: a file is never left between two versions.
+        Execute(connection, "BEGIN IMMEDIATE;");
+        try
+        {
+            for (long step = version; step < s_migrations.Length; step++)
+                s_migrations[step](connection);
+            Execute(connection, $"PRAGMA user_version={s_migrations.Length};");
+            Execute(connection, "COMMIT;");
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK;");
+            throw;
+        }
+    }
+
     private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    // The first value of the first row, with the statement stepped to its end.
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var rows = command.ExecuteReader();
+        object? value = rows.Read() ? rows.GetValue(0) : null;
+        while (rows.Read()) { }
+        return value;
+    }
+
+    /// <summary>One write waiting for the writer: made inside its transaction, answered after the commit.</summary>
+    private abstract class Write
+    {
+        private UserRecord? _result;
+
+        public TaskCompletionSource<UserRecord?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Run(SqliteUserStore store, SqliteTransaction transaction) => _result = Make(store, transaction);
+
+        protected abstract UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction);
+
+        public void Complete() => Done.TrySetResult(_result);
+
+        public void Fail(Exception e) => Done.TrySetException(e);
+    }
+
+    private sealed class Registration(string username, string nameKey) : Write
+    {
+        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
+        {
+            var insert = store._insert;
+            long seq = store.NextSequence();
+            insert.Parameters["$username"].Value = username;
+            insert.Parameters["$key"].Value = nameKey;
+            insert.Parameters["$seq"].Value = seq;
+            insert.Parameters["$at"].Value = DateTime.UtcNow.ToString("O");
+            long id;
+            try
+            {
+                using var rows = insert.ExecuteReader();
+                if (!rows.Read()) return null;
+                id = rows.GetInt64(0);
+                while (rows.Read()) { }
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+            {
+                return null; // the key is taken; only this statement was undone
+            }
+            store._lastSequence = seq;
+            return new UserRecord(id, username, 0, seq);
+        }
+    }
+
+    private sealed class Raise(long id, long distance) : Write
+    {
+        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
+        {
+            var raise = store._raise;
+            long seq = store.NextSequence();
+            raise.Parameters["$distance"].Value = distance;
+            raise.Parameters["$seq"].Value = seq;
+            raise.Parameters["$id"].Value = id;
+            using var rows = raise.ExecuteReader();
+            if (!rows.Read()) return null; // the stored best is as high already, or the user is gone
+            string username = rows.GetString(0);
+            while (rows.Read()) { }
+            store._lastSequence = seq;
+            return new UserRecord(id, username, distance, seq);
+        }
+    }
+
+    private sealed class Seeding(IEnumerable<(string Username, string NameKey, long Distance)> users) : Write
+    {
+        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
+        {
+            using var command = store._writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = """
+                INSERT INTO users (username, name_key, best_distance, best_seq, registered_at)
+                VALUES ($username, $key, $distance, $seq, $at);
+                """;
+            var username = command.Parameters.Add("$username", SqliteType.Text);
+            var key = command.Parameters.Add("$key", SqliteType.Text);
+            var distance = command.Parameters.Add("$distance", SqliteType.Integer);
+            var seq = command.Parameters.Add("$seq", SqliteType.Integer);
+            command.Parameters.Add("$at", SqliteType.Text).Value = DateTime.UtcNow.ToString("O");
+            command.Prepare();
+            foreach (var u in users)
+            {
+                username.Value = u.Username;
+                key.Value = u.NameKey;
+                distance.Value = u.Distance;
+                seq.Value = store.NextSequence();
+                command.ExecuteNonQuery();
+                store._lastSequence++;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Asks the writer for a passive checkpoint once the writes before it are made.</summary>
+    private sealed class Checkpoint : Write
+    {
+        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction) => null;
     }
 
     /// <summary>A read connection with its prepared lookup.</summary>
@@ -237,7 +417,9 @@ public sealed class SqliteUserStore : IUserStore
         {
             _find.Parameters[0].Value = nameKey;
             using var rows = _find.ExecuteReader();
-            return rows.Read() ? new UserRecord(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3)) : null;
+            var user = rows.Read() ? new UserRecord(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3)) : null;
+            while (rows.Read()) { } // to the end: the read transaction closes with the statement
+            return user;
         }
 
         public void Dispose()
