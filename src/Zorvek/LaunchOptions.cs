@@ -46,7 +46,11 @@ public sealed class LaunchOptions
           --help              this text
 
         Input script: one event per line, "#" starts a comment; frames count from 1.
-          120 key Up          press a key (Up Down Left Right Escape Enter Space …)
+          120 key Up          press a key (Up Down Left Right Escape Enter Space Tab A…Z
+                              Digit0…Digit9 F11 …); Shift+Tab holds Shift over it; F11
+                              toggles full screen as the key does
+          130 pad A           press a gamepad button: A B X Y, Up Down Left Right (the
+                              D-pad), Start, or its own name
           200 swipe 90 120    swipe from the screen centre: angle (0 right, 90 up), length px
           300 click 640 360   mouse click at a reference point (1280x720 at 16:9)
           310 tap 640 360     touch tap at a reference point

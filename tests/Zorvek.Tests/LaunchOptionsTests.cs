@@ -5,6 +5,23 @@ namespace Zorvek.Tests;
 public class LaunchOptionsTests
 {
     [Fact]
+    public void The_help_shows_every_input_script_event_with_an_example_the_reader_takes()
+    {
+        var help = LaunchOptions.Usage[LaunchOptions.Usage.IndexOf("Input script:", StringComparison.Ordinal)..];
+        var events = new SortedSet<string>();
+        foreach (var raw in help.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || !char.IsDigit(line[0])) continue;
+            var example = line.Split("  ", 2)[0];
+            Engine.Hosting.InputScript.Parse(example);
+            events.Add(example.Split(' ')[1]);
+        }
+        Assert.Equal(["click", "key", "pad", "swipe", "tap", "type"], events);
+        Assert.Contains("Shift+", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Every_flag_is_read()
     {
         var o = LaunchOptions.Parse(new[]
