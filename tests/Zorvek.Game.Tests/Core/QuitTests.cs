@@ -99,6 +99,7 @@ public class QuitTests
     public void A_quit_whose_save_fails_stays_to_say_so_and_the_next_quit_leaves()
     {
         using var s = new GameSession();
+        s.ExpectLogError("Saving the player record");
         s.NoAttractRun();
         s.WaitForMainMenu();
         s.Host.RunFrames(20);

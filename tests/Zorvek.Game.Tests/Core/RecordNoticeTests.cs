@@ -37,6 +37,7 @@ public class RecordNoticeTests
         File.WriteAllBytes(path, [1, 2, 3]);
 
         using var s = new GameSession(folder.Path);
+        s.ExpectLogError("is unreadable"); // the damaged record set aside
         var aside = Assert.Single(Directory.GetFiles(System.IO.Path.GetDirectoryName(path)!, "zorvek.dat.unreadable-*"));
         Assert.Equal(0, s.DialogBox.ShownCount); // nothing under the loading cover
         s.WaitForMainMenu();
@@ -67,6 +68,7 @@ public class RecordNoticeTests
     public void A_failed_save_is_said_once_until_a_save_works_again(LabelLanguage language) => InLanguage(language, () =>
     {
         using var s = new GameSession();
+        s.ExpectLogError("Saving the player record"); // each failed save
         s.NoAttractRun();
         s.WaitForMainMenu();
         // A folder where the save's temporary file must go makes every write fail.
@@ -97,6 +99,7 @@ public class RecordNoticeTests
     public void A_failed_save_at_the_game_over_is_said_over_the_game_over_panel()
     {
         using var s = new GameSession();
+        s.ExpectLogError("Saving the player record");
         s.NoAttractRun();
         s.WaitForMainMenu();
         s.Game.OnRun();
