@@ -82,7 +82,7 @@ public sealed class Curve : KeyedCurve<float>
 public sealed class Vector3Curve : KeyedCurve<Vector3>
 {
     public Vector3Curve(params ReadOnlySpan<Keyframe<Vector3>> keys) : base(keys) { }
-    protected override Vector3 Interpolate(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
+    protected override Vector3 Interpolate(Vector3 a, Vector3 b, float t) => DetMath.Lerp(a, b, t);
 }
 
 public sealed class ColorCurve : KeyedCurve<Color>
@@ -95,7 +95,7 @@ public sealed class ColorCurve : KeyedCurve<Color>
 public sealed class QuaternionCurve : KeyedCurve<Quaternion>
 {
     public QuaternionCurve(params ReadOnlySpan<Keyframe<Quaternion>> keys) : base(keys) { }
-    protected override Quaternion Interpolate(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
+    protected override Quaternion Interpolate(Quaternion a, Quaternion b, float t) => DetMath.Slerp(a, b, t);
 }
 
 /// <summary>On/off keys; always steps, whatever the keys' interpolation says.</summary>

@@ -29,7 +29,7 @@ internal sealed class LocalEulerTrack(string path, Vector3Curve curve) : Transfo
 internal sealed class LocalRotationTrack(string path, QuaternionCurve curve) : TransformTrack(path)
 {
     public override float Length => curve.Length;
-    internal override void Apply(object target, float time) => ((Transform)target).LocalRotation = Quaternion.Normalize(curve.Evaluate(time));
+    internal override void Apply(object target, float time) => ((Transform)target).LocalRotation = DetMath.Normalize(curve.Evaluate(time));
 }
 
 internal sealed class LocalScaleTrack(string path, Vector3Curve curve) : TransformTrack(path)

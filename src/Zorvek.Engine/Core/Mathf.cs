@@ -38,9 +38,9 @@ public static class Mathf
 
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => DetMath.Lerp(a, b, Clamp01(t));
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => DetMath.Lerp(a, b, Clamp01(t));
 
     /// <summary>Normalised linear interpolation of rotations (the shorter way round), t clamped.</summary>
-    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, Clamp01(t)));
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => DetMath.Nlerp(a, b, Clamp01(t));
 }

@@ -63,7 +63,7 @@ public sealed class Transform
             {
                 if (!bodySeen && t.Body is { } rb && rb.DrawCorrection(out var correction))
                 {
-                    m *= correction;
+                    m = DetMath.Multiply(m, correction);
                     bodySeen = true;
                 }
                 var d = t.DrawOffset;
@@ -82,15 +82,15 @@ public sealed class Transform
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            DetMath.Invert(_parent.LocalToWorld, out var inv);
+            LocalPosition = DetMath.TransformPoint(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get => _parent == null ? _localRotation : DetMath.Normalize(DetMath.Multiply(_parent.Rotation, _localRotation));
+        set => LocalRotation = _parent == null ? value : DetMath.Normalize(DetMath.Multiply(DetMath.Inverse(_parent.Rotation), value));
     }
 
     /// <summary>World scale, ignoring shear (accurate for the axis-aligned trees the game builds).</summary>
@@ -98,17 +98,17 @@ public sealed class Transform
 
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => DetMath.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => DetMath.Rotate(Vector3.UnitY, Rotation);
     /// <summary>The way a camera on this transform looks: local −Z (the world is right-handed, y up,
     /// z towards the viewer).</summary>
-    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Forward => DetMath.Rotate(-Vector3.UnitZ, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => DetMath.TransformPoint(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        DetMath.Invert(LocalToWorld, out var inv);
+        return DetMath.TransformPoint(world, inv);
     }
 
     /// <summary>Re-parents; with <paramref name="keepWorld"/> the world pose is kept.</summary>
@@ -142,10 +142,10 @@ public sealed class Transform
     /// to <paramref name="up"/> as it can be.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        forward = Vector3.Normalize(forward);
-        if (MathF.Abs(Vector3.Dot(forward, Vector3.Normalize(up))) > 0.9999f)
+        forward = DetMath.Normalize(forward);
+        if (MathF.Abs(DetMath.Dot(forward, DetMath.Normalize(up))) > 0.9999f)
             up = MathF.Abs(forward.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, forward, up)));
+        return DetMath.LookRotation(forward, up);
     }
 
     private void MarkDirty()
@@ -159,13 +159,13 @@ public sealed class Transform
     {
         // scale × rotation × translation, composed directly: the rotation's rows scaled, the
         // translation in the last row (row-vector convention of System.Numerics).
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var local = DetMath.RotationMatrix(_localRotation);
         var s = _localScale;
         local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
         local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
         local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-        _world = _parent == null ? local : local * _parent.LocalToWorld;
+        _world = _parent == null ? local : DetMath.Multiply(local, _parent.LocalToWorld);
         _dirty = false;
     }
 
@@ -173,16 +173,16 @@ public sealed class Transform
     {
         const float d = MathF.PI / 180f;
         // yaw (Y), pitch (X), roll (Z): Z applied first, then X, then Y.
-        return Quaternion.CreateFromYawPitchRoll(degrees.Y * d, degrees.X * d, degrees.Z * d);
+        return DetMath.FromYawPitchRoll(degrees.Y * d, degrees.X * d, degrees.Z * d);
     }
 
     public static Vector3 ToEuler(Quaternion q)
     {
         const float r = 180f / MathF.PI;
         float sinp = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2, sinp) : MathF.Asin(sinp);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2, sinp) : DetMath.Asin(sinp);
+        float yaw = DetMath.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = DetMath.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         return new Vector3(pitch * r, yaw * r, roll * r);
     }
 

@@ -147,7 +147,8 @@ public sealed class InputScript
     public InputScript Swipe(int frame, float angleDegrees, float length)
     {
         float a = angleDegrees * MathF.PI / 180f;
-        var delta = new Vector2(MathF.Cos(a), MathF.Sin(a)) * length;
+        DetMath.SinCos(a, out float sin, out float cos);
+        var delta = new Vector2(cos, sin) * length;
         for (int i = 0; i <= SwipeFrames; i++)
         {
             var phase = i == 0 ? TouchPhase.Began : i == SwipeFrames ? TouchPhase.Ended : TouchPhase.Moved;

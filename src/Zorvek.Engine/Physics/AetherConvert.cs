@@ -20,7 +20,7 @@ internal static class AetherConvert
     public static float WorldAngle(Transform t)
     {
         var right = t.Right;
-        return MathF.Atan2(right.Y, right.X);
+        return DetMath.Atan2(right.Y, right.X);
     }
 
     public static Vector2 Rotate(Vector2 v, float cos, float sin) => new(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);

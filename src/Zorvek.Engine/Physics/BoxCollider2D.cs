@@ -30,7 +30,7 @@ public sealed class BoxCollider2D : Collider2D
             var max = new Vector2(float.MinValue);
             for (int i = 0; i < 4; i++)
             {
-                var w = Vector3.Transform(new Vector3(local[i], 0f), m).XY();
+                var w = DetMath.TransformPoint(new Vector3(local[i], 0f), m).XY();
                 min = Vector2.Min(min, w);
                 max = Vector2.Max(max, w);
             }

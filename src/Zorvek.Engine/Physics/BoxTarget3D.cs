@@ -40,10 +40,10 @@ public sealed class BoxTarget3D : Component
         distance = 0f;
         normal = default;
         var toWorld = Transform.LocalToWorld;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
+        if (!DetMath.Invert(toWorld, out var toLocal)) return false;
         // The local direction is not renormalised, so the ray parameter stays in world units.
-        var o = Vector3.Transform(ray.Origin, toLocal);
-        var d = Vector3.TransformNormal(ray.Direction, toLocal);
+        var o = DetMath.TransformPoint(ray.Origin, toLocal);
+        var d = DetMath.TransformNormal(ray.Direction, toLocal);
         var min = _center - _size * 0.5f;
         var max = _center + _size * 0.5f;
 
@@ -70,7 +70,7 @@ public sealed class BoxTarget3D : Component
         distance = enter;
         var localNormal = Vector3.Zero;
         localNormal[axis] = axisSign;
-        normal = Vector3.Normalize(Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal)));
+        normal = DetMath.Normalize(DetMath.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal)));
         return true;
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld2D
         if (distance == 0f) return default;
 
         SyncIn();
-        var dir = Vector2.Normalize(direction);
+        var dir = DetMath.Normalize(direction);
         _queryMask = layerMask;
         _rayCollider = null;
         World.RayCast(_onRayFixture, origin.ToAether(), (origin + dir * distance).ToAether());
@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld2D
         if (!float.IsFinite(d.X + d.Y + d.Z) || d == Vector3.Zero) throw new ArgumentException("ray direction must be finite and non-zero", nameof(ray));
         if (!(maxDistance >= 0)) throw new ArgumentOutOfRangeException(nameof(maxDistance), "distance must be ≥ 0");
 
-        var unit = new Ray3(o, Vector3.Normalize(d));
+        var unit = new Ray3(o, DetMath.Normalize(d));
         hit = default;
         float best = maxDistance;
         bool any = false;

@@ -485,10 +485,10 @@ public sealed partial class PhysicsWorld2D
         {
             var bt = rb.Transform;
             float ba = AetherConvert.WorldAngle(bt), ca = AetherConvert.WorldAngle(t);
-            float bc = MathF.Cos(-ba), bs = MathF.Sin(-ba);
+            DetMath.SinCos(-ba, out float bs, out float bc);
             rel = AetherConvert.Rotate(t.Position.XY() - bt.Position.XY(), bc, bs);
             float ra = ca - ba;
-            if (ra != 0f) { cos = MathF.Cos(ra); sin = MathF.Sin(ra); }
+            if (ra != 0f) DetMath.SinCos(ra, out sin, out cos);
         }
 
         bool changed = n != c.BodyOutlineCount;
@@ -681,7 +681,7 @@ public sealed partial class PhysicsWorld2D
             float a = b.Rotation;
             if (a != rb.SyncedAngle)
             {
-                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+                t.Rotation = DetMath.FromAngleZ(a);
                 rb.SyncedAngle = a;
             }
             rb.SyncedVersion = t.Version;

@@ -150,7 +150,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             if (!float.IsFinite(value)) throw new ArgumentException("rotation must be finite", nameof(value));
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * AetherConvert.Deg2Rad);
+            Transform.Rotation = DetMath.FromAngleZ(value * AetherConvert.Deg2Rad);
         }
     }
 
@@ -184,7 +184,7 @@ public sealed class Rigidbody2D : Component
         if (!_interpolate || !InWorld || !Body!.Enabled || _bodyType == RigidbodyType2D.Static) return false;
         if (PoseStep != Runtime.Physics.StepCount || Transform.Version != SyncedVersion) return false;
         float t = Time.FixedStepFraction;
-        position = Vector2.Lerp(PreviousPosition, LastPosition, t);
+        position = DetMath.Lerp(PreviousPosition, LastPosition, t);
         radians = PreviousAngle + (LastAngle - PreviousAngle) * t;
         return true;
     }
@@ -208,7 +208,7 @@ public sealed class Rigidbody2D : Component
                 float turn = a - LastAngle;
                 _drawCorrection = turn == 0f
                     ? Matrix4x4.CreateTranslation(to - from)
-                    : Matrix4x4.CreateTranslation(-from) * Matrix4x4.CreateRotationZ(turn) * Matrix4x4.CreateTranslation(to);
+                    : DetMath.Multiply(DetMath.Multiply(Matrix4x4.CreateTranslation(-from), DetMath.RotationZ(turn)), Matrix4x4.CreateTranslation(to));
             }
         }
         correction = _drawCorrection;

@@ -30,8 +30,8 @@ public sealed class Camera : Component
     public static float FieldOfViewFor(float fov, float aspect, float keepAspect)
     {
         if (!(keepAspect > 0f) || !(aspect > 0f) || aspect >= keepAspect) return fov;
-        float tan = MathF.Tan(fov * MathF.PI / 360f) * keepAspect / aspect;
-        return MathF.Min(MathF.Atan(tan) * 360f / MathF.PI, 170f);
+        float tan = DetMath.Tan(fov * MathF.PI / 360f) * keepAspect / aspect;
+        return MathF.Min(DetMath.Atan(tan) * 360f / MathF.PI, 170f);
     }
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
@@ -46,7 +46,7 @@ public sealed class Camera : Component
         {
             var pos = Transform.Position;
             var rot = Transform.Rotation;
-            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+            return Matrix4x4.CreateLookAt(pos, pos + DetMath.Rotate(-Vector3.UnitZ, rot), DetMath.Rotate(Vector3.UnitY, rot));
         }
     }
 
@@ -67,12 +67,16 @@ public sealed class Camera : Component
     {
         var m = Transform.DrawnLocalToWorld;
         position = new Vector3(m.M41, m.M42, m.M43);
-        forward = -Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
-        up = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+        forward = -DetMath.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        up = DetMath.Normalize(new Vector3(m.M21, m.M22, m.M23));
     }
 
+    // Drawing only (its tangent is the C library's); the picking ray below works the view out itself.
+#pragma warning disable RS0030
     public Matrix4x4 ProjectionMatrix =>
         Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
+
+#pragma warning restore RS0030
 
     /// <summary>The ray from the camera through a screen point (pixels, bottom-left origin).</summary>
     public Ray3 ScreenPointToRay(Vector2 screen)
@@ -80,16 +84,19 @@ public sealed class Camera : Component
         float w = Math.Max(1, Runtime.Screen.Width), h = Math.Max(1, Runtime.Screen.Height);
         float ndcX = screen.X / w * 2f - 1f;
         float ndcY = screen.Y / h * 2f - 1f;
-        float tan = MathF.Tan(EffectiveFieldOfView * MathF.PI / 360f);
+        float tan = DetMath.Tan(EffectiveFieldOfView * MathF.PI / 360f);
         var rot = Transform.Rotation;
-        var local = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, -1f));
-        return new Ray3(Transform.Position, Vector3.Normalize(Vector3.Transform(local, rot)));
+        var local = DetMath.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, -1f));
+        return new Ray3(Transform.Position, DetMath.Normalize(DetMath.Rotate(local, rot)));
     }
 
-    /// <summary>Screen pixels (bottom-left origin) of a world point; Z is the distance in front.</summary>
+    /// <summary>Screen pixels (bottom-left origin) of a world point; Z is the distance in front.
+    /// Drawing only, as <see cref="ProjectionMatrix"/>.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+#pragma warning disable RS0030 // drawing only
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+#pragma warning restore RS0030
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);
         float x = (clip.X / clip.W + 1f) * 0.5f * Runtime.Screen.Width;
         float y = (clip.Y / clip.W + 1f) * 0.5f * Runtime.Screen.Height;

@@ -1,3 +1,6 @@
+// Particles are only drawn (nothing in a run reads them back), so they keep the C library's float math.
+#pragma warning disable RS0030
+
 using System.Numerics;
 using Zorvek.Engine.Animation;
 

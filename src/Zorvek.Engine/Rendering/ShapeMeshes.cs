@@ -1,3 +1,6 @@
+// Mesh geometry is only drawn (colliders have their own outlines), so it keeps the C library's float math.
+#pragma warning disable RS0030
+
 using System.Numerics;
 
 namespace Zorvek.Engine;

@@ -203,7 +203,7 @@ public sealed partial class UISystem
             var e = _navs[i];
             if (i == at || !ReferenceEquals(e.Scope, _scope)) continue;
             var d = e.Rect.Center - from;
-            float along = Vector2.Dot(d, way);
+            float along = DetMath.Dot(d, way);
             // Not in the same row (or column): that way by more than half the smaller one's size.
             bool vertical = way.X == 0;
             float half = 0.5f * (vertical ? MathF.Min(e.Rect.Height, current.Height) : MathF.Min(e.Rect.Width, current.Width));
@@ -253,7 +253,7 @@ public sealed partial class UISystem
         return selectable.HitRect(ctx).Inflate(gap, gap);
     }
 
-    private float RingAlpha(double time) => FocusRingPulse ? 0.8f + 0.2f * MathF.Sin((float)(time * 5.0)) : 1f;
+    private float RingAlpha(double time) => FocusRingPulse ? 0.8f + 0.2f * DetMath.Sin((float)(time * 5.0)) : 1f;
 }
 
 /// <summary>A control the focus can reach this frame: its panel and where it sits.</summary>

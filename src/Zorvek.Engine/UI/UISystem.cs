@@ -204,7 +204,7 @@ internal readonly record struct UIHitTarget(UIWidget Widget, RectF Rect, float R
             // Turn the point back by the rect's rotation about its centre (y down, so clockwise).
             var c = Rect.Center;
             float rad = -Rotation * (MathF.PI / 180f);
-            float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            DetMath.SinCos(rad, out float sin, out float cos);
             var d = p - c;
             p = new Vector2(c.X + d.X * cos - d.Y * sin, c.Y + d.X * sin + d.Y * cos);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvek.Engine;
 using Zorvek.Engine.Physics;
 
 namespace Zorvek.Game.Bot;
@@ -47,7 +48,7 @@ public sealed class BotBody
         DashSeconds = r._dashDuration / 60f;
         float mass = r._rigidbody.Mass;
         JumpImpulse = r._jumpForce / mass * Step;
-        Gravity = r._rigidbody.Runtime.Physics.Gravity.Length() * r._gravity;
+        Gravity = DetMath.Length(r._rigidbody.Runtime.Physics.Gravity) * r._gravity;
         TackleMin = r._tackeMinSpeed;
         TackleMax = r._tackeMaxSpeed;
         TackleAccel = r._tackleAccel;

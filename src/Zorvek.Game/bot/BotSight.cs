@@ -91,7 +91,7 @@ public sealed class BotSight
             float best = 0.5f;
             for (int j = 0; j < _lastEnemyCount; j++)
             {
-                float d = Vector2.Distance(_lastEnemies[j].Center, c);
+                float d = DetMath.Distance(_lastEnemies[j].Center, c);
                 if (d < best) { best = d; EnemyVelocity[i] = (c - _lastEnemies[j].Center) / (float)dt; }
             }
         }

@@ -39,10 +39,10 @@ public sealed partial class RunnerHandler
         else if (_touchDone) return InputType.na;
 
         var d = _touch.Position - _touchInitPos;
-        float length = d.Length();
+        float length = DetMath.Length(d);
         InfoUI._touchRadius = length;
         if (length <= _touchDragRadius) return InputType.na;
-        float a = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        float a = DetMath.Atan2(d.Y, d.X) * (180f / MathF.PI);
         InfoUI._touchAngle = a;
 
         InputType result;

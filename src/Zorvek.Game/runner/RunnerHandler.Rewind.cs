@@ -43,7 +43,7 @@ public sealed partial class RunnerHandler
             _recClock -= 1.0;
             // How far into this frame the entry falls; at 60 a second always its end.
             double along = (k - from) / counts;
-            _xyRecList[_recIndx] = along >= 1.0 ? to : Vector2.Lerp(_recFrom, to, (float)along);
+            _xyRecList[_recIndx] = along >= 1.0 ? to : DetMath.Lerp(_recFrom, to, (float)along);
             _recIndx = (_recIndx + 1) % _recListSize;
             _recParam += 1;
         }

@@ -45,14 +45,14 @@ public sealed class BeachWaves : Component
         if (_childTrs != null)
         {
             float k = Time.DeltaTime * 4f;
-            _childTrs.LocalPosition = Vector3.Lerp(_childTrs.LocalPosition, _wavesPosition, k);
-            _childTrs.LocalScale = Vector3.Lerp(_childTrs.LocalScale, _wavesScale, k);
+            _childTrs.LocalPosition = DetMath.Lerp(_childTrs.LocalPosition, _wavesPosition, k);
+            _childTrs.LocalScale = DetMath.Lerp(_childTrs.LocalScale, _wavesScale, k);
         }
     }
 
     private static void Sway(SceneObject? wave, Vector3 init, float a, float w, float phase, float t)
     {
         if (wave == null) return;
-        wave.Transform.LocalPosition = new Vector3(init.X + a * MathF.Sin(w * t + phase), init.Y, init.Z);
+        wave.Transform.LocalPosition = new Vector3(init.X + a * DetMath.Sin(w * t + phase), init.Y, init.Z);
     }
 }

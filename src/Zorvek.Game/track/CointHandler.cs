@@ -38,7 +38,7 @@ public sealed class CointHandler : Component
             var p = new Vector2(pos.X, pos.Y);
             var t = new Vector2(target.X, target.Y);
             var d = t - p;
-            float step = PullSpeed * Time.DeltaTime, len = d.Length();
+            float step = PullSpeed * Time.DeltaTime, len = DetMath.Length(d);
             p = len <= step ? t : p + d / len * step;
             Transform.Position = new Vector3(p.X, p.Y, 0f);
         }

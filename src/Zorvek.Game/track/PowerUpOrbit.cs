@@ -18,5 +18,5 @@ public sealed class PowerUpOrbit : Component
     protected override void Update() => Turn(Time.DeltaTime * 200f);
 
     private void Turn(float degrees) =>
-        _transform.LocalRotation = _transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+        _transform.LocalRotation = _transform.LocalRotation * DetMath.FromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 }

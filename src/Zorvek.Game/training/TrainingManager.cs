@@ -65,7 +65,7 @@ public sealed class TrainingManager : Component
     /// <summary>The training text's alpha at game time <paramref name="t"/>: shown while sin(7t) is
     /// not negative, hidden while it is, about 0.9 s a blink (at the crest, where the floor reaches 2,
     /// it stays fully shown).</summary>
-    public static float BlinkAlpha(float t) => MathF.Min(MathF.Floor(MathF.Sin(7f * t)) + 1f, 1f);
+    public static float BlinkAlpha(float t) => MathF.Min(MathF.Floor(DetMath.Sin(7f * t)) + 1f, 1f);
 
     /// <summary>The hand's clip for a gesture, or null when there is none to show.</summary>
     public static string? ClipFor(RunnerHandler.InputType inputType) => inputType switch

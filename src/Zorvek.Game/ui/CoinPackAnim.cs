@@ -19,7 +19,7 @@ public sealed class CoinPackAnim : Component
     protected override void Update()
     {
         if (_transform == null) return;
-        float s = ReducedMotion.On ? 0.8f : MathF.Sin(4f * Time.TimeSeconds + _randScale) * 0.07f + 0.8f;
+        float s = ReducedMotion.On ? 0.8f : DetMath.Sin(4f * Time.TimeSeconds + _randScale) * 0.07f + 0.8f;
         _transform.LocalScale = new Vector2(s, s);
     }
 }
@@ -35,7 +35,7 @@ public sealed class ScaleAnimate : Component
     protected override void Update()
     {
         if (_transform == null) return;
-        float s = ReducedMotion.On ? 1f : MathF.Sin(6f * Time.TimeSeconds) * 0.06f + 1f;
+        float s = ReducedMotion.On ? 1f : DetMath.Sin(6f * Time.TimeSeconds) * 0.06f + 1f;
         _transform.LocalScale = new Vector2(s, s);
     }
 }

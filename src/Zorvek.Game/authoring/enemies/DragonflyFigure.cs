@@ -51,7 +51,7 @@ public static class DragonflyFigure
                 float sweep = pair == 0 ? 8f : 22f;
                 float lag = pair * 0.5f;
                 int wing = rig.Group(new Vector3(x, 0.6f, 0.06f * z), p => GroupPose.Turn(-z * (8f + 38f * Cycle.Sin(p, WingBeats, lag)), 0f, 0f), body);
-                var dir = new Vector3(MathF.Sin(sweep * MathF.PI / 180f), 0f, z * MathF.Cos(sweep * MathF.PI / 180f));
+                var dir = new Vector3(DetMath.Sin(sweep * MathF.PI / 180f), 0f, z * DetMath.Cos(sweep * MathF.PI / 180f));
                 var root = new Vector3(x, 0.6f, 0.06f * z);
                 var euler = new Vector3(0f, z * sweep, 0f);
                 rig.Cube(w + "In", wing, root + dir * 0.14f, new Vector3(0.11f, 0.025f, 0.22f), restEuler: euler);

@@ -87,7 +87,7 @@ public static class LubsterFigure
         const float length = 0.42f;
         float a = angle * MathF.PI / 180f;
         int j = rig.Joint(root, p => JointPose.Turn(7f * Gait.Wave(2f * p, offset)), body);
-        rig.Cube(name, j, root + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (length * 0.5f), new Vector3(length, 0.03f, 0.03f), restEuler: new Vector3(0f, 0f, angle));
+        rig.Cube(name, j, root + new Vector3(DetMath.Cos(a), DetMath.Sin(a), 0f) * (length * 0.5f), new Vector3(length, 0.03f, 0.03f), restEuler: new Vector3(0f, 0f, angle));
     }
 
     private static void Leg(CubeRig rig, string name, float x, float z, float tilt, float offset)
@@ -95,7 +95,7 @@ public static class LubsterFigure
         const float height = 0.24f;
         float a = tilt * MathF.PI / 180f;
         var centre = At(x, 0.126f, z);
-        var top = centre + new Vector3(-MathF.Sin(a), MathF.Cos(a), 0f) * (height * 0.5f);
+        var top = centre + new Vector3(-DetMath.Sin(a), DetMath.Cos(a), 0f) * (height * 0.5f);
         int hip = rig.Joint(top, p => JointPose.Turn(16f * Gait.Wave(2f * p, offset), new Vector3(0f, 0.035f * Gait.Lift(2f * p, offset), 0f)));
         rig.Cube(name, hip, centre, new Vector3(0.05f, height, 0.05f), restEuler: new Vector3(0f, 0f, tilt));
         rig.Plant(hip, name);

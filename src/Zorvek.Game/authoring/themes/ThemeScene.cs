@@ -239,7 +239,7 @@ public static class SceneryShapes
         {
             float t = (i + 0.5f) / segments;
             var at = foot + new Vector3(lean * t * t * height, height * t, 0f);
-            float slope = MathF.Atan(2f * lean * t) * (180f / MathF.PI);
+            float slope = DetMath.Atan(2f * lean * t) * (180f / MathF.PI);
             float w = 0.5f - 0.12f * t;
             SceneryPiece.Cube(rt, parent, at, new Vector3(w, height / segments * 1.05f, w), i % 2 == 0 ? trunk : trunkDark, new Vector3(0f, 0f, -slope));
             top = at;
@@ -250,7 +250,7 @@ public static class SceneryShapes
             float yaw = k * 60f + 15f;
             float droop = k % 2 == 0 ? -28f : -18f;
             var rot = Transform.FromEuler(new Vector3(0f, yaw, droop));
-            var centre = top + Vector3.Transform(new Vector3(1.15f, 0f, 0f), rot);
+            var centre = top + DetMath.Rotate(new Vector3(1.15f, 0f, 0f), rot);
             SceneryPiece.Cube(rt, parent, centre, new Vector3(2.5f, 0.2f, 0.75f), k % 2 == 0 ? leaf : leafDark, new Vector3(0f, yaw, droop));
         }
         // The heart of the crown, so it reads full from the side too.

@@ -227,7 +227,7 @@ public static class PanelBuilder
     private static AnimationClip Move(string name, Vector2 from, Vector2 to, float fromAlpha, float toAlpha, float seconds)
     {
         var clip = new AnimationClip(name, WrapMode.ClampForever);
-        clip.Add(AnimationTrack.Float<UIRect>("", (r, t) => r.AnchoredPosition = Vector2.Lerp(from, to, t), Keyframe.Ease(0f, 0f), Keyframe.Ease(seconds, 1f)));
+        clip.Add(AnimationTrack.Float<UIRect>("", (r, t) => r.AnchoredPosition = DetMath.Lerp(from, to, t), Keyframe.Ease(0f, 0f), Keyframe.Ease(seconds, 1f)));
         clip.Add(AnimationTrack.Float<CanvasGroup>("", static (g, a) => g.Alpha = a, Keyframe.At(0f, fromAlpha), Keyframe.At(seconds * 0.7f, toAlpha)));
         return clip;
     }

@@ -134,7 +134,7 @@ public static class TrainingView
 
         var from = PadCentre - g.Direction * Swipe - TipOffset;
         var to = PadCentre + g.Direction * Swipe - TipOffset;
-        clip.Add(AnimationTrack.Float<UIRect>("Hand", (r, t) => r.AnchoredPosition = Vector2.Lerp(from, to, t),
+        clip.Add(AnimationTrack.Float<UIRect>("Hand", (r, t) => r.AnchoredPosition = DetMath.Lerp(from, to, t),
             Keyframe.At(0f, 0f), Keyframe.Ease(0.3f, 0f), Keyframe.Ease(0.85f, 1f), Keyframe.At(ClipSeconds, 1f)));
         clip.Add(AnimationTrack.Float<UIRect>("Hand", static (r, s) => r.LocalScale = new Vector2(s, s),
             Keyframe.At(0f, 1.12f), Keyframe.Ease(0.22f, 0.94f), Keyframe.At(0.85f, 0.94f), Keyframe.Ease(1.0f, 1.12f), Keyframe.At(ClipSeconds, 1.12f)));

@@ -1,12 +1,14 @@
+using Zorvek.Engine;
+
 namespace Zorvek.Game.Authoring.Enemies.Flyers;
 
 /// <summary>Periodic shapes over a cycle phase 0..1, each returning to its start at phase 1.</summary>
 internal static class Cycle
 {
     /// <summary>sin of <paramref name="beats"/> whole turns per cycle, shifted by <paramref name="lag"/> (in cycles of the wave).</summary>
-    public static float Sin(float phase, int beats = 1, float lag = 0f) => MathF.Sin(MathF.Tau * (beats * phase - lag));
+    public static float Sin(float phase, int beats = 1, float lag = 0f) => DetMath.Sin(MathF.Tau * (beats * phase - lag));
 
-    public static float Cos(float phase, int beats = 1, float lag = 0f) => MathF.Cos(MathF.Tau * (beats * phase - lag));
+    public static float Cos(float phase, int beats = 1, float lag = 0f) => DetMath.Cos(MathF.Tau * (beats * phase - lag));
 
     /// <summary>A wing beat: a quick downstroke and a slower upstroke, −1 (down) to 1 (up), starting up.</summary>
     public static float Beat(float phase, int beats = 1, float lag = 0f, float down = 0.4f)
@@ -23,7 +25,7 @@ internal static class Cycle
     {
         if (phase <= start || phase >= end) return 0f;
         float u = (phase - start) / (end - start);
-        return 0.5f - 0.5f * MathF.Cos(MathF.Tau * u);
+        return 0.5f - 0.5f * DetMath.Cos(MathF.Tau * u);
     }
 
     public static float Smooth(float u)

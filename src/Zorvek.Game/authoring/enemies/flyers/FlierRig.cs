@@ -63,10 +63,10 @@ internal sealed class FlierRig
                 var (pivot, parent, motion) = _groups[g];
                 var pose = motion(phase);
                 var q = Transform.FromEuler(pose.Euler);
-                var local = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateScale(pose.Scale)
-                    * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pivot + pose.Offset);
+                var local = DetMath.Multiply(DetMath.Multiply(DetMath.Multiply(Matrix4x4.CreateTranslation(-pivot), Matrix4x4.CreateScale(pose.Scale)),
+                    DetMath.RotationMatrix(q)), Matrix4x4.CreateTranslation(pivot + pose.Offset));
                 // Parents come before children, so the parent's sample is ready.
-                matrices[s][g] = parent == Still ? local : local * matrices[s][parent];
+                matrices[s][g] = parent == Still ? local : DetMath.Multiply(local, matrices[s][parent]);
                 turns[s][g] = parent == Still ? q : Quaternion.Concatenate(q, turns[s][parent]);
                 scales[s][g] = parent == Still ? pose.Scale : pose.Scale * scales[s][parent];
                 if (pose.Scale != 1f) anyScale = true;
@@ -82,7 +82,7 @@ internal sealed class FlierRig
             for (int s = 0; s <= samples; s++)
             {
                 float t = s == samples ? length : length * s / samples;
-                positions[s] = Keyframe.At(t, Vector3.Transform(rest, matrices[s][group]));
+                positions[s] = Keyframe.At(t, DetMath.TransformPoint(rest, matrices[s][group]));
                 rotations[s] = Keyframe.At(t, Quaternion.Normalize(Quaternion.Concatenate(rotation, turns[s][group])));
                 sizes[s] = Keyframe.At(t, new Vector3(scales[s][group]));
             }

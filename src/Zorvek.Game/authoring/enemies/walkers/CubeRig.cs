@@ -91,7 +91,7 @@ internal sealed class CubeRig
             {
                 if (p.Joint == Root) continue;
                 var q = rotation[p.Joint];
-                positions[k][s] = Keyframe.At(time, Vector3.Transform(p.Rest, q) + offset[p.Joint]);
+                positions[k][s] = Keyframe.At(time, DetMath.Rotate(p.Rest, q) + offset[p.Joint]);
                 rotations[k][s] = Keyframe.At(time, Quaternion.Normalize(Quaternion.Concatenate(p.RestRotation, q)));
                 k++;
             }
@@ -119,9 +119,9 @@ internal sealed class CubeRig
             var turn = Transform.FromEuler(pose.Euler);
             var parentRotation = joint.Parent == Root ? Quaternion.Identity : rotation[joint.Parent];
             var parentOffset = joint.Parent == Root ? Vector3.Zero : offset[joint.Parent];
-            var local = joint.Pivot - Vector3.Transform(joint.Pivot, turn) + pose.Shift;
+            var local = joint.Pivot - DetMath.Rotate(joint.Pivot, turn) + pose.Shift;
             rotation[j] = Quaternion.Concatenate(turn, parentRotation);
-            offset[j] = Vector3.Transform(local, parentRotation) + parentOffset;
+            offset[j] = DetMath.Rotate(local, parentRotation) + parentOffset;
         }
         for (int j = 0; j < _joints.Count; j++)
         {
@@ -147,11 +147,11 @@ internal sealed class CubeRig
         float low = float.MaxValue;
         var half = p.Size * 0.5f;
         var turn = Quaternion.Concatenate(p.RestRotation, rotation);
-        var centre = Vector3.Transform(p.Rest, rotation) + offset;
+        var centre = DetMath.Rotate(p.Rest, rotation) + offset;
         for (int c = 0; c < 8; c++)
         {
             var corner = new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
-            low = MathF.Min(low, centre.Y + Vector3.Transform(corner, turn).Y);
+            low = MathF.Min(low, centre.Y + DetMath.Rotate(corner, turn).Y);
         }
         return low;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvek.Engine;
 
 namespace Zorvek.Game.Authoring.Enemies.Walkers;
 
@@ -9,13 +10,13 @@ internal static class Gait
     private const float Tau = MathF.PI * 2f;
 
     /// <summary>sin over the cycle, shifted by <paramref name="offset"/> cycles.</summary>
-    public static float Wave(float phase, float offset = 0f) => MathF.Sin(Tau * (phase + offset));
+    public static float Wave(float phase, float offset = 0f) => DetMath.Sin(Tau * (phase + offset));
 
     /// <summary>cos over the cycle, shifted by <paramref name="offset"/> cycles.</summary>
-    public static float Cos(float phase, float offset = 0f) => MathF.Cos(Tau * (phase + offset));
+    public static float Cos(float phase, float offset = 0f) => DetMath.Cos(Tau * (phase + offset));
 
     /// <summary>0..1, above zero only while a leg swung by <see cref="Swing"/> moves forward.</summary>
-    public static float Lift(float phase, float offset = 0f) => MathF.Pow(MathF.Max(0f, -Cos(phase, offset)), 1.5f);
+    public static float Lift(float phase, float offset = 0f) => DetMath.Pow(MathF.Max(0f, -Cos(phase, offset)), 1.5f);
 
     /// <summary>Hip angle in degrees: positive swings a hanging foot back (+x).</summary>
     public static float Swing(float phase, float offset, float degrees) => degrees * Wave(phase, offset);
@@ -31,7 +32,7 @@ internal static class Gait
     public static float Bump(float phase, float from, float to)
     {
         if (phase <= from || phase >= to) return 0f;
-        return MathF.Sin(MathF.PI * (phase - from) / (to - from));
+        return DetMath.Sin(MathF.PI * (phase - from) / (to - from));
     }
 
     /// <summary>A leg on a hip joint, a knee joint under it and an ankle joint under that, walking in

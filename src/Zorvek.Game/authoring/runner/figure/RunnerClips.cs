@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvek.Engine;
 using Zorvek.Engine.Animation;
 
 namespace Zorvek.Game.Authoring.Runner;
@@ -39,13 +40,13 @@ internal static class RunnerClips
     {
         float w = MathF.Tau * phase;
         // Lowest at each mid-stance, highest in the flight between strides.
-        float bounce = MathF.Cos(2f * MathF.Tau * (phase - 0.7f));
+        float bounce = DetMath.Cos(2f * MathF.Tau * (phase - 0.7f));
         var pose = new RunnerPose()
             .Shift(0.01f, -0.055f + 0.022f * bounce)
-            .Rot(RunnerBone.Hips, -2f * MathF.Cos(w), 7f * MathF.Sin(w), 0f)
+            .Rot(RunnerBone.Hips, -2f * DetMath.Cos(w), 7f * DetMath.Sin(w), 0f)
             .Rot(RunnerBone.Spine, 0f, 0f, -16f)
-            .Rot(RunnerBone.Chest, 0f, -13f * MathF.Sin(w), -3f + 2f * bounce)
-            .Rot(RunnerBone.Head, 0f, 6f * MathF.Sin(w), 11f - 2f * bounce);
+            .Rot(RunnerBone.Chest, 0f, -13f * DetMath.Sin(w), -3f + 2f * bounce)
+            .Rot(RunnerBone.Head, 0f, 6f * DetMath.Sin(w), 11f - 2f * bounce);
         RunArm(pose, Side.R, phase);
         RunArm(pose, Side.L, phase + 0.5f);
         RunLeg(pose, Side.R, phase);
@@ -68,7 +69,7 @@ internal static class RunnerClips
         var planted = pose.Copy().Plant(side, new Vector3(0.17f - 0.42f * along, 0.045f * heel, 0.01f), pitch: 6f * (1f - along) - 30f * heel);
         planted.SolvePlants();
         foreach (var bone in new[] { RunnerSkeleton.Thigh(side), RunnerSkeleton.Shin(side), RunnerSkeleton.Foot(side) })
-            pose[bone] = Vector3.Lerp(pose[bone], planted[bone], stance);
+            pose[bone] = DetMath.Lerp(pose[bone], planted[bone], stance);
     }
 
     /// <summary>The leg through one cycle (thigh swing, knee, foot), strike at 0.3, push off near 0.64.</summary>
@@ -83,7 +84,7 @@ internal static class RunnerClips
 
     private static void RunArm(RunnerPose pose, Side side, float phase)
     {
-        float s = MathF.Sin(MathF.Tau * phase);
+        float s = DetMath.Sin(MathF.Tau * phase);
         // The arm swings against the same side's leg, bends more going forward and crosses in a little.
         float forward = MathF.Max(0f, -s);
         pose.Arm(side, 6f - 50f * s, spread: 8f - 14f * forward, elbow: 86f + 20f * forward, inward: 12f);
@@ -119,10 +120,10 @@ internal static class RunnerClips
         return RunnerClipBuilder.FromFunction("IdleBreath", WrapMode.Once, length, t =>
         {
             float s = t / length;
-            float breath = 0.5f - 0.5f * MathF.Cos(MathF.Tau * s);
-            float sway = MathF.Sin(MathF.Tau * s);
+            float breath = 0.5f - 0.5f * DetMath.Cos(MathF.Tau * s);
+            float sway = DetMath.Sin(MathF.Tau * s);
             // A glance up from the puzzle in the middle of the breath.
-            float glance = MathF.Pow(MathF.Sin(MathF.PI * s), 3f);
+            float glance = DetMath.Pow(DetMath.Sin(MathF.PI * s), 3f);
             var pose = Stand();
             pose.HipsShift += new Vector3(0f, 0.006f * breath, 0.014f * sway);
             pose[RunnerBone.Hips] = new Vector3(1.8f * sway, 0f, 0f);
@@ -165,14 +166,14 @@ internal static class RunnerClips
         return RunnerClipBuilder.FromFunction("IdleVexil", WrapMode.Once, length, t =>
         {
             float focus = Smooth(Math.Clamp(t / 0.4f, 0f, 1f)) * (1f - Smooth(Math.Clamp((t - 2.2f) / 0.4f, 0f, 1f)));
-            float proud = MathF.Max(0f, MathF.Sin(MathF.PI * Math.Clamp((t - 2.2f) / 0.8f, 0f, 1f)));
+            float proud = MathF.Max(0f, DetMath.Sin(MathF.PI * Math.Clamp((t - 2.2f) / 0.8f, 0f, 1f)));
             // Wrist flicks on each twist: the prop twists at 0.5, 0.8, 1.1, 1.4, 1.7, 2.0 s.
             float flick = 0f;
             for (int i = 0; i < 6; i++) flick += Bump(t, 0.5f + 0.3f * i, 0.14f) * (i % 2 == 0 ? 1f : -1f);
             var pose = Stand();
             pose.HipsShift += new Vector3(0f, -0.012f * focus, 0f);
             pose.Torso(-2f - 6f * focus, -3f - 3f * focus, -16f - 10f * focus + 20f * proud);
-            pose[RunnerBone.Head] = pose[RunnerBone.Head] with { X = 5f * focus * MathF.Sin(t * 5f), Y = 6f * proud };
+            pose[RunnerBone.Head] = pose[RunnerBone.Head] with { X = 5f * focus * DetMath.Sin(t * 5f), Y = 6f * proud };
             pose.Arm(Side.R, 14f + 10f * focus + 5f * proud, spread: -2f, elbow: 80f + 14f * focus + 6f * proud + 8f * flick, inward: 24f + 6f * flick);
             pose.Arm(Side.L, 14f + 10f * focus + 5f * proud, spread: -2f, elbow: 80f + 14f * focus + 6f * proud - 8f * flick, inward: 24f - 6f * flick);
             return pose;
@@ -225,7 +226,7 @@ internal static class RunnerClips
         new AnimationEvent((StrikePhase + 0.5f) * RunCycle, "PlayFootStep2"));
 
     private static AnimationClip Suspend() => RunnerClipBuilder.FromFunction("Suspend", WrapMode.Loop, 0.9f,
-        t => Hang(MathF.Sin(MathF.Tau * t / 0.9f)));
+        t => Hang(DetMath.Sin(MathF.Tau * t / 0.9f)));
 
     // ---- air and dashes ------------------------------------------------------------------------
 
@@ -332,6 +333,6 @@ internal static class RunnerClips
     private static float Bump(float t, float centre, float halfWidth)
     {
         float x = (t - centre) / halfWidth;
-        return x <= -1f || x >= 1f ? 0f : 0.5f + 0.5f * MathF.Cos(MathF.PI * x);
+        return x <= -1f || x >= 1f ? 0f : 0.5f + 0.5f * DetMath.Cos(MathF.PI * x);
     }
 }

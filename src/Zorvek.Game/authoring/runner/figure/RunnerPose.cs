@@ -92,16 +92,16 @@ internal sealed class RunnerPose
         const float deg = 180f / MathF.PI;
         var hipsRot = Transform.FromEuler(this[RunnerBone.Hips]);
         var hipsPos = RunnerSkeleton.Offset(RunnerBone.Hips) + HipsShift;
-        var joint = hipsPos + Vector3.Transform(RunnerSkeleton.Offset(RunnerSkeleton.Thigh(side)), hipsRot);
-        var d = Vector3.Transform(plant.Ankle - joint, Quaternion.Inverse(hipsRot));
+        var joint = hipsPos + DetMath.Rotate(RunnerSkeleton.Offset(RunnerSkeleton.Thigh(side)), hipsRot);
+        var d = DetMath.Rotate(plant.Ankle - joint, DetMath.Inverse(hipsRot));
 
         float l1 = RunnerSkeleton.ThighLength, l2 = RunnerSkeleton.ShinLength;
         float down = MathF.Sqrt(d.Y * d.Y + d.Z * d.Z);
-        float tilt = MathF.Atan2(-d.Z, -d.Y);
+        float tilt = DetMath.Atan2(-d.Z, -d.Y);
         float reach = Math.Clamp(MathF.Sqrt(d.X * d.X + down * down), MathF.Abs(l1 - l2) + 1e-3f, (l1 + l2) * 0.9995f);
-        float towards = MathF.Atan2(d.X, down);
-        float atHip = MathF.Acos(Math.Clamp((l1 * l1 + reach * reach - l2 * l2) / (2f * l1 * reach), -1f, 1f));
-        float atAnkle = MathF.Acos(Math.Clamp((l2 * l2 + reach * reach - l1 * l1) / (2f * l2 * reach), -1f, 1f));
+        float towards = DetMath.Atan2(d.X, down);
+        float atHip = DetMath.Acos(Math.Clamp((l1 * l1 + reach * reach - l2 * l2) / (2f * l1 * reach), -1f, 1f));
+        float atAnkle = DetMath.Acos(Math.Clamp((l2 * l2 + reach * reach - l1 * l1) / (2f * l2 * reach), -1f, 1f));
 
         var thigh = new Vector3(tilt * deg, 0f, (towards + atHip) * deg);
         var shin = new Vector3(0f, 0f, -(atHip + atAnkle) * deg);

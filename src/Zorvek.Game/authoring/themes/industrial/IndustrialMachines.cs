@@ -60,11 +60,11 @@ internal static class IndustrialMachines
     {
         var wheel = Wheel(rt, parent, name, at, secondsPerTurn, clockwise, 0f);
         var t = wheel.Transform;
-        float segment = 2f * radius * MathF.Tan(MathF.PI / 8f) + 0.12f;
+        float segment = 2f * radius * DetMath.Tan(MathF.PI / 8f) + 0.12f;
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
-            Box(rt, t, new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f), new Vector3(segment, 0.28f, 0.3f), rim, i * 45f + 90f);
+            Box(rt, t, new Vector3(DetMath.Cos(a) * radius, DetMath.Sin(a) * radius, 0f), new Vector3(segment, 0.28f, 0.3f), rim, i * 45f + 90f);
         }
         for (int i = 0; i < 4; i++)
             Box(rt, t, Vector3.Zero, new Vector3(radius * 2f, 0.12f, 0.16f), rim, i * 45f);

@@ -53,7 +53,7 @@ internal static class UnderwaterLife
         var keys = new Keyframe<Vector3>[steps + 1];
         for (int i = 0; i <= steps; i++)
         {
-            float a = degrees * MathF.Sin(MathF.Tau * (i / (float)steps + phase));
+            float a = degrees * DetMath.Sin(MathF.Tau * (i / (float)steps + phase));
             keys[i] = Kf.Ease(period * i / steps, new Vector3(0f, 0f, a));
         }
         return keys;
@@ -95,8 +95,8 @@ internal static class UnderwaterLife
         {
             float spread = tentacles == 1 ? 0f : -60f + 120f * i / (tentacles - 1);
             float a = spread * MathF.PI / 180f;
-            float len = size * (0.8f + 0.25f * MathF.Cos(a * 2f));
-            var at = new Vector3(-MathF.Sin(a) * len * 0.5f, MathF.Cos(a) * len * 0.5f, (i % 2 == 0 ? 0.08f : -0.08f) * size);
+            float len = size * (0.8f + 0.25f * DetMath.Cos(a * 2f));
+            var at = new Vector3(-DetMath.Sin(a) * len * 0.5f, DetMath.Cos(a) * len * 0.5f, (i % 2 == 0 ? 0.08f : -0.08f) * size);
             Box(rt, crown, at, new Vector3(size * 0.12f, len, size * 0.12f), tips, spread);
         }
     }
@@ -115,7 +115,7 @@ internal static class UnderwaterLife
     {
         if (parts >= maxParts) return;
         float a = angle * MathF.PI / 180f;
-        var dir = new Vector3(-MathF.Sin(a), MathF.Cos(a), 0f);
+        var dir = new Vector3(-DetMath.Sin(a), DetMath.Cos(a), 0f);
         bool last = depth >= 2 || parts + 2 >= maxParts;
         Box(rt, parent, from + dir * (length * 0.5f), new Vector3(width, length + width * 0.5f, width), last ? tip : m, angle);
         parts++;

@@ -59,7 +59,7 @@ internal static class VolcanoShapes
         {
             // Wide flanks that close in faster towards the top.
             float f = i / (float)(steps - 1);
-            k = 1f - 0.8f * MathF.Pow(f, 0.75f);
+            k = 1f - 0.8f * DetMath.Pow(f, 0.75f);
             b.Box(x, stepH * (i + 0.5f), z, width * k, stepH * 1.001f, width * 0.75f * k, shades[Math.Min(shades.Length - 1, i * shades.Length / steps)]);
             // The stream runs down the step's front face, narrowing as it falls.
             if (stream && i < steps - 1)
