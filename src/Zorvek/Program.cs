@@ -14,6 +14,7 @@ catch (FormatException e)
     return 2;
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+if (options.Version) { Console.WriteLine($"zorvek {ZorvekVersion.Text}"); return 0; }
 
 // The UI font's glyphs are rasterised while the settings load and the window opens.
 if (!options.Headless) Zorvek.Engine.Raylib.Text.RaylibFont.StartRasterising();
@@ -54,7 +55,12 @@ catch (FormatException e)
 var leaderboard = EmbeddedServerLauncher.StartIfDefault(GameConfig.Settings, runtime.Host.DataFolder, runtime.Log);
 
 HostOptions hostOptions;
-try { hostOptions = options.ToHostOptions(GameConfig.Settings); }
+try
+{
+    hostOptions = options.ToHostOptions(GameConfig.Settings);
+    hostOptions.Title = $"Zorvek {ZorvekVersion.Text}";
+    hostOptions.IconPng = WindowIcon.Png();
+}
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"zorvek: {e.Message}");
