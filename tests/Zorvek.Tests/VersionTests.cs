@@ -3,6 +3,9 @@ using Zorvek.Engine;
 
 namespace Zorvek.Tests;
 
+/// <summary>The one version, as --version, the report, the settings panel and the server's health
+/// show it. The health check starts the game's own server, whose URL every scene shares.</summary>
+[Collection(ZorvekSceneCollection.Name)]
 public class VersionTests
 {
     [Fact]
@@ -24,7 +27,23 @@ public class VersionTests
         Assert.Equal(version, ZorvekVersion.Text);
         Assert.Equal(version, Zorvek.Server.Hosting.ServerVersion.Text);
         Assert.Equal($"Zorvek {version}", Zorvek.Game.Authoring.Ui.SettingsView.VersionLine);
-        Assert.Equal(version, new Zorvek.Server.Endpoints.HealthJson().version);
+    }
+
+    [Fact]
+    public async Task The_servers_health_answer_names_the_version()
+    {
+        string dir = GameProcess.TempFolder();
+        var log = new EngineLog();
+        var settings = Zorvek.Game.GameSettings.Load(dir, new Zorvek.Game.SettingsOverrides(), _ => null, log);
+        await using (var launcher = Zorvek.Online.EmbeddedServerLauncher.StartIfDefault(settings, dir, log, listenUrl: "http://127.0.0.1:0"))
+        {
+            var baseUrl = await launcher!.WhenReadyAsync();
+            using var http = new HttpClient();
+            using var health = JsonDocument.Parse(await http.GetStringAsync(new Uri(baseUrl!, "health")));
+            Assert.Equal(GameProcess.PropsVersion(), health.RootElement.GetProperty("version").GetString());
+            Assert.Equal("ok", health.RootElement.GetProperty("status").GetString());
+        }
+        Directory.Delete(dir, recursive: true);
     }
 
     [Theory]
