@@ -119,4 +119,31 @@ public class PackageTests
         Assert.Equal(["libraylib.so"], Packages.RaylibLibraries(names.Keys));
         Assert.DoesNotContain(names.Keys, n => n.Contains("/runtimes/", StringComparison.Ordinal));
     }
+
+    [PackageFact]
+    public void Every_game_package_is_compiled_ahead_of_time()
+    {
+        static bool ReadyToRun(byte[] assembly)
+        {
+            using var pe = new System.Reflection.PortableExecutable.PEReader(new MemoryStream(assembly));
+            return pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        using (var zip = ZipFile.OpenRead(Packages.Path($"zorvek-{Version}-win-x64.zip")))
+            Assert.True(ReadyToRun(Packages.Read(zip, "Zorvek/Zorvek.Game.dll")), "win-x64");
+        foreach (var arch in new[] { "arm64", "x64" })
+        {
+            using var zip = ZipFile.OpenRead(Packages.Path($"zorvek-{Version}-macos-{arch}.zip"));
+            Assert.True(ReadyToRun(Packages.Read(zip, "Zorvek.app/Contents/MacOS/Zorvek.Game.dll")), $"macos-{arch}");
+        }
+        using var tar = new TarReader(new GZipStream(File.OpenRead(Packages.Path($"zorvek-{Version}-linux-x64.tar.gz")), CompressionMode.Decompress));
+        while (tar.GetNextEntry() is { } entry)
+        {
+            if (!entry.Name.EndsWith("/lib/zorvek/Zorvek.Game.dll", StringComparison.Ordinal)) continue;
+            using var m = new MemoryStream();
+            entry.DataStream!.CopyTo(m);
+            Assert.True(ReadyToRun(m.ToArray()), "linux-x64");
+            return;
+        }
+        Assert.Fail("the Linux archive lacks lib/zorvek/Zorvek.Game.dll");
+    }
 }
