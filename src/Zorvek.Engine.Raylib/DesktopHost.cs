@@ -93,8 +93,22 @@ public static class DesktopHost
         SetConfigFlags(flags);
         InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window did not open (see the raylib warnings above)");
+        if (options.IconPng != null) SetIcon(options.IconPng);
         SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (the back key)
         SetTargetFPS(0);                 // paced in the loop, so the measured frame excludes the wait
+    }
+
+    /// <summary>The window's icon from a PNG; raylib keeps its own copy, so the image goes at once.</summary>
+    private static unsafe void SetIcon(byte[] png)
+    {
+        RL.Image image;
+        fixed (byte* data = png)
+        {
+            fixed (byte* type = ".png\0"u8) image = LoadImageFromMemory((sbyte*)type, data, png.Length);
+        }
+        if (image.Data == null) return;
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private static void Loop(WindowHost host, Action<RaylibRenderer, int>? afterFrame)

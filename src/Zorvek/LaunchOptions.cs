@@ -43,6 +43,7 @@ public sealed class LaunchOptions
           --demo-store        the store credits a coin pack without any payment
           --demo-ads          the game-over panel offers a placeholder advertisement
                               that revives the runner
+          --version           print the game's version and stop
           --help              this text
 
         Input script: one event per line, "#" starts a comment; frames count from 1.
@@ -85,6 +86,7 @@ public sealed class LaunchOptions
     public string? RecordInput { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater; null to let the game choose.</summary>
     public int? EnvIndex { get; private set; }
     public string? ServerUrl { get; private set; }
@@ -174,6 +176,7 @@ public sealed class LaunchOptions
                 case "--demo-store": o.DemoStore = true; break;
                 case "--demo-ads": o.DemoAds = true; break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }
         }

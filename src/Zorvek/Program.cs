@@ -13,6 +13,7 @@ catch (FormatException e)
     return 2;
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+if (options.Version) { Console.WriteLine($"zorvek {ZorvekVersion.Text}"); return 0; }
 
 // Ctrl+C and SIGTERM end the game as its Quit button does, between two frames.
 using var quitSignals = new QuitSignals();
@@ -38,7 +39,12 @@ try
 catch (FormatException e) { return gameLog.Fault(e.Message); }
 
 HostOptions hostOptions;
-try { hostOptions = options.ToHostOptions(GameConfig.Settings); }
+try
+{
+    hostOptions = options.ToHostOptions(GameConfig.Settings);
+    hostOptions.Title = $"Zorvek {ZorvekVersion.Text}";
+    hostOptions.IconPng = WindowIcon.Png();
+}
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { return gameLog.Fault(e.Message); }
 
 InputRecorder? recorder = null;

@@ -17,6 +17,7 @@ public static class Report
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
+            w.WriteString("version", ZorvekVersion.Text);
             w.WriteString("host", headless ? "headless" : "desktop");
             w.WriteString("scene", runtime.Scenes.ActiveScene);
             w.WriteNumber("frames", stats.Frames);

@@ -7,7 +7,9 @@ public sealed class HostServices
 {
     public DeviceKind DeviceKind { get; set; } = DeviceKind.Desktop;
     /// <summary>Folder for the player record, settings and logs.</summary>
-    public string DataFolder { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Zorvek");
+    /// <remarks>Not verified: on a new account the per-user folder (~/.config) may not exist yet, and a
+    /// verified look-up would answer "" and put the data in the working folder.</remarks>
+    public string DataFolder { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Zorvek");
     /// <summary>Measures a line of text in pixels at a font size; the headless host approximates.</summary>
     public Func<string, float, float> MeasureText { get; set; } = static (text, size) => text.Length * size * 0.55f;
     /// <summary>Opens an address in the browser; a no-op where there is none.</summary>

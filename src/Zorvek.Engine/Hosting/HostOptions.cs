@@ -15,6 +15,8 @@ public sealed class HostOptions
     /// <summary>Input played into the input layer frame by frame.</summary>
     public InputScript? Script { get; set; }
     public string Title { get; set; } = "Zorvek";
+    /// <summary>The window's icon, a PNG file's bytes; null leaves the system's.</summary>
+    public byte[]? IconPng { get; set; }
     /// <summary>The monitor a headless host pretends to have (0×0: unknown); a window asks the real one.</summary>
     public int MonitorWidth { get; set; }
     public int MonitorHeight { get; set; }

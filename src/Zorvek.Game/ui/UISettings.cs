@@ -23,6 +23,8 @@ public sealed class UISettings : UIBehaviour
     public Texture2D? _soundOnSprt, _soundOffSprt;
     public UIButton? _reducedMotionBttn, _controlsBttn;
     public UILabel? _reducedMotionTxt;
+    /// <summary>The build's version, at the foot of the panel.</summary>
+    public UILabel? _versionTxt;
 
     private Action? _soundChanged;
 

@@ -71,5 +71,7 @@ internal sealed partial class ProtocolJson : JsonSerializerContext;
 public sealed class HealthJson
 {
     public string status { get; set; } = "ok";
+    /// <summary>The server's version, the game's own.</summary>
+    public string version { get; set; } = Hosting.ServerVersion.Text;
     public long users { get; set; }
 }

@@ -31,6 +31,7 @@ internal static class StandaloneServer
                               not on the command line)
           --redis CONFIG      keep the rank order in Redis, e.g. 127.0.0.1:6379 (needs
                               --postgres): several server processes then share one board
+          --version           print the server's version and stop
         More settings (rate limits, sizes) under "Leaderboard" in appsettings.json.
         """;
 
@@ -49,6 +50,11 @@ internal static class StandaloneServer
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(Usage);
+            return 0;
+        }
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine($"zorvek-server {ServerVersion.Text}");
             return 0;
         }
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

@@ -7,12 +7,15 @@ namespace Zorvek.Game.Authoring.Ui;
 /// mute, the volume sliders and the notification switch on the left, the desktop's choices
 /// (language, window size, full screen, pausing when the window is left, reduced motion) on the
 /// right, each a caption and a button showing the current choice; the back and controls buttons at
-/// the foot. The card slides up, the columns slide in from their sides, the buttons follow.</summary>
+/// the foot, the build's version in the corner. The card slides up, the columns slide in from their sides, the buttons follow.</summary>
 public static class SettingsView
 {
     private static readonly Vector2 CardSize = new(1160f, 600f);
     private static readonly Vector2 LeftColumn = new(500f, 340f), RightColumn = new(580f, 340f);
     private const float ColumnsY = 22f, SliderRowHeight = 76f, SliderRowStep = 88f, ChoiceRowHeight = 60f, ChoiceRowStep = 70f, BackY = 452f;
+
+    /// <summary>The version line at the foot of the panel.</summary>
+    public static string VersionLine => $"Zorvek {ZorvekVersion.Text}";
 
     public static UISettings Build(Runtime rt, Transform parent)
     {
@@ -75,6 +78,12 @@ public static class SettingsView
             UiPalette.Purple, static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon, UiTextKey.Controls, fontSize: 26f);
         view._controlsBttn.SceneObject.GetComponent<UIRect>()!.Pivot = PanelBuilder.Centre;
         view._UIAnimations.Add(PanelBuilder.MovingPart(view._controlsBttn.SceneObject, new Vector2(0f, 30f)));
+
+        // The build's version, small in the card's lower right corner (a player's bug report names it).
+        view._versionTxt = PanelBuilder.Label(rt, body, "Version", PanelBuilder.BottomRight, new Vector2(-24f, -14f), new Vector2(260f, 28f),
+            18f, TextAlign.Right, new Color(1f, 1f, 1f, 0.45f), shadow: false);
+        view._versionTxt.SceneObject.GetComponent<UIRect>()!.Pivot = PanelBuilder.BottomRight;
+        view._versionTxt.Text = VersionLine;
 
         // Tab goes down the left column, then the right one, then the foot (the rows of the two
         // columns do not line up, so reading order would zigzag).
