@@ -83,7 +83,7 @@ public sealed class LeaderboardServerOptions
     /// <summary>Users per Redis command when the shared index is rebuilt.</summary>
     public int RedisRebuildBatch { get; init; } = 5000;
     /// <summary>Ranks, pages and counts the store answers at once while the shared index is away.</summary>
-    public int StoreRankConcurrency { get; init; } = 4;
+    public int StoreRankConcurrency { get; init; } = 8;
     /// <summary>The longest one of those may wait and run; past it the answer is 503 with Retry-After.</summary>
     public TimeSpan StoreRankDeadline { get; init; } = TimeSpan.FromSeconds(2);
 

@@ -8,5 +8,5 @@ namespace Zorvek.Server.Ranking;
 /// <param name="StoreRankDeadline">The longest one of them may wait for its turn and run; past it the answer is 503.</param>
 public sealed record SharedIndexLimits(TimeSpan RebuildLockTime, int RebuildBatch, int StoreRankConcurrency, TimeSpan StoreRankDeadline)
 {
-    public static SharedIndexLimits Default { get; } = new(TimeSpan.FromSeconds(10), 5000, 4, TimeSpan.FromSeconds(2));
+    public static SharedIndexLimits Default { get; } = new(TimeSpan.FromSeconds(10), 5000, 8, TimeSpan.FromSeconds(2));
 }

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Npgsql;
+using StackExchange.Redis;
+using Zorvek.Server.Endpoints;
+using Zorvek.Server.Ranking;
+using Zorvek.Server.Stores;
+
+namespace Zorvek.Server.Tests;
+
+/// <summary>Two servers on one board whose Redis loses it: one of them rebuilds it, in bulk, while
+/// both keep answering; and while the index is away the store answers ranks within a deadline or
+/// says 503, never queueing counts.</summary>
+public class SharedIndexRebuildTests
+{
+    private const int Seeded = 30_000;
+
+    [Fact]
+    public async Task A_board_Redis_lost_is_rebuilt_once_in_bulk_while_both_servers_answer_and_keep_new_bests()
+    {
+        await using var first = await TestServer.StartAsync(Setup.PostgresRedis);
+        await using (var store = await PostgresUserStore.OpenAsync(first.PostgresConnection!))
+            await store.AddManyAsync(Enumerable.Range(0, Seeded).Select(i => ($"Seed{i:00000}", NameRules.Key($"Seed{i:00000}"), (long)(i * 7919 % 50_000))), Seeded);
+        // Both start on a board Redis does not hold yet, then lose it once more below.
+        await first.RestartAsync(o => o.With(rebuildBatch: 1000));
+        var secondLines = new List<string>();
+        await using var second = await LeaderboardServer.StartAsync(first.Options(o => o.With(rebuildBatch: 1000, log: line => { lock (secondLines) secondLines.Add(line); })));
+        var a = first.Client;
+        var b = new BoardClient(second.BaseUrl, first.Http);
+        int rebuiltBefore = RebuildLines(first, secondLines);
+        var redis = await first.Services!.RedisDatabaseAsync();
+        long zaddsBefore = await CommandCallsAsync(redis, "zadd");
+
+        await redis.KeyDeleteAsync([$"{{{first.Board}}}:order", $"{{{first.Board}}}:members", $"{{{first.Board}}}:meta"]);
+        // New bests through both servers until both answer from Redis again: made before the
+        // rebuild, during it and after it.
+        var sent = new Dictionary<string, int>();
+        var indexes = new[] { (SharedRankIndex)first.Server.Board.Index, (SharedRankIndex)second.Board.Index };
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; clock.Elapsed < TimeSpan.FromSeconds(30); i++)
+        {
+            string name = $"Seed{i * 37 % Seeded:00000}";
+            int distance = 60_000 + i;
+            var answer = await (i % 2 == 0 ? a : b).UpdateAsync(name, distance);
+            Assert.Equal("success", answer.Status);
+            sent[name] = distance;
+            if (i % 10 == 0) Assert.Equal(HttpStatusCode.OK, (await (i % 20 == 0 ? a : b).MyRankAsync(name)).Http);
+            if (RebuildLines(first, secondLines) > rebuiltBefore && indexes.All(x => x.AnswersFromRedis)) break;
+        }
+        Assert.True(indexes.All(x => x.AnswersFromRedis), "the index was not whole again within 30 s");
+        await Task.Delay(500); // a second rebuild, were one made, would be logged by now
+
+        // One rebuild in all, by batches of a thousand users, not a command per user.
+        Assert.Equal(rebuiltBefore + 1, RebuildLines(first, secondLines));
+        long zadds = await CommandCallsAsync(redis, "zadd") - zaddsBefore;
+        Assert.True(zadds < Seeded / 3, $"{zadds} ZADD calls for a rebuild of {Seeded} users");
+
+        // Redis holds exactly the store's board, with every best sent during the rebuild.
+        var stored = await first.StoredBoardAsync();
+        var ranked = await first.Server.Board.Index.RangeAsync(1, Seeded + 10);
+        Assert.Equal(stored, ranked.Select(u => (u.Username, (int)u.Key.Distance)).ToList());
+        Assert.Equal(Seeded, await redis.HashLengthAsync($"{{{first.Board}}}:members"));
+        foreach (var (name, distance) in sent) Assert.Contains((name, distance), stored);
+        Assert.False(await redis.KeyExistsAsync($"{{{first.Board}}}:rebuild"), "the rebuild lock was left behind");
+    }
+
+    [Fact]
+    public async Task While_the_index_is_away_a_crowd_of_page_requests_meets_503_within_the_deadline_not_a_queue()
+    {
+        int nobody = Services.FreeLoopbackPort();
+        await using var server = await TestServer.StartAsync(Setup.PostgresRedis, o => o.With(
+            redis: $"127.0.0.1:{nobody},connectTimeout=300", storeRankConcurrency: 2, storeRankDeadline: TimeSpan.FromMilliseconds(300)));
+        foreach (var name in new[] { "Alpha", "Bravo", "Charlie" }) Assert.Equal("success", (await server.RegisterAsync(name)).Status);
+        Assert.Equal("success", (await server.PageAsync(1)).Status);
+
+        // Every count on the board now waits behind a lock held here, as counts wait behind each
+        // other on a large board.
+        await using var blocker = new NpgsqlConnection(server.PostgresConnection + ";Pooling=false");
+        await blocker.OpenAsync();
+        await using var transaction = await blocker.BeginTransactionAsync();
+        await using (var lockTable = new NpgsqlCommand("LOCK TABLE users IN ACCESS EXCLUSIVE MODE;", blocker, transaction))
+            await lockTable.ExecuteNonQueryAsync();
+        bool released = false;
+        var crowd = await Task.WhenAll(Enumerable.Range(0, 12).Select(async _ =>
+        {
+            using var content = new FormUrlEncodedContent([new("web_data", TestServer.RequestText("Alpha", pageNo: 1))]);
+            using var response = await server.Http.PostAsync(new Uri(server.Server.BaseUrl, LeaderboardEndpoints.FetchUsers), content);
+            return (Released: Volatile.Read(ref released), response.StatusCode, RetryAfter: response.Headers.RetryAfter?.Delta, Answer: await Answer.ReadAsync(response));
+        })).WaitAsync(TimeSpan.FromSeconds(15)).ContinueWith(async t =>
+        {
+            Volatile.Write(ref released, true);
+            await transaction.RollbackAsync();
+            return await t;
+        }).Unwrap();
+
+        Assert.All(crowd, r =>
+        {
+            Assert.False(r.Released, "a page waited for the store's lock to go instead of its deadline");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, r.StatusCode);
+            Assert.Equal("service_unavailable", r.Answer.Status);
+            Assert.Equal(TimeSpan.FromSeconds(1), r.RetryAfter);
+        });
+        // The store free again: answered from it as before.
+        Assert.Equal([("Alpha", 0), ("Bravo", 0), ("Charlie", 0)], (await server.PageAsync(1)).Users);
+    }
+
+    private static int RebuildLines(TestServer first, List<string> second)
+    {
+        static int Count(List<string> lines)
+        {
+            lock (lines) return lines.Count(l => l.Contains("was rebuilt from the store", StringComparison.Ordinal));
+        }
+        return Count(first.LogLines) + Count(second);
+    }
+
+    // How often Redis has run a command since it started (calls made by scripts included).
+    private static async Task<long> CommandCallsAsync(IDatabase redis, string command)
+    {
+        string info = (string)(await redis.ExecuteAsync("INFO", "commandstats"))!;
+        foreach (var line in info.Split('\n'))
+        {
+            if (!line.StartsWith($"cmdstat_{command}:", StringComparison.Ordinal)) continue;
+            string calls = line.Split(',')[0].Split('=')[1];
+            return long.Parse(calls, CultureInfo.InvariantCulture);
+        }
+        return 0;
+    }
+}
+
+/// <summary>Options changed in a few places, the rest kept.</summary>
+internal static class OptionsChange
+{
+    public static LeaderboardServerOptions With(this LeaderboardServerOptions o, string? redis = null, int? rebuildBatch = null,
+        int? storeRankConcurrency = null, TimeSpan? storeRankDeadline = null, Action<string>? log = null) => new()
+        {
+            HashPrefix = o.HashPrefix,
+            HashSuffix = o.HashSuffix,
+            DatabasePath = o.DatabasePath,
+            Postgres = o.Postgres,
+            Redis = redis ?? o.Redis,
+            RedisBoard = o.RedisBoard,
+            RedisCheckInterval = o.RedisCheckInterval,
+            Urls = o.Urls,
+            BasePath = o.BasePath,
+            RateLimitPerSecond = o.RateLimitPerSecond,
+            RateLimitBurst = o.RateLimitBurst,
+            MaxRequestBytes = o.MaxRequestBytes,
+            MaxDistance = o.MaxDistance,
+            Log = log ?? o.Log,
+            LogEveryRequest = o.LogEveryRequest,
+            RegisterRateLimitPerMinute = o.RegisterRateLimitPerMinute,
+            RegisterRateLimitBurst = o.RegisterRateLimitBurst,
+            HeaderTimeout = o.HeaderTimeout,
+            KeepAliveTimeout = o.KeepAliveTimeout,
+            MaxConnections = o.MaxConnections,
+            MaxConnectionsPerAddress = o.MaxConnectionsPerAddress,
+            KnownProxies = o.KnownProxies,
+            KnownNetworks = o.KnownNetworks,
+            RefusalLogLinesPerSecond = o.RefusalLogLinesPerSecond,
+            Metrics = o.Metrics,
+            RedisRebuildLockTime = o.RedisRebuildLockTime,
+            RedisRebuildBatch = rebuildBatch ?? o.RedisRebuildBatch,
+            StoreRankConcurrency = storeRankConcurrency ?? o.StoreRankConcurrency,
+            StoreRankDeadline = storeRankDeadline ?? o.StoreRankDeadline,
+        };
+}
