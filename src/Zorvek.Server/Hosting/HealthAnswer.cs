@@ -37,7 +37,9 @@ internal sealed class HealthAnswer(Leaderboard board, string storeName)
         };
         context.Response.StatusCode = storeReachable ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable;
         context.Response.ContentType = "application/json; charset=utf-8";
-        await JsonSerializer.SerializeAsync(context.Response.Body, health, HostingJson.Default.ServerHealthJson, context.RequestAborted);
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(health, HostingJson.Default.ServerHealthJson);
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body, context.RequestAborted);
     }
 
     // A look-up by a name key no user can have: one index probe, whatever the board's size.
