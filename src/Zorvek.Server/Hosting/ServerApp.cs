@@ -87,9 +87,10 @@ internal static class ServerApp
         if (proxies.Any) app.UseForwardedHeaders();
         app.Use(outcomes.InvokeAsync);
         app.Use(AnswerFaults(serverLog, metrics));
+        // The figures are the operator's: not counted against a client's rate limit.
+        if (metrics != null) app.UseMetricServer(o.BasePath + MetricsPath, metrics.Registry);
         if (o.RateLimitPerSecond > 0) app.UseRateLimiter();
         if (o.RateLimitPerSecond > 0 && o.RegisterRateLimitPerMinute > 0) app.Use(LimitRegistrations(o, outcomes, metrics));
-        if (metrics != null) app.UseMetricServer(o.BasePath + MetricsPath, metrics.Registry);
         var health = new HealthAnswer(board, string.IsNullOrWhiteSpace(o.Postgres) ? "sqlite" : "postgres");
         string healthPath = o.BasePath + LeaderboardEndpoints.Health;
         app.Use((context, next) => HttpMethods.IsGet(context.Request.Method) && context.Request.Path.Equals(healthPath, StringComparison.Ordinal)
