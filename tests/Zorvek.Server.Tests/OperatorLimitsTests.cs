@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Configuration;
+using Zorvek.Server.Hosting;
 
 namespace Zorvek.Server.Tests;
 
@@ -157,5 +159,57 @@ public class OperatorLimitsTests
         }
         catch (IOException) { }
         return text.ToString();
+    }
+}
+
+/// <summary>The operator's settings as the standalone server reads them, and their checks.</summary>
+public class OperatorSettingsTests
+{
+    [Fact]
+    public void The_standalone_server_reads_the_limits_lists_and_seconds_from_its_settings()
+    {
+        var configuration = new ConfigurationManager();
+        configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Leaderboard:HeaderTimeoutSeconds"] = "2.5",
+            ["Leaderboard:MaxConnectionsPerAddress"] = "12",
+            ["Leaderboard:MaxConnections"] = "500",
+            ["Leaderboard:KnownProxies:0"] = "10.0.0.5",
+            ["Leaderboard:KnownProxies:1"] = "10.0.0.6",
+            ["Leaderboard:KnownNetworks"] = "192.168.0.0/16, 172.16.0.0/12",
+            ["Leaderboard:RegisterRateLimitPerMinute"] = "4",
+            ["Leaderboard:RefusalLogLinesPerSecond"] = "0",
+            ["Leaderboard:Metrics"] = "true",
+            ["Leaderboard:StoreRankDeadlineSeconds"] = "0.5",
+        });
+        var o = StandaloneServer.Read(configuration);
+        Assert.Equal(TimeSpan.FromSeconds(2.5), o.HeaderTimeout);
+        Assert.Equal(12, o.MaxConnectionsPerAddress);
+        Assert.Equal(500, o.MaxConnections);
+        Assert.Equal(["10.0.0.5", "10.0.0.6"], o.KnownProxies);
+        Assert.Equal(["192.168.0.0/16", "172.16.0.0/12"], o.KnownNetworks);
+        Assert.Equal(4, o.RegisterRateLimitPerMinute);
+        Assert.Equal(0, o.RefusalLogLinesPerSecond);
+        Assert.True(o.Metrics);
+        Assert.Equal(TimeSpan.FromSeconds(0.5), o.StoreRankDeadline);
+
+        var defaults = StandaloneServer.Read(new ConfigurationManager());
+        Assert.False(defaults.Metrics);
+        Assert.Empty(defaults.KnownProxies);
+        Assert.True(defaults.HeaderTimeout <= TimeSpan.FromSeconds(10));
+    }
+
+    [Theory]
+    [InlineData("10.0.0.300", "", "a known proxy must be an IP address")]
+    [InlineData("", "10.0.0.0", "a known network must be written ADDRESS/PREFIX")]
+    [InlineData("", "10.0.0.0/40", "a known network must be written ADDRESS/PREFIX")]
+    public void A_proxy_or_network_that_cannot_be_read_is_refused_by_name(string proxy, string network, string problem)
+    {
+        var o = new LeaderboardServerOptions
+        {
+            HashPrefix = TestServer.Prefix, HashSuffix = TestServer.Suffix, DatabasePath = "x.db",
+            KnownProxies = proxy.Length > 0 ? [proxy] : [], KnownNetworks = network.Length > 0 ? [network] : [],
+        };
+        Assert.Contains(problem, Assert.Single(o.Problems()), StringComparison.Ordinal);
     }
 }
