@@ -66,15 +66,15 @@ public class SharedIndexRebuildTests
     }
 
     [Fact]
-    public async Task While_the_index_is_away_a_crowd_of_page_requests_meets_503_within_the_deadline_not_a_queue()
+    public async Task While_the_index_is_away_a_crowd_of_rank_reads_gets_a_few_slots_in_the_store_and_503_at_the_deadline()
     {
         int nobody = Services.FreeLoopbackPort();
         await using var server = await TestServer.StartAsync(Setup.PostgresRedis, o => o.With(
-            redis: $"127.0.0.1:{nobody},connectTimeout=300", storeRankConcurrency: 2, storeRankDeadline: TimeSpan.FromMilliseconds(300)));
+            redis: $"127.0.0.1:{nobody},connectTimeout=300", storeRankConcurrency: 2, storeRankDeadline: TimeSpan.FromSeconds(1)));
         foreach (var name in new[] { "Alpha", "Bravo", "Charlie" }) Assert.Equal("success", (await server.RegisterAsync(name)).Status);
         Assert.Equal("success", (await server.PageAsync(1)).Status);
 
-        // Every count on the board now waits behind a lock held here, as counts wait behind each
+        // Every read of the board now waits behind a lock held here, as counts wait behind each
         // other on a large board.
         await using var blocker = new NpgsqlConnection(server.PostgresConnection + ";Pooling=false");
         await blocker.OpenAsync();
@@ -82,19 +82,30 @@ public class SharedIndexRebuildTests
         await using (var lockTable = new NpgsqlCommand("LOCK TABLE users IN ACCESS EXCLUSIVE MODE;", blocker, transaction))
             await lockTable.ExecuteNonQueryAsync();
         bool released = false;
-        var crowd = await Task.WhenAll(Enumerable.Range(0, 12).Select(async _ =>
+        // Far pages (each a skip through the board) and the first page (cheap: only the deadline).
+        var crowd = Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
         {
-            using var content = new FormUrlEncodedContent([new("web_data", TestServer.RequestText("Alpha", pageNo: 1))]);
+            using var content = new FormUrlEncodedContent([new("web_data", TestServer.RequestText("Alpha", pageNo: i % 4 == 0 ? 1 : 500))]);
             using var response = await server.Http.PostAsync(new Uri(server.Server.BaseUrl, LeaderboardEndpoints.FetchUsers), content);
             return (Released: Volatile.Read(ref released), response.StatusCode, RetryAfter: response.Headers.RetryAfter?.Delta, Answer: await Answer.ReadAsync(response));
-        })).WaitAsync(TimeSpan.FromSeconds(15)).ContinueWith(async t =>
+        }));
+        int mostWaiting = 0;
+        var watching = Stopwatch.StartNew();
+        await using (var look = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE NOT granted AND relation = 'users'::regclass;", blocker, transaction))
+        {
+            while (watching.Elapsed < TimeSpan.FromMilliseconds(700) && !crowd.IsCompleted)
+                mostWaiting = Math.Max(mostWaiting, (int)(long)(await look.ExecuteScalarAsync())!);
+        }
+        var answers = await crowd.WaitAsync(TimeSpan.FromSeconds(15)).ContinueWith(async t =>
         {
             Volatile.Write(ref released, true);
             await transaction.RollbackAsync();
             return await t;
         }).Unwrap();
 
-        Assert.All(crowd, r =>
+        // The two slots and the three first pages; never the whole crowd in the store at once.
+        Assert.InRange(mostWaiting, 1, 2 + 3);
+        Assert.All(answers, r =>
         {
             Assert.False(r.Released, "a page waited for the store's lock to go instead of its deadline");
             Assert.Equal(HttpStatusCode.ServiceUnavailable, r.StatusCode);

@@ -25,6 +25,8 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     private const int StagedBatchesInFlight = 4;
     private static readonly TimeSpan s_waitStep = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan s_settle = TimeSpan.FromMilliseconds(200);
+    // A page above this place costs the store about as little as a look-up: no slot needed.
+    private const long CheapPlaces = 1000;
 
     private readonly IConnectionMultiplexer _redis;
     private readonly RedisRankIndex _index;
@@ -174,19 +176,26 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
             try { return await _index.RangeAsync(firstPosition, count); }
             catch (RankIndexUnavailableException e) { NoteFault(e.Message); }
         }
-        return await FromStoreAsync(ct => _store.RangeAsync(firstPosition, count, ct));
+        return await FromStoreAsync(ct => _store.RangeAsync(firstPosition, count, ct), gated: firstPosition + count > CheapPlaces);
     }
 
     // A rank read from the store: a few at a time, each within the deadline (waiting included), so
     // a crowd of readers while Redis is away meets a quick 503 rather than a queue of counts.
-    private async ValueTask<T> FromStoreAsync<T>(Func<CancellationToken, ValueTask<T>> read)
+    // The pages near the top cost next to nothing and keep the deadline without waiting for a slot.
+    private async ValueTask<T> FromStoreAsync<T>(Func<CancellationToken, ValueTask<T>> read, bool gated = true)
     {
         using var deadline = new CancellationTokenSource(_limits.StoreRankDeadline);
-        try { await _storeGate.WaitAsync(deadline.Token); }
-        catch (OperationCanceledException) { throw Busy("all its slots stayed taken"); }
+        if (gated)
+        {
+            try { await _storeGate.WaitAsync(deadline.Token); }
+            catch (OperationCanceledException) { throw Busy("all its slots stayed taken"); }
+        }
         try { return await read(deadline.Token); }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested) { throw Busy("the answer took too long"); }
-        finally { _storeGate.Release(); }
+        finally
+        {
+            if (gated) _storeGate.Release();
+        }
     }
 
     private RanksBusyException Busy(string why)
