@@ -116,6 +116,42 @@ public class SharedIndexRebuildTests
         Assert.Equal([("Alpha", 0), ("Bravo", 0), ("Charlie", 0)], (await server.PageAsync(1)).Users);
     }
 
+    [Fact]
+    public async Task A_Redis_back_from_an_older_snapshot_with_its_mark_but_not_the_latest_bests_is_rebuilt()
+    {
+        await using var shared = await FaultyBoard.OpenAsync();
+        var (board, index) = (shared.Board, shared.Index);
+        await WaitUntilAsync(() => index.AnswersFromRedis, "the index whole");
+        var redis = shared.Redis.GetDatabase();
+        RedisKey[] keys = [$"{{{shared.Name}}}:order", $"{{{shared.Name}}}:members", $"{{{shared.Name}}}:meta"];
+        var snapshot = await Task.WhenAll(keys.Select(k => redis.KeyDumpAsync(k)));
+
+        Assert.True(await board.ReportDistanceAsync((await board.FindAsync("Runner 05"))!, 9000));
+        Assert.Equal(1, await board.PositionOfAsync((await board.FindAsync("Runner 05"))!));
+
+        // Redis goes away and comes back with the snapshot taken before that best.
+        shared.Faulty.Fault = new RedisConnectionException(ConnectionFailureType.SocketClosed, "SocketClosed on 127.0.0.1");
+        await WaitUntilAsync(() => !index.AnswersFromRedis, "the index noticed away");
+        await redis.KeyDeleteAsync(keys);
+        for (int i = 0; i < keys.Length; i++) await redis.KeyRestoreAsync(keys[i], snapshot[i]!);
+        shared.Faulty.Fault = null;
+        await WaitUntilAsync(() => index.AnswersFromRedis, "the index whole again");
+
+        Assert.Equal(1, await board.PositionOfAsync((await board.FindAsync("Runner 05"))!));
+        var stored = await shared.Store.RangeAsync(1, 100);
+        Assert.Equal(stored, await index.RangeAsync(1, 100));
+    }
+
+    private static async Task WaitUntilAsync(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"{what} did not happen within 20 s");
+            await Task.Delay(20);
+        }
+    }
+
     private static int RebuildLines(TestServer first, List<string> second)
     {
         static int Count(List<string> lines)

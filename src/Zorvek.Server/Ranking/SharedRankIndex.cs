@@ -40,7 +40,6 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     private Task _watch = Task.CompletedTask;
     private volatile bool _whole;   // the index holds the store's board and Redis answers
     private volatile bool _pendingOverflow;
-    private volatile bool _rebuilding;
     private int _faults;            // how many times Redis failed us; a catch-up counts only if none came during it
     private long _rebuilds, _storeBusy;
     private double _lastRebuildSeconds;
@@ -73,9 +72,6 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
 
     /// <summary>Store answers refused for want of a slot or time (each answered 503).</summary>
     public long StoreBusyRefusals => Interlocked.Read(ref _storeBusy);
-
-    /// <summary>Raises kept for Redis while it is away.</summary>
-    internal int PendingRaises => _pending.Count;
 
     /// <summary>True while Redis answers a ping.</summary>
     public async Task<bool> PingAsync()
@@ -121,7 +117,7 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     /// answers meanwhile.</summary>
     public async ValueTask FillAsync(IUserStore store, CancellationToken ct = default)
     {
-        try { await CatchUpAsync(atStart: true, ct); }
+        try { await CatchUpAsync(ct); }
         catch (RankIndexUnavailableException e)
         {
             NoteFault(e.Message);
@@ -241,11 +237,11 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
             {
                 try
                 {
-                    if (!_whole) await CatchUpAsync(atStart: false, _stop.Token);
+                    if (!_whole) await CatchUpAsync(_stop.Token);
                     else if (!(await _index.StateAsync()).Filled)
                     {
                         NoteFault("the index is gone from Redis");
-                        await CatchUpAsync(atStart: false, _stop.Token);
+                        await CatchUpAsync(_stop.Token);
                     }
                 }
                 catch (OperationCanceledException) when (_stop.IsCancellationRequested) { return; }
@@ -267,13 +263,19 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         catch (OperationCanceledException) { }
     }
 
-    // Makes the index whole again: rebuilt when Redis lost the board (or, at start, holds a board
-    // that is not the store's), by this process when it gets the lock, else by the one that has it;
-    // then the raises kept here are made again. Whole only if Redis failed nothing meanwhile.
-    private async Task CatchUpAsync(bool atStart, CancellationToken ct)
+    // Makes the index whole again: the raises kept here are made again, and when Redis lost the
+    // board, holds another one, or holds an older one (restarted from a snapshot: its mark is there,
+    // its latest bests are not), it is rebuilt — by this process when it gets the lock, else by the
+    // one that has it. Whole only if Redis failed nothing meanwhile.
+    private async Task CatchUpAsync(CancellationToken ct)
     {
         int faultsBefore = Volatile.Read(ref _faults);
-        bool rebuild = atStart ? !await MatchesStoreAsync(ct) : _pendingOverflow || !(await _index.StateAsync()).Filled;
+        bool rebuild = _pendingOverflow || !(await _index.StateAsync()).Filled;
+        if (!rebuild)
+        {
+            await ReplayKeptRaisesAsync();
+            rebuild = !await MatchesStoreAsync(ct);
+        }
         if (rebuild)
         {
             string token = Guid.NewGuid().ToString("N");
@@ -285,8 +287,8 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
             // Another process is rebuilding it: wait until it is done and use its board.
             while (await _index.RebuildLockedAsync()) await Task.Delay(s_waitStep, ct);
             if (!(await _index.StateAsync()).Filled) return; // it gave up; tried again at the next tick
+            await ReplayKeptRaisesAsync();
         }
-        await ReplayKeptRaisesAsync();
         if (Volatile.Read(ref _faults) == faultsBefore && !_pendingOverflow)
         {
             long users = await _index.CountAsync();
@@ -295,9 +297,9 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         }
     }
 
-    // At start: does Redis hold the store's board? Redis is read first, then the store; a Redis
-    // ahead of the store holds another board. One behind may only lag raises in flight from other
-    // processes (the store is written first), so it gets a moment to catch up.
+    // Does Redis hold the store's board? Redis is read first, then the store; a Redis ahead of the
+    // store holds another board. One behind may only lag raises in flight from other processes
+    // (the store is written first), so it gets a moment to catch up.
     private async Task<bool> MatchesStoreAsync(CancellationToken ct)
     {
         var (filled, lastSequence) = await _index.StateAsync();
@@ -324,7 +326,6 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
     // the raises that came meanwhile. Raises kept before the lock are in the store, so read here too.
     private async Task RebuildAsync(string token, int faultsBefore, CancellationToken ct)
     {
-        _rebuilding = true;
         bool swapped = false;
         try
         {
@@ -361,7 +362,6 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
         }
         finally
         {
-            _rebuilding = false;
             if (!swapped)
             {
                 try { await _index.AbandonRebuildAsync(token); }
@@ -372,9 +372,6 @@ public sealed class SharedRankIndex : IRankIndex, IAsyncDisposable
 
     private static RankIndexUnavailableException Lapsed() =>
         new("the rebuild's lock in Redis lapsed before it was done", new TimeoutException("rebuild lock lapsed"));
-
-    /// <summary>True while this process rebuilds the board in Redis.</summary>
-    internal bool Rebuilding => _rebuilding;
 
     public async ValueTask DisposeAsync()
     {
