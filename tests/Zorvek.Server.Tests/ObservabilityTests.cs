@@ -58,7 +58,7 @@ public partial class ObservabilityTests
         string[] lines;
         lock (server.LogLines) lines = server.LogLines.ToArray();
         int logged = lines.Count(l => l.Contains("refused from", StringComparison.Ordinal) && l.Contains("bad_hash", StringComparison.Ordinal));
-        long leftOut = lines.Select(l => LeftOutLine().Match(l)).Where(m => m.Success).Sum(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        long leftOut = lines.Select(l => LeftOutLine().Match(l)).Where(m => m.Success && m.Groups[2].Value == "bad_hash").Sum(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(leftOut > 0, $"{logged} refusal lines, none left out:\n{string.Join('\n', lines.TakeLast(5))}");
         Assert.Equal(flood, logged + leftOut);
         Assert.Contains($"zorvek_log_lines_left_out_total{{reason=\"bad_hash\"}} {leftOut}", await ScrapeAsync(server), StringComparison.Ordinal);
@@ -97,6 +97,38 @@ public partial class ObservabilityTests
         return await response.Content.ReadAsStringAsync();
     }
 
-    [GeneratedRegex(@"… (\d+) bad_hash refusals not logged")]
+    [Fact]
+    public async Task A_store_that_stops_answering_under_a_crowd_logs_a_few_lines_a_second_not_one_a_request()
+    {
+        await using var server = await TestServer.StartAsync(Setup.Postgres, o => new LeaderboardServerOptions
+        {
+            HashPrefix = o.HashPrefix, HashSuffix = o.HashSuffix, Urls = o.Urls, Log = o.Log, RateLimitPerSecond = 0,
+            Postgres = o.Postgres + ";Command Timeout=1", RefusalLogLinesPerSecond = 2,
+        });
+        Assert.Equal("success", (await server.RegisterAsync("Waiting")).Status);
+
+        // The users' table held here: every look-up times out in the store, as against a store gone away.
+        await using (var blocker = new Npgsql.NpgsqlConnection(server.PostgresConnection + ";Pooling=false"))
+        {
+            await blocker.OpenAsync();
+            await using var transaction = await blocker.BeginTransactionAsync();
+            await using (var lockTable = new Npgsql.NpgsqlCommand("LOCK TABLE users IN ACCESS EXCLUSIVE MODE;", blocker, transaction))
+                await lockTable.ExecuteNonQueryAsync();
+            var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => server.MyRankAsync("Waiting")));
+            Assert.All(answers, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.Http));
+            await transaction.RollbackAsync();
+        }
+        await Task.Delay(2500);
+
+        string[] lines;
+        lock (server.LogLines) lines = server.LogLines.ToArray();
+        int logged = lines.Count(l => l.Contains("the store cannot be reached", StringComparison.Ordinal));
+        long leftOut = lines.Select(l => LeftOutLine().Match(l)).Where(m => m.Success && m.Groups[2].Value == "store_unreachable")
+            .Sum(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(leftOut > 0, $"{logged} lines for an unreachable store, none left out");
+        Assert.Equal(12, logged + leftOut);
+    }
+
+    [GeneratedRegex(@"… (\d+) (\w+) lines not logged")]
     private static partial Regex LeftOutLine();
 }

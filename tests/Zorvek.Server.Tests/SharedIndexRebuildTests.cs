@@ -70,7 +70,7 @@ public class SharedIndexRebuildTests
     {
         int nobody = Services.FreeLoopbackPort();
         await using var server = await TestServer.StartAsync(Setup.PostgresRedis, o => o.With(
-            redis: $"127.0.0.1:{nobody},connectTimeout=300", storeRankConcurrency: 2, storeRankDeadline: TimeSpan.FromSeconds(1)));
+            redis: $"127.0.0.1:{nobody},connectTimeout=300", storeRankConcurrency: 2, storeRankDeadline: TimeSpan.FromSeconds(1), metrics: true));
         foreach (var name in new[] { "Alpha", "Bravo", "Charlie" }) Assert.Equal("success", (await server.RegisterAsync(name)).Status);
         Assert.Equal("success", (await server.PageAsync(1)).Status);
 
@@ -112,6 +112,9 @@ public class SharedIndexRebuildTests
             Assert.Equal("service_unavailable", r.Answer.Status);
             Assert.Equal(TimeSpan.FromSeconds(1), r.RetryAfter);
         });
+        string figures = await server.Http.GetStringAsync(new Uri(server.Server.BaseUrl, "metrics"));
+        Assert.Contains("zorvek_store_errors_total{kind=\"busy\"} 12", figures, StringComparison.Ordinal);
+        Assert.Contains("zorvek_rank_index_state{state=\"away\"} 1", figures, StringComparison.Ordinal);
         // The store free again: answered from it as before.
         Assert.Equal([("Alpha", 0), ("Bravo", 0), ("Charlie", 0)], (await server.PageAsync(1)).Users);
     }

@@ -7,7 +7,7 @@ namespace Zorvek.Server.Hosting;
 /// Refusals in the log, sampled: at most a set number of lines a second for each reason, then, once
 /// that second is over, one line saying how many were left out. A flood of refused requests thus
 /// writes a few lines a second instead of one line each. With no lines a second the refusals are
-/// logged only at Debug.
+/// logged only at Debug. The per-request fault lines (store unreachable, server error) share it.
 /// </summary>
 internal sealed class RefusalLog : IDisposable
 {
@@ -39,12 +39,21 @@ internal sealed class RefusalLog : IDisposable
             _log.RefusedQuietly(endpoint, remote, httpStatus, status, reason);
             return;
         }
+        if (Take(status)) _log.RefusedSampled(endpoint, remote, httpStatus, status, reason);
+    }
+
+    /// <summary>True when a line of this kind fits in this second's share; otherwise it is counted
+    /// as left out. For the other lines that come once per failing request (an unreachable store, a
+    /// fault of the server's own), so they cannot flood the log either.</summary>
+    public bool Take(string kind)
+    {
+        if (_linesPerSecond <= 0) return true;
         long second = Environment.TickCount64 / 1000;
         long leftOutBefore = 0;
         bool write;
         lock (_windows)
         {
-            if (!_windows.TryGetValue(status, out var window)) _windows[status] = window = new Window { Second = second };
+            if (!_windows.TryGetValue(kind, out var window)) _windows[kind] = window = new Window { Second = second };
             if (window.Second != second)
             {
                 leftOutBefore = window.LeftOut;
@@ -56,8 +65,8 @@ internal sealed class RefusalLog : IDisposable
             if (write) window.Logged++;
             else window.LeftOut++;
         }
-        if (leftOutBefore > 0) LeftOut(status, leftOutBefore);
-        if (write) _log.RefusedSampled(endpoint, remote, httpStatus, status, reason);
+        if (leftOutBefore > 0) LeftOut(kind, leftOutBefore);
+        return write;
     }
 
     // Ends the windows of past seconds, saying what each left out.
@@ -82,7 +91,7 @@ internal sealed class RefusalLog : IDisposable
     private void LeftOut(string status, long count)
     {
         _metrics?.LogLinesLeftOut(status, count);
-        _log.RefusalsLeftOut(count, status, _linesPerSecond);
+        _log.LinesLeftOut(count, status, _linesPerSecond);
     }
 
     public void Dispose() => _flush.Dispose();

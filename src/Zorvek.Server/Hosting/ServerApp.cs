@@ -86,7 +86,7 @@ internal static class ServerApp
 
         if (proxies.Any) app.UseForwardedHeaders();
         app.Use(outcomes.InvokeAsync);
-        app.Use(AnswerFaults(serverLog, metrics));
+        app.Use(AnswerFaults(serverLog, refusals, metrics));
         // The figures are the operator's: not counted against a client's rate limit.
         if (metrics != null) app.UseMetricServer(o.BasePath + MetricsPath, metrics.Registry);
         if (o.RateLimitPerSecond > 0) app.UseRateLimiter();
@@ -204,7 +204,7 @@ internal static class ServerApp
 
     // A fault while serving still gets a protocol answer: a bad request the server itself noticed
     // (for example a body over the limit) keeps its 4xx, anything else is logged and answered 500.
-    private static Func<HttpContext, RequestDelegate, Task> AnswerFaults(ILogger log, ServerMetrics? metrics) => async (context, next) =>
+    private static Func<HttpContext, RequestDelegate, Task> AnswerFaults(ILogger log, RefusalLog refusals, ServerMetrics? metrics) => async (context, next) =>
     {
         try
         {
@@ -218,7 +218,7 @@ internal static class ServerApp
         {
             // The store is down or restarting: nothing was written; the game may try again.
             metrics?.StoreError("unreachable");
-            log.StoreUnreachable(context.Request.Path, e.InnerException?.Message ?? e.Message);
+            if (refusals.Take("store_unreachable")) log.StoreUnreachable(context.Request.Path, e.InnerException?.Message ?? e.Message);
             context.Response.Headers.RetryAfter = "1";
             await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, new ResultJson { status = Status.ServiceUnavailable, reason = "the leaderboard's database cannot be reached just now; try again shortly" });
         }
@@ -235,7 +235,7 @@ internal static class ServerApp
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            log.RequestFailed(e, context.Request.Path);
+            if (refusals.Take("server_fault")) log.RequestFailed(e, context.Request.Path);
             await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status500InternalServerError, new ResultJson { status = Status.ServerError, reason = "the server failed to handle the request" });
         }
     };

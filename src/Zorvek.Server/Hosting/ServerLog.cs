@@ -18,8 +18,8 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})")]
     public static partial void RefusedQuietly(this ILogger log, string endpoint, IPAddress? remote, int httpStatus, string status, string reason);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "… {Count} {Status} refusals not logged (at most {PerSecond} lines a second for each)")]
-    public static partial void RefusalsLeftOut(this ILogger log, long count, string status, int perSecond);
+    [LoggerMessage(Level = LogLevel.Information, Message = "… {Count} {Kind} lines not logged (at most {PerSecond} a second for each)")]
+    public static partial void LinesLeftOut(this ILogger log, long count, string kind, int perSecond);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} {Username}: {HttpStatus} {Status}")]
     public static partial void Answered(this ILogger log, string endpoint, string? username, int httpStatus, string status);
