@@ -47,10 +47,4 @@ internal sealed class AddressConnectionLimit(int limit, Func<IPAddress, bool> ex
             }
         }
     };
-
-    /// <summary>Connections open now from this address (for tests).</summary>
-    public int OpenFrom(IPAddress address)
-    {
-        lock (_open) return _open.GetValueOrDefault(address);
-    }
 }
