@@ -145,6 +145,24 @@ public class SharedIndexRebuildTests
         Assert.Equal(stored, await index.RangeAsync(1, 100));
     }
 
+    [Fact]
+    public async Task A_rebuild_lock_left_by_a_process_that_died_lapses_and_another_process_rebuilds()
+    {
+        await using var shared = await FaultyBoard.OpenAsync();
+        var index = shared.Index;
+        await WaitUntilAsync(() => index.AnswersFromRedis, "the index whole");
+        var redis = shared.Redis.GetDatabase();
+        long rebuiltBefore = index.Rebuilds.Count;
+        // A rebuilder took the lock, then died before it swapped its board in.
+        await redis.StringSetAsync($"{{{shared.Name}}}:rebuild", "gone", TimeSpan.FromSeconds(1.5));
+        await redis.KeyDeleteAsync([$"{{{shared.Name}}}:order", $"{{{shared.Name}}}:members", $"{{{shared.Name}}}:meta"]);
+        await WaitUntilAsync(() => !index.AnswersFromRedis, "the loss noticed");
+
+        await WaitUntilAsync(() => index.AnswersFromRedis, "the board rebuilt once the lock lapsed");
+        Assert.Equal(await shared.Store.RangeAsync(1, 100), await index.RangeAsync(1, 100));
+        Assert.Equal(rebuiltBefore + 1, index.Rebuilds.Count);
+    }
+
     private static async Task WaitUntilAsync(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
