@@ -31,6 +31,9 @@ const string usage = """
       --cores N         pin each standalone server process to N cores of its own (Linux taskset),
                         so one process and two compare at the same cores per process
       --processes N     standalone server processes sharing the mixed load (default 1; 2 or more need --setup redis)
+      --drop-index      (--setup redis) after the mixed load, delete the board from Redis, as a Redis
+                        restarted empty, and run the mixed load again while the servers rebuild it;
+                        tells how long until Redis holds the whole board again
     """;
 
 int users = 1_000_000, connections = 64, seconds = 10, maxRequests = 2_000_000, updatePercent = 10, rate = 0;
@@ -38,6 +41,7 @@ string? keptDb = null;
 bool inProcessLoad = false;
 string setup = "sqlite", postgresBase = "Host=127.0.0.1;Port=55433;Username=zorvek;Database=postgres", redisConfig = "127.0.0.1:56380";
 int processes = 1, lookups = 200_000, coresPerProcess = 0;
+bool dropIndex = false;
 for (int i = 0; i < args.Length; i++)
 {
     int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -57,6 +61,7 @@ for (int i = 0; i < args.Length; i++)
         case "--processes": processes = Int(); break;
         case "--lookups": lookups = Int(); break;
         case "--cores": coresPerProcess = Int(); break;
+        case "--drop-index": dropIndex = true; break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
@@ -64,6 +69,7 @@ for (int i = 0; i < args.Length; i++)
 
 if (setup is not ("sqlite" or "postgres" or "redis")) { Console.Error.WriteLine($"unknown set-up {setup}\n{usage}"); return 2; }
 if (processes < 1 || processes > 1 && setup != "redis") { Console.Error.WriteLine("several processes share one board only with --setup redis"); return 2; }
+if (dropIndex && setup != "redis") { Console.Error.WriteLine("--drop-index needs --setup redis"); return 2; }
 
 const string prefix = "bench-prefix-23-chars!!";
 const string suffix = "bench-suffix-15";
@@ -167,6 +173,7 @@ async Task<(bool Ok, string Body)> Post(Uri url, string webData)
     string body = await response.Content.ReadAsStringAsync();
     return (response.StatusCode == HttpStatusCode.OK && (body.StartsWith("{\"status\":\"success\"", StringComparison.Ordinal) || body.StartsWith("{\"status\":\"no_user_list\"", StringComparison.Ordinal)), body);
 }
+static bool Busy(string body) => body.StartsWith("{\"status\":\"service_unavailable\"", StringComparison.Ordinal);
 
 // Own rank over HTTP, one request at a time.
 var overHttp = new Latencies(lookups / 10);
@@ -191,7 +198,8 @@ if (!inProcessLoad)
     {
         int port = FreeLoopbackPort();
         var arguments = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--hash-prefix", prefix, "--hash-suffix", suffix,
-            "--Leaderboard:RateLimitPerSecond=0", "--Logging:LogLevel:Default=Warning", "--Leaderboard:RedisBoard=" + boardName };
+            "--Leaderboard:RateLimitPerSecond=0", "--Leaderboard:MaxConnectionsPerAddress=0", "--Logging:LogLevel:Default=Warning",
+            "--Logging:LogLevel:Zorvek.Server.Ranking=Information", "--Leaderboard:RedisBoard=" + boardName };
         if (postgres != null) arguments.AddRange(["--postgres", postgres]); else arguments.AddRange(["--db", dbPath]);
         if (redis != null) arguments.AddRange(["--redis", redis]);
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server");
@@ -231,59 +239,120 @@ var updateMyUserAt = baseUrls.Select(u => new Uri(u, "update_my_user/")).ToArray
 // Mixed load: updates as asked (10 %), the rest half pages and half own rank, from `connections` workers at once.
 int pageBelow = (100 - updatePercent) / 2, rankBelow = 100 - updatePercent;
 int pages = (users + Leaderboard.PageSize - 1) / Leaderboard.PageSize;
-long sent = 0, errors = 0;
 TimeSpan ServersCpu() { foreach (var p in standalones) p.Refresh(); return standalones.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.TotalProcessorTime); }
-var serverCpuBefore = ServersCpu();
-var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-var pausedBefore = GC.GetTotalPauseDuration();
-int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
-var deadline = Stopwatch.StartNew();
-var all = new Latencies[connections];
-var ranks = new Latencies[connections];
-var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
+long totalErrors = 0;
+
+async Task MixedLoadAsync(string label, Func<bool>? stopEarly = null)
 {
-    var rnd = new Random(1000 + w);
-    var mine = all[w] = new Latencies(100_000);
-    var myRanks = ranks[w] = new Latencies(50_000);
-    // Paced: each worker keeps its own schedule of sends, catching up when it falls behind.
-    double intervalMs = rate > 0 ? 1000.0 * connections / rate : 0;
-    double nextMs = intervalMs * w / connections;
-    while (deadline.Elapsed.TotalSeconds < seconds && Interlocked.Increment(ref sent) <= maxRequests)
+    long sent = 0, errors = 0, busy = 0;
+    var serverCpuBefore = ServersCpu();
+    var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    var pausedBefore = GC.GetTotalPauseDuration();
+    int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
+    var deadline = Stopwatch.StartNew();
+    var all = new Latencies[connections];
+    var ranks = new Latencies[connections];
+    var pageTimes = new Latencies[connections];
+    var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
     {
-        if (intervalMs > 0)
+        var rnd = new Random(1000 + w);
+        var mine = all[w] = new Latencies(100_000);
+        var myRanks = ranks[w] = new Latencies(50_000);
+        var myPages = pageTimes[w] = new Latencies(50_000);
+        // Paced: each worker keeps its own schedule of sends, catching up when it falls behind.
+        double intervalMs = rate > 0 ? 1000.0 * connections / rate : 0;
+        double nextMs = intervalMs * w / connections;
+        while (deadline.Elapsed.TotalSeconds < seconds && Interlocked.Increment(ref sent) <= maxRequests && stopEarly?.Invoke() != true)
         {
-            double waitMs = nextMs - deadline.Elapsed.TotalMilliseconds;
-            if (waitMs > 1) await Task.Delay(TimeSpan.FromMilliseconds(waitMs));
-            nextMs += intervalMs;
+            if (intervalMs > 0)
+            {
+                double waitMs = nextMs - deadline.Elapsed.TotalMilliseconds;
+                if (waitMs > 1) await Task.Delay(TimeSpan.FromMilliseconds(waitMs));
+                nextMs += intervalMs;
+            }
+            int kind = rnd.Next(100), user = rnd.Next(users), to = w % baseUrls.Count;
+            long t0 = Stopwatch.GetTimestamp();
+            (bool ok, string body) = kind < pageBelow ? await Post(fetchUsersAt[to], Request(user, pageNo: 1 + (rnd.Next(4) == 0 ? rnd.Next(pages) : rnd.Next(20))))
+                : kind < rankBelow ? await Post(fetchMyUserAt[to], Request(user))
+                : await Post(updateMyUserAt[to], Request(user, distance: rnd.Next(250_000)));
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            mine.Add(us);
+            if (kind < pageBelow) myPages.Add(us);
+            else if (kind < rankBelow) myRanks.Add(us);
+            if (!ok && Busy(body)) Interlocked.Increment(ref busy);
+            else if (!ok) Interlocked.Increment(ref errors);
         }
-        int kind = rnd.Next(100), user = rnd.Next(users), to = w % baseUrls.Count;
-        long t0 = Stopwatch.GetTimestamp();
-        (bool ok, string _) = kind < pageBelow ? await Post(fetchUsersAt[to], Request(user, pageNo: 1 + (rnd.Next(4) == 0 ? rnd.Next(pages) : rnd.Next(20))))
-            : kind < rankBelow ? await Post(fetchMyUserAt[to], Request(user))
-            : await Post(updateMyUserAt[to], Request(user, distance: rnd.Next(250_000)));
-        double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        mine.Add(us);
-        if (kind >= pageBelow && kind < rankBelow) myRanks.Add(us);
-        if (!ok) Interlocked.Increment(ref errors);
+    })).ToArray();
+    await Task.WhenAll(workers);
+    double elapsed = deadline.Elapsed.TotalSeconds;
+    var total = new Latencies(1_000_000);
+    foreach (var l in all) total.AddRange(l);
+    var rankTotal = new Latencies(500_000);
+    foreach (var l in ranks) rankTotal.AddRange(l);
+    var pageTotal = new Latencies(500_000);
+    foreach (var l in pageTimes) pageTotal.AddRange(l);
+    Console.WriteLine($"{label}, {setup}, {baseUrls.Count} server process(es), {connections} connections, {updatePercent} % updates, {(rate > 0 ? $"paced at {rate}/s" : "unpaced")}, {elapsed:0.0} s: {total.Count / elapsed:0} requests/s, errors {errors}, 503 {busy}");
+    Console.WriteLine($"  all requests: {total.Summary()}");
+    var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
+    if (standalones.Count > 0)
+    {
+        var serverCpu = ServersCpu() - serverCpuBefore;
+        Console.WriteLine($"  CPU per request: server {serverCpu.TotalMicroseconds / total.Count:0} us, load generator {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
     }
-})).ToArray();
-await Task.WhenAll(workers);
-double elapsed = deadline.Elapsed.TotalSeconds;
-var total = new Latencies(1_000_000);
-foreach (var l in all) total.AddRange(l);
-var rankTotal = new Latencies(500_000);
-foreach (var l in ranks) rankTotal.AddRange(l);
-Console.WriteLine($"mixed load, {setup}, {baseUrls.Count} server process(es), {connections} connections, {updatePercent} % updates, {(rate > 0 ? $"paced at {rate}/s" : "unpaced")}, {elapsed:0.0} s: {total.Count / elapsed:0} requests/s, errors {errors}");
-Console.WriteLine($"  all requests: {total.Summary()}");
-var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
-if (standalones.Count > 0)
-{
-    var serverCpu = ServersCpu() - serverCpuBefore;
-    Console.WriteLine($"  CPU per request: server {serverCpu.TotalMicroseconds / total.Count:0} us, load generator {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
+    else Console.WriteLine($"  CPU per request, server and load generator together: {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
+    Console.WriteLine($"  GC: {GC.CollectionCount(0) - gen0Before} collections ({GC.CollectionCount(2) - gen2Before} full), paused {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms in all");
+    Console.WriteLine($"  own rank:     {rankTotal.Summary()}");
+    Console.WriteLine($"  page:         {pageTotal.Summary()}");
+    totalErrors += errors;
 }
-else Console.WriteLine($"  CPU per request, server and load generator together: {ownCpu.TotalMicroseconds / total.Count:0} us (machine: {Environment.ProcessorCount} cores)");
-Console.WriteLine($"  GC: {GC.CollectionCount(0) - gen0Before} collections ({GC.CollectionCount(2) - gen2Before} full), paused {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms in all");
-Console.WriteLine($"  own rank:     {rankTotal.Summary()}");
+
+await MixedLoadAsync("mixed load");
+
+if (dropIndex)
+{
+    // Redis loses the board (as a Redis restarted empty does); the servers notice, answer from
+    // the store meanwhile and rebuild it. The load runs until Redis holds the board again.
+    using var redisClient = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis!);
+    var redisDb = redisClient.GetDatabase();
+    StackExchange.Redis.RedisKey order = $"{{{boardName}}}:order", members = $"{{{boardName}}}:members", meta = $"{{{boardName}}}:meta";
+    await redisDb.KeyDeleteAsync([order, members, meta]);
+    var dropped = Stopwatch.StartNew();
+    double rebuiltAfter = 0;
+    var watchRebuild = Task.Run(async () =>
+    {
+        while (dropped.Elapsed.TotalSeconds < 120)
+        {
+            if (await redisDb.HashExistsAsync(meta, "filled") && await redisDb.SortedSetLengthAsync(order) >= users)
+            {
+                rebuiltAfter = dropped.Elapsed.TotalSeconds;
+                return;
+            }
+            await Task.Delay(50);
+        }
+    });
+    // A far page and an own rank one at a time beside the load, as a player sees them.
+    var farPage = new Latencies(1000);
+    var ownRank = new Latencies(1000);
+    var probe = Task.Run(async () =>
+    {
+        var rnd = new Random(7);
+        while (!watchRebuild.IsCompleted)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            await Post(fetchUsersAt[0], Request(rnd.Next(users), pageNo: Math.Min(100_000, pages)));
+            farPage.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            t0 = Stopwatch.GetTimestamp();
+            await Post(fetchMyUserAt[0], Request(rnd.Next(users)));
+            ownRank.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        }
+    });
+    await MixedLoadAsync("mixed load while the index is rebuilt", () => watchRebuild.IsCompleted);
+    await watchRebuild;
+    await probe;
+    Console.WriteLine(rebuiltAfter > 0 ? $"the board was whole in Redis again {rebuiltAfter:0.0} s after it was dropped" : "the board was not whole in Redis again within 120 s");
+    Console.WriteLine($"  page {Math.Min(100_000, pages)} one at a time meanwhile: {farPage.Summary()}");
+    Console.WriteLine($"  own rank one at a time meanwhile: {ownRank.Summary()}");
+}
 
 foreach (var standalone in standalones)
 {
@@ -295,7 +364,7 @@ if (keptDb == null)
 {
     try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 }
-return errors == 0 ? 0 : 1;
+return totalErrors == 0 ? 0 : 1;
 
 static int FreeLoopbackPort()
 {

@@ -28,7 +28,6 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         routes.Map(basePath + FetchUsers, context => Serve(context, FetchUsers, FetchUsersAsync));
         routes.Map(basePath + FetchMyUser, context => Serve(context, FetchMyUser, FetchMyUserAsync));
         routes.Map(basePath + UpdateMyUser, context => Serve(context, UpdateMyUser, UpdateMyUserAsync));
-        routes.MapGet(basePath + Health, HealthAsync);
         routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
             new ResultJson { status = Status.NotFound, reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
     }
@@ -91,12 +90,6 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         if (user == null) return UnknownUser();
         await board.ReportDistanceAsync(user, request.distance, ct);
         return Ok(Status.Success);
-    }
-
-    private async Task HealthAsync(HttpContext context)
-    {
-        context.Response.ContentType = "application/json; charset=utf-8";
-        await JsonSerializer.SerializeAsync(context.Response.Body, new HealthJson { users = await board.CountAsync() }, ProtocolJson.Default.HealthJson, context.RequestAborted);
     }
 
     private static (int, ResultJson) Ok(string status) => (StatusCodes.Status200OK, new ResultJson { status = status });

@@ -64,14 +64,4 @@ public static class Status
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
 [JsonSerializable(typeof(RequestJson))]
 [JsonSerializable(typeof(ResultJson))]
-[JsonSerializable(typeof(HealthJson))]
 internal sealed partial class ProtocolJson : JsonSerializerContext;
-
-/// <summary>The health endpoint's answer.</summary>
-public sealed class HealthJson
-{
-    public string status { get; set; } = "ok";
-    /// <summary>The server's version, the game's own.</summary>
-    public string version { get; set; } = Hosting.ServerVersion.Text;
-    public long users { get; set; }
-}

@@ -33,7 +33,8 @@ public sealed class LeaderboardServerOptions
     /// <summary>The endpoints' path, starting with "/" and ending in "zorvek/".</summary>
     public string BasePath { get; init; } = "/zorvek/";
 
-    /// <summary>Requests per second one client address may make, refilled steadily; 0 turns the limit off.</summary>
+    /// <summary>Requests per second one client address may make, refilled steadily; 0 turns the rate
+    /// limits off (the one on registrations too).</summary>
     public int RateLimitPerSecond { get; init; } = 10;
     /// <summary>Requests one client address may make at once before the steady rate applies.</summary>
     public int RateLimitBurst { get; init; } = 30;
@@ -42,6 +43,49 @@ public sealed class LeaderboardServerOptions
     /// <summary>The highest best distance accepted: far beyond any run (the runner's top speed
     /// reaches a few hundred thousand in an hour), so only a forged number goes over it.</summary>
     public int MaxDistance { get; init; } = 10_000_000;
+
+    /// <summary>Requests a minute one client address may make to "register_user/", on top of the
+    /// general limit: registering names in bulk is refused long before the board fills with them.
+    /// 0 turns this limit off (as does a <see cref="RateLimitPerSecond"/> of 0).</summary>
+    public int RegisterRateLimitPerMinute { get; init; } = 6;
+    /// <summary>Registrations one client address may make at once before the per-minute rate applies.</summary>
+    public int RegisterRateLimitBurst { get; init; } = 3;
+
+    /// <summary>The longest a client may take to send a request's headers; a connection that trickles
+    /// them is closed. (Kestrel's own default is 30 s.)</summary>
+    public TimeSpan HeaderTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long an idle kept-alive connection stays open between requests.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>Connections open at once, from all clients together; more are closed at once. 0: no cap.</summary>
+    public long MaxConnections { get; init; } = 10_000;
+    /// <summary>Connections open at once from one client address (trusted proxies excepted); more
+    /// are closed at once. 0: no cap.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 256;
+
+    /// <summary>Proxies (IP addresses) whose X-Forwarded-For header is believed: a request that
+    /// comes through one counts under the client address it names, for the rate limits and the log.
+    /// Empty (the default) with <see cref="KnownNetworks"/> empty: the header is ignored.</summary>
+    public IReadOnlyList<string> KnownProxies { get; init; } = [];
+    /// <summary>Networks ("10.0.0.0/8") of trusted proxies, as <see cref="KnownProxies"/>.</summary>
+    public IReadOnlyList<string> KnownNetworks { get; init; } = [];
+
+    /// <summary>Refusal lines logged a second for each refusal status; what goes over is counted and
+    /// said in one line once the second is over. 0: refusals are logged only at Debug.</summary>
+    public int RefusalLogLinesPerSecond { get; init; } = 5;
+
+    /// <summary>Serves the server's figures in the Prometheus text format at {base}metrics. Off by
+    /// default: the figures are for the operator, and the port is the public one.</summary>
+    public bool Metrics { get; init; }
+
+    /// <summary>How long a shared index's rebuild lock in Redis lasts unless renewed (the rebuilding
+    /// process renews it with each batch): after a rebuilding process dies, another takes over this much later.</summary>
+    public TimeSpan RedisRebuildLockTime { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>Users per Redis command when the shared index is rebuilt.</summary>
+    public int RedisRebuildBatch { get; init; } = 5000;
+    /// <summary>Ranks, pages and counts the store answers at once while the shared index is away.</summary>
+    public int StoreRankConcurrency { get; init; } = 8;
+    /// <summary>The longest one of those may wait and run; past it the answer is 503 with Retry-After.</summary>
+    public TimeSpan StoreRankDeadline { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Where the server's log lines go when embedded (the game's log); null for the console.</summary>
     public Action<string>? Log { get; init; }
@@ -69,6 +113,19 @@ public sealed class LeaderboardServerOptions
         if (MaxRequestBytes < 512) problems.Add("the request size limit must be at least 512 bytes");
         if (RedisCheckInterval <= TimeSpan.Zero) problems.Add("the Redis check interval must be positive");
         if (MaxDistance < 1) problems.Add("the distance ceiling must be positive");
+        if (RegisterRateLimitPerMinute < 0 || RegisterRateLimitBurst < 0) problems.Add("the registration rate limits must not be negative");
+        if (RegisterRateLimitPerMinute > 0 && RegisterRateLimitBurst < 1) problems.Add("the registration rate limit burst must be at least 1");
+        if (HeaderTimeout <= TimeSpan.Zero || KeepAliveTimeout <= TimeSpan.Zero) problems.Add("the header and keep-alive time-outs must be positive");
+        if (MaxConnections < 0 || MaxConnectionsPerAddress < 0) problems.Add("the connection caps must not be negative");
+        if (RefusalLogLinesPerSecond < 0) problems.Add("the refusal log lines a second must not be negative");
+        foreach (string proxy in KnownProxies)
+            if (!System.Net.IPAddress.TryParse(proxy, out _)) problems.Add($"a known proxy must be an IP address, not '{proxy}'");
+        foreach (string network in KnownNetworks)
+            if (!System.Net.IPNetwork.TryParse(network, out _)) problems.Add($"a known network must be written ADDRESS/PREFIX (10.0.0.0/8), not '{network}'");
+        if (RedisRebuildLockTime < TimeSpan.FromSeconds(1)) problems.Add("the Redis rebuild lock time must be at least 1 s");
+        if (RedisRebuildBatch < 1) problems.Add("the Redis rebuild batch must be at least 1");
+        if (StoreRankConcurrency < 1) problems.Add("the store's rank concurrency must be at least 1");
+        if (StoreRankDeadline <= TimeSpan.Zero) problems.Add("the store's rank deadline must be positive");
         return problems;
     }
 

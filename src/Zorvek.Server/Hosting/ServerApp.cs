@@ -1,12 +1,15 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
+using Prometheus;
 using Zorvek.Server.Endpoints;
 using Zorvek.Server.Ranking;
 using Zorvek.Server.Stores;
@@ -16,19 +19,44 @@ namespace Zorvek.Server.Hosting;
 /// <summary>Wires one leaderboard web application: limits, logging, the endpoints, the board.</summary>
 internal static class ServerApp
 {
+    /// <summary>The figures' path under the base path.</summary>
+    public const string MetricsPath = "metrics";
+
     /// <summary>Opens the store, fills the rank index and builds the application (not yet listening).</summary>
     public static async Task<(WebApplication App, Leaderboard Board)> BuildAsync(WebApplicationBuilder builder, LeaderboardServerOptions o, CancellationToken ct)
     {
         var problems = o.Problems();
         if (problems.Count > 0) throw new ArgumentException(string.Join("; ", problems), nameof(o));
 
+        var metrics = o.Metrics ? new ServerMetrics() : null;
+        var proxies = new TrustedProxies(o.KnownProxies, o.KnownNetworks);
+        var perAddress = o.MaxConnectionsPerAddress > 0 ? new AddressConnectionLimit(o.MaxConnectionsPerAddress, proxies.Trusts, metrics) : null;
         builder.WebHost.UseUrls(o.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = o.MaxRequestBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // A client trickling its headers, or holding connections open and idle, is cut off.
+            kestrel.Limits.RequestHeadersTimeout = o.HeaderTimeout;
+            kestrel.Limits.KeepAliveTimeout = o.KeepAliveTimeout;
+            if (o.MaxConnections > 0) kestrel.Limits.MaxConcurrentConnections = o.MaxConnections;
+            if (perAddress != null) kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
         });
+        if (proxies.Any)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+            {
+                forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // Only the proxies listed: not the loopback ones trusted by default.
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (var proxy in proxies.Addresses) forwarded.KnownProxies.Add(proxy);
+                foreach (var network in proxies.Networks) forwarded.KnownIPNetworks.Add(network);
+                // Through several trusted proxies in a row, back to the first address none of them owns.
+                forwarded.ForwardLimit = null;
+            });
+        }
         builder.Services.Configure<FormOptions>(form =>
         {
             form.ValueLengthLimit = o.MaxRequestBytes;
@@ -37,7 +65,8 @@ internal static class ServerApp
             form.MultipartBodyLengthLimit = o.MaxRequestBytes;
         });
         ConfigureLogging(builder.Logging, o);
-        if (o.RateLimitPerSecond > 0) AddRateLimits(builder.Services, o);
+        RequestOutcomes? outcomes = null;
+        if (o.RateLimitPerSecond > 0) AddRateLimits(builder.Services, o, () => outcomes!, metrics);
 
         var app = builder.Build();
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
@@ -50,8 +79,23 @@ internal static class ServerApp
         }
         var endpoints = new LeaderboardEndpoints(board, new RequestHash(o.HashPrefix, o.HashSuffix),
             new FormRequestReader(o.MaxRequestBytes), o.MaxDistance, app.Services.GetRequiredService<ILogger<LeaderboardEndpoints>>());
-        app.Use(AnswerFaults(loggers.CreateLogger("Zorvek.Server")));
+        var serverLog = loggers.CreateLogger("Zorvek.Server");
+        var refusals = new RefusalLog(serverLog, o.RefusalLogLinesPerSecond, metrics);
+        app.Lifetime.ApplicationStopped.Register(refusals.Dispose);
+        outcomes = new RequestOutcomes(o.BasePath, refusals, metrics);
+        metrics?.Watch(board.Index);
+
+        if (proxies.Any) app.UseForwardedHeaders();
+        app.Use(outcomes.InvokeAsync);
+        app.Use(AnswerFaults(serverLog, refusals, metrics));
+        // The figures are the operator's: not counted against a client's rate limit.
+        if (metrics != null) app.UseMetricServer(o.BasePath + MetricsPath, metrics.Registry);
         if (o.RateLimitPerSecond > 0) app.UseRateLimiter();
+        if (o.RateLimitPerSecond > 0 && o.RegisterRateLimitPerMinute > 0) app.Use(LimitRegistrations(o, outcomes, metrics));
+        var health = new HealthAnswer(board, string.IsNullOrWhiteSpace(o.Postgres) ? "sqlite" : "postgres");
+        string healthPath = o.BasePath + LeaderboardEndpoints.Health;
+        app.Use((context, next) => HttpMethods.IsGet(context.Request.Method) && context.Request.Path.Equals(healthPath, StringComparison.Ordinal)
+            ? health.WriteAsync(context) : next(context));
         endpoints.Map(app, o.BasePath);
         return (app, board);
     }
@@ -76,7 +120,8 @@ internal static class ServerApp
         {
             index = string.IsNullOrWhiteSpace(o.Redis)
                 ? await SoleInProcessIndexAsync(store, ct)
-                : await SharedRankIndex.ConnectAsync(o.Redis, o.RedisBoard, store, log, o.RedisCheckInterval);
+                : await SharedRankIndex.ConnectAsync(o.Redis, o.RedisBoard, store, log, o.RedisCheckInterval,
+                    new SharedIndexLimits(o.RedisRebuildLockTime, o.RedisRebuildBatch, o.StoreRankConcurrency, o.StoreRankDeadline));
             return await Leaderboard.OpenAsync(store, index, ct);
         }
         catch
@@ -105,6 +150,9 @@ internal static class ServerApp
         }
         else UseEscapingConsole(logging);
         if (o.LogEveryRequest) logging.AddFilter("Zorvek.Server", LogLevel.Debug);
+        // Kestrel warns once per connection turned away over the cap: a flood of them is counted
+        // (zorvek_connections_refused_total) rather than logged line by line.
+        logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
     }
 
     // Console lines with request text escaped (see EscapingConsoleFormatter).
@@ -115,7 +163,7 @@ internal static class ServerApp
     }
 
     // One token bucket per client address; the refusal is an answer like any other, with a 429.
-    private static void AddRateLimits(IServiceCollection services, LeaderboardServerOptions o)
+    private static void AddRateLimits(IServiceCollection services, LeaderboardServerOptions o, Func<RequestOutcomes> outcomes, ServerMetrics? metrics)
     {
         services.AddRateLimiter(limiter =>
         {
@@ -131,6 +179,7 @@ internal static class ServerApp
                 }));
             limiter.OnRejected = (rejected, ct) =>
             {
+                metrics?.RateLimited(outcomes().EndpointName(rejected.HttpContext.Request.Path), "requests");
                 rejected.HttpContext.Response.Headers.RetryAfter = "1";
                 return new ValueTask(LeaderboardEndpoints.WriteAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
                     new ResultJson { status = Status.TooManyRequests, reason = $"more than {o.RateLimitPerSecond} requests a second from this address; wait and try again" }));
@@ -138,9 +187,40 @@ internal static class ServerApp
         });
     }
 
+    // A second, lower limit on registrations from one address, beside the general one.
+    private static Func<HttpContext, RequestDelegate, Task> LimitRegistrations(LeaderboardServerOptions o, RequestOutcomes outcomes, ServerMetrics? metrics)
+    {
+        var limiter = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = o.RegisterRateLimitBurst,
+            TokensPerPeriod = o.RegisterRateLimitPerMinute,
+            ReplenishmentPeriod = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
+        return async (context, next) =>
+        {
+            if (outcomes.EndpointName(context.Request.Path) != LeaderboardEndpoints.Register)
+            {
+                await next(context);
+                return;
+            }
+            using var lease = limiter.AttemptAcquire(context.Connection.RemoteIpAddress ?? IPAddress.None);
+            if (lease.IsAcquired)
+            {
+                await next(context);
+                return;
+            }
+            metrics?.RateLimited(LeaderboardEndpoints.Register, "registrations");
+            context.Response.Headers.RetryAfter = "60";
+            await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status429TooManyRequests,
+                new ResultJson { status = Status.TooManyRequests, reason = $"more than {o.RegisterRateLimitPerMinute} registrations a minute from this address; wait and try again" });
+        };
+    }
+
     // A fault while serving still gets a protocol answer: a bad request the server itself noticed
     // (for example a body over the limit) keeps its 4xx, anything else is logged and answered 500.
-    private static Func<HttpContext, RequestDelegate, Task> AnswerFaults(ILogger log) => async (context, next) =>
+    private static Func<HttpContext, RequestDelegate, Task> AnswerFaults(ILogger log, RefusalLog refusals, ServerMetrics? metrics) => async (context, next) =>
     {
         try
         {
@@ -153,9 +233,17 @@ internal static class ServerApp
         catch (StoreUnavailableException e) when (!context.Response.HasStarted)
         {
             // The store is down or restarting: nothing was written; the game may try again.
-            log.StoreUnreachable(context.Request.Path, e.InnerException?.Message ?? e.Message);
+            metrics?.StoreError("unreachable");
+            if (refusals.Take("store_unreachable")) log.StoreUnreachable(context.Request.Path, e.InnerException?.Message ?? e.Message);
             context.Response.Headers.RetryAfter = "1";
             await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, new ResultJson { status = Status.ServiceUnavailable, reason = "the leaderboard's database cannot be reached just now; try again shortly" });
+        }
+        catch (RanksBusyException e) when (!context.Response.HasStarted)
+        {
+            // Redis is away and the store, answering ranks meanwhile, is at its limit: no queue.
+            metrics?.StoreError("busy");
+            context.Response.Headers.RetryAfter = "1";
+            await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, new ResultJson { status = Status.ServiceUnavailable, reason = e.Message + "; try again shortly" });
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -163,7 +251,7 @@ internal static class ServerApp
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            log.RequestFailed(e, context.Request.Path);
+            if (refusals.Take("server_fault")) log.RequestFailed(e, context.Request.Path);
             await LeaderboardEndpoints.WriteAsync(context, StatusCodes.Status500InternalServerError, new ResultJson { status = Status.ServerError, reason = "the server failed to handle the request" });
         }
     };

@@ -7,8 +7,19 @@ namespace Zorvek.Server.Hosting;
 /// <summary>The server's log lines, made once each so a line that is filtered out costs nothing.</summary>
 internal static partial class ServerLog
 {
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})")]
+    // The endpoints' own line for each refusal: Debug, since a flood of refusals would flood the
+    // log; the pipeline logs them sampled (RefusalLog).
+    [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})")]
     public static partial void Refused(this ILogger log, string endpoint, IPAddress? remote, int httpStatus, string status, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})")]
+    public static partial void RefusedSampled(this ILogger log, string endpoint, IPAddress? remote, int httpStatus, string status, string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} refused from {Remote}: {HttpStatus} {Status} ({Reason})")]
+    public static partial void RefusedQuietly(this ILogger log, string endpoint, IPAddress? remote, int httpStatus, string status, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "… {Count} {Kind} lines not logged (at most {PerSecond} a second for each)")]
+    public static partial void LinesLeftOut(this ILogger log, long count, string kind, int perSecond);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} {Username}: {HttpStatus} {Status}")]
     public static partial void Answered(this ILogger log, string endpoint, string? username, int httpStatus, string status);

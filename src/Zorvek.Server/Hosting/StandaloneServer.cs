@@ -32,7 +32,8 @@ internal static class StandaloneServer
           --redis CONFIG      keep the rank order in Redis, e.g. 127.0.0.1:6379 (needs
                               --postgres): several server processes then share one board
           --version           print the server's version and stop
-        More settings (rate limits, sizes) under "Leaderboard" in appsettings.json.
+        More settings (rate limits, connection caps, time-outs, trusted proxies, metrics) under
+        "Leaderboard" in appsettings.json; docs/SERVER.md lists them.
         """;
 
     private static readonly Dictionary<string, string> s_switches = new()
@@ -136,7 +137,39 @@ internal static class StandaloneServer
             Postgres = section["Postgres"] is { Length: > 0 } postgres ? postgres : null,
             Redis = section["Redis"] is { Length: > 0 } redis ? redis : null,
             RedisBoard = section["RedisBoard"] is { Length: > 0 } redisBoard ? redisBoard : defaults.RedisBoard,
+            RegisterRateLimitPerMinute = Number(section, "RegisterRateLimitPerMinute", defaults.RegisterRateLimitPerMinute),
+            RegisterRateLimitBurst = Number(section, "RegisterRateLimitBurst", defaults.RegisterRateLimitBurst),
+            HeaderTimeout = Seconds(section, "HeaderTimeoutSeconds", defaults.HeaderTimeout),
+            KeepAliveTimeout = Seconds(section, "KeepAliveTimeoutSeconds", defaults.KeepAliveTimeout),
+            MaxConnections = Number(section, "MaxConnections", (int)defaults.MaxConnections),
+            MaxConnectionsPerAddress = Number(section, "MaxConnectionsPerAddress", defaults.MaxConnectionsPerAddress),
+            KnownProxies = List(section, "KnownProxies"),
+            KnownNetworks = List(section, "KnownNetworks"),
+            RefusalLogLinesPerSecond = Number(section, "RefusalLogLinesPerSecond", defaults.RefusalLogLinesPerSecond),
+            Metrics = section["Metrics"] is "true" or "True",
+            RedisRebuildLockTime = Seconds(section, "RedisRebuildLockSeconds", defaults.RedisRebuildLockTime),
+            RedisRebuildBatch = Number(section, "RedisRebuildBatch", defaults.RedisRebuildBatch),
+            StoreRankConcurrency = Number(section, "StoreRankConcurrency", defaults.StoreRankConcurrency),
+            StoreRankDeadline = Seconds(section, "StoreRankDeadlineSeconds", defaults.StoreRankDeadline),
         };
+    }
+
+    // A list given as an array in appsettings ("KnownProxies": ["10.0.0.1"]) or as one text with
+    // commas (Leaderboard__KnownProxies=10.0.0.1,10.0.0.2).
+    private static string[] List(IConfigurationSection section, string key)
+    {
+        var child = section.GetSection(key);
+        var values = child.Value is { Length: > 0 } text ? text.Split(',') : child.GetChildren().Select(c => c.Value ?? "");
+        return values.Select(v => v.Trim()).Where(v => v.Length > 0).ToArray();
+    }
+
+    private static TimeSpan Seconds(IConfigurationSection section, string key, TimeSpan fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text)) return fallback;
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds > TimeSpan.MaxValue.TotalSeconds)
+            throw new FormatException($"{Section}:{key} must be a number of seconds, not '{text}'");
+        return TimeSpan.FromSeconds(seconds);
     }
 
     private static int Number(IConfigurationSection section, string key, int fallback)

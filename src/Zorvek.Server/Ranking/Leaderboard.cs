@@ -32,6 +32,8 @@ public sealed class Leaderboard : IAsyncDisposable
 
     internal IRankIndex Index => _index;
 
+    internal IUserStore Store => _store;
+
     /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case and blanks is taken.</summary>
     public async ValueTask<UserRecord?> RegisterAsync(string username, CancellationToken ct = default)
     {
