@@ -93,3 +93,22 @@ public class SettingsTests
         Assert.Null(StandaloneServer.Read(new ConfigurationManager()).Postgres);
     }
 }
+
+public class StandaloneStartTests
+{
+    [Fact]
+    public async Task A_database_folder_that_cannot_be_made_is_one_line_and_exit_code_1_not_a_crash()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zorvek-start-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string blocker = Path.Combine(dir, "a-file");
+        await File.WriteAllTextAsync(blocker, "not a folder");
+        try
+        {
+            int exit = await StandaloneServer.RunAsync(["--urls", "http://127.0.0.1:0", "--hash-prefix", TestServer.Prefix, "--hash-suffix", TestServer.Suffix,
+                "--db", Path.Combine(blocker, "board", "leaderboard.db")]);
+            Assert.Equal(1, exit);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}

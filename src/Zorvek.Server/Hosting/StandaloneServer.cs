@@ -89,6 +89,12 @@ internal static class StandaloneServer
             Console.Error.WriteLine($"zorvek-server: {e.Message}");
             return 1;
         }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            // The SQLite file's folder cannot be made or written (a read-only or foreign folder).
+            Console.Error.WriteLine($"zorvek-server: cannot open the database {options.DatabasePath}: {e.Message}");
+            return 1;
+        }
         try
         {
             await app.RunAsync();
