@@ -14,6 +14,9 @@ public sealed class UIMainMenu : UIBehaviour
     /// (where the focus starts), and the controls page.</summary>
     public UIButton? _runBttn, _controlsBttn;
 
+    /// <summary>The hint's text, naming the input used last.</summary>
+    public RunHint? _runHint;
+
     /// <summary>Ends the game, the record saved.</summary>
     public UIButton? _quitBttn;
 
