@@ -53,6 +53,12 @@ public sealed class UIDialogBox : Component
     /// <summary>The text's margins on the banner: the icon at the left, a little air at the right.</summary>
     public const float TextLeft = 58f, TextRight = 14f;
 
+    // Lines of the message on the banner: a notice about the record takes two.
+    private int _lines = 1;
+
+    /// <summary>The banner's height for the message on it: one line, or taller for more.</summary>
+    public float BannerHeight => _bannerHeight + (_lines - 1) * ((_messageTxt?.FontSize ?? _messageFontSize) + 4f);
+
     /// <summary>The slot the banner is in now (an index of <see cref="_slots"/>).</summary>
     public int SlotIndex { get; private set; }
 
@@ -85,6 +91,9 @@ public sealed class UIDialogBox : Component
             _messageTxt.Text = message;
             _messageTxt.FontSize = FittedSize(message);
         }
+        _lines = 1;
+        foreach (char c in message)
+            if (c == '\n') _lines++;
         _showDuration = showDuration;
         LastType = msgType;
         ShownCount++;
@@ -112,8 +121,10 @@ public sealed class UIDialogBox : Component
         if (_banner == null || _slots.Length == 0 || _panel is not { ActiveSelf: true }) return;
         SlotIndex = FreeSlot(Runtime.UI.CanvasRect);
         var slot = _slots[SlotIndex];
-        _banner.AnchoredPosition = new Vector2(slot.X, slot.Top - (1f - _slide) * (slot.Top + _bannerHeight));
-        _banner.SizeDelta = new Vector2(slot.Width, _bannerHeight);
+        float height = BannerHeight;
+        _banner.AnchoredPosition = new Vector2(slot.X, slot.Top - (1f - _slide) * (slot.Top + height));
+        _banner.SizeDelta = new Vector2(slot.Width, height);
+        if (_messageTxt?.GetComponent<UIRect>() is { } textRect) textRect.SizeDelta = textRect.SizeDelta with { Y = height - 8f };
         float width = slot.Width - TextLeft - TextRight;
         if (width != _messageWidth && _messageTxt != null)
         {
@@ -126,7 +137,7 @@ public sealed class UIDialogBox : Component
     public RectF SlotRect(int index, RectF canvas)
     {
         var slot = _slots[index];
-        return new RectF(canvas.Center.X + slot.X - slot.Width * 0.5f, canvas.Y + slot.Top, slot.Width, _bannerHeight);
+        return new RectF(canvas.Center.X + slot.X - slot.Width * 0.5f, canvas.Y + slot.Top, slot.Width, BannerHeight);
     }
 
     // The first slot clear of every kept area; when none is, the one covering the least of them.
