@@ -58,11 +58,11 @@ public static class DesktopHost
             if (options.Fullscreen) ToggleBorderlessWindowed();
             renderer = new RaylibRenderer(runtime);
             runtime.Host.MeasureText = renderer.Font.Measure;
-            var log = runtime.Log;
             runtime.Host.OpenUrl = url =>
             {
                 if (BrowserOpener.Available) OpenURL(url);
-                else log.Info($"no browser opener on this machine (xdg-open); not opening {url}");
+                // The game tells the player the address instead.
+                else throw new InvalidOperationException("no browser opener on this machine (xdg-open)");
             };
             var window = new WindowRequests(runtime.Host);
             runtime.Host.Minimize = window.RequestMinimize;

@@ -12,7 +12,8 @@ public sealed class HostServices
     public string DataFolder { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Zorvek");
     /// <summary>Measures a line of text in pixels at a font size; the headless host approximates.</summary>
     public Func<string, float, float> MeasureText { get; set; } = static (text, size) => text.Length * size * 0.55f;
-    /// <summary>Opens an address in the browser; a no-op where there is none.</summary>
+    /// <summary>Opens an address in the browser; throws where the machine has no way to (the game then
+    /// gives the player the address). Does nothing without a window.</summary>
     public Action<string> OpenUrl { get; set; } = static _ => { };
     /// <summary>Asks the host to close the game at the end of this frame.</summary>
     public bool QuitRequested { get; set; }

@@ -3,25 +3,31 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>Remembers whether the player last used a gamepad or the keyboard (or mouse), so the
-/// tutorial's hand can show the button the player is holding.</summary>
+/// <summary>Remembers which device the player pressed last (the mouse, the keyboard or a gamepad),
+/// so the tutorial's hand and the menu's hint can name the input the player is holding.</summary>
 public sealed class InputDeviceWatch : Component
 {
     private const float StickThreshold = 0.5f;
 
-    public bool GamepadLast { get; private set; }
+    /// <summary>The device of the last press: the mouse (or a finger) until another is used.</summary>
+    public InputDevice Last { get; private set; } = InputDevice.Mouse;
+
+    public bool GamepadLast => Last == InputDevice.Gamepad;
 
     protected override void Update()
     {
         for (int b = 1; b < (int)GamepadButton.Count; b++)
-            if (Input.GetButtonDown((GamepadButton)b)) { GamepadLast = true; return; }
+            if (Input.GetButtonDown((GamepadButton)b)) { Last = InputDevice.Gamepad; return; }
         for (int a = 0; a < (int)GamepadAxis.Count; a++)
-            if (MathF.Abs(Input.GetAxis((GamepadAxis)a)) >= StickThreshold) { GamepadLast = true; return; }
-        if (Input.MousePressed) { GamepadLast = false; return; }
+            if (MathF.Abs(Input.GetAxis((GamepadAxis)a)) >= StickThreshold) { Last = InputDevice.Gamepad; return; }
+        if (Input.MousePressed) { Last = InputDevice.Mouse; return; }
         for (int k = 1; k < (int)Key.Count; k++)
-            if (Input.GetKeyDown((Key)k)) { GamepadLast = false; return; }
+            if (Input.GetKeyDown((Key)k)) { Last = InputDevice.Keyboard; return; }
     }
 }
+
+/// <summary>The kinds of device a player presses.</summary>
+public enum InputDevice { Mouse, Keyboard, Gamepad }
 
 /// <summary>On the tutorial's hand: shows the key caps, or the gamepad's buttons when a gamepad
 /// was used last. Each cap shows the key its move is bound to now, as the runner reads it: an arrow

@@ -226,10 +226,14 @@ public sealed partial class UIController : Component
     {
         GameOverUp();
         if (_gameOver == null) return;
+        _gameOver.SetNewBest(false);
         _gameOver.SetBestScore(GameController.__instance__?.MaxDistance() ?? 0);
         var level = LevelManager._instance_;
         if (level == null) return;
         _gameOver.SetYourScore(level._distanceRan);
+        // The best was stored before: it equals this run's distance when this run set it.
+        float ran = level._distanceRan;
+        _gameOver.SetNewBest(ran > 0f && GameController.__instance__ is { } game && game.__game_data__.__max_distance == ran);
         _gameOver.SetEnemyKilledCount(level._enemyKilled);
         _gameOver.SetQozBoxCoun(level._qozBoxPickedUp);
     }

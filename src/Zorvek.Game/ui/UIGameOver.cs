@@ -16,12 +16,30 @@ public sealed class UIGameOver : UIBehaviour
     /// <summary>The revive price beside the revive button.</summary>
     public UILabel? _reviveCostTxt;
 
+    /// <summary>The "new best" tag on this run's distance.</summary>
+    public SceneObject? _newBest;
+    // The tag's sound is still to play: it sounds once the panel is up.
+    private bool _newBestSound;
+
     private static readonly string s_notEnoughCoin = PersianShaper.Shape("Not enough coin to revive");
 
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _reviveByCoinBttn, _gotoMainMenu, _watchAdBttn);
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.gameOver);
+    public override void AfterUp()
+    {
+        MarkUp(UIController.UIPanel.gameOver);
+        if (!_newBestSound) return;
+        _newBestSound = false;
+        AudioController._instance_?.PlayMissionDone();
+    }
+
+    /// <summary>Tags this run's distance as the new best, or not; the tag comes with a sound.</summary>
+    public void SetNewBest(bool newBest)
+    {
+        _newBest?.SetActive(newBest);
+        _newBestSound = newBest;
+    }
 
     /// <summary>The revive while one is offered, else the way home.</summary>
     public override UISelectable? MainAction =>

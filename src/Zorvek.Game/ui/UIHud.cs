@@ -18,6 +18,8 @@ public sealed class UIHud : UIBehaviour
     private float _missionBarScalar;
     private bool _missionBarFull;
     public UIButton? _pauseBttn;
+    /// <summary>The mission bar's name, beside it.</summary>
+    public UILabel? _missionLabel;
     public bool _hasMagnet, _hasShield, _hasDoubleCoin;
     public SceneObject? _magnet, _shield, _doubleCoin;
     public UIRect? _magnetBar, _shieldBar, _doubleCoinBar;

@@ -66,6 +66,15 @@ public sealed class UILeaderboard : UIBehaviour
     // The page the rows were last filled from (1 from each opening), where the page number goes
     // back to when the page asked last does not come.
     private int _pageOnRows = 1;
+    // The last page the server has users for, once an answer has shown it (0: not known yet).
+    private int _lastPage;
+
+    /// <summary>A page before the one on the rows.</summary>
+    public bool HasPrevPage => _pageOnRows > 1;
+
+    /// <summary>A page after the one on the rows may exist: not once a short page or an empty one
+    /// has shown where the ranking ends.</summary>
+    public bool HasNextPage => _lastPage == 0 || _pageOnRows < _lastPage;
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.leaderboard);
 
@@ -78,6 +87,7 @@ public sealed class UILeaderboard : UIBehaviour
     {
         _pageNumber = 1;
         _pageOnRows = 1;
+        _lastPage = 0;
         StartTask(FetchRecordsCo(0));
         StartTask(FetchMyRecordsCo());
     }
@@ -142,8 +152,13 @@ public sealed class UILeaderboard : UIBehaviour
             if (users == null) yield break;
             for (int i = 0; i < users.Length && i < _uiRecords.Length; i++)
                 if (users[i] != null) _uiRecords[i].Set(PageSize * (asked - 1) + i + 1, users[i]);
+            if (users.Length < PageSize) _lastPage = asked;
+            else if (_lastPage != 0 && _lastPage <= asked) _lastPage = 0;
             yield break;
         }
+        // No users on the page asked for: the ranking ends before it.
+        if (outcome == ExchangeOutcome.Answered && exchange.Result!.status == "no_user_list" && asked > 1)
+            _lastPage = Math.Max(1, asked - 1);
         // Whatever else came back ("no_user_list", a failure, an answer not understood), the rows
         // still show the page before, so the page number goes back to it.
         _pageNumber = _pageOnRows;

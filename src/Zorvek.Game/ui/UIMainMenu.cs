@@ -14,6 +14,9 @@ public sealed class UIMainMenu : UIBehaviour
     /// (where the focus starts), and the controls page.</summary>
     public UIButton? _runBttn, _controlsBttn;
 
+    /// <summary>The hint's text, naming the input used last.</summary>
+    public RunHint? _runHint;
+
     /// <summary>Ends the game, the record saved.</summary>
     public UIButton? _quitBttn;
 
@@ -60,7 +63,12 @@ public sealed class UIMainMenu : UIBehaviour
     public void OnGotoVendrak()
     {
         try { Runtime.Host.OpenUrl(_studioUrl); }
-        catch (Exception e) { Log.Info($"could not open {_studioUrl} in a browser ({e.Message})"); }
+        catch (Exception e)
+        {
+            // Nothing would show: the message box gives the address to open by hand.
+            Log.Info($"could not open {_studioUrl} in a browser ({e.Message})");
+            UIDialogBox._instance_?.Show(PersianShaper.Shape(UiText.Format(UiTextKey.NoBrowser, _studioUrl)), UIDialogBox.MsgType.misc, 4f, true);
+        }
         AudioController._instance_?.PlayButtonClick(true);
     }
 }

@@ -20,6 +20,10 @@ public sealed class UIUpgrade : UIBehaviour
     /// <summary>How long each power-up lasts at its level now, beside its row.</summary>
     public UILabel? _magnetTimeTxt, _shieldTimeTxt, _pointMultTimeTxt;
 
+    /// <summary>The buy button's face and price colours while the player has the coins (or the row
+    /// is full), and while the price is more than the player has.</summary>
+    public Color _buyColor = Color.White, _priceColor = Color.White, _poorBuyColor = Color.White, _poorPriceColor = Color.White;
+
     private static readonly string s_magnetPoor = PersianShaper.Shape("Not enough coin to upgrade manget");
     private static readonly string s_magnetFull = PersianShaper.Shape("Magnet if fully upgraded");
     private static readonly string s_shieldPoor = PersianShaper.Shape("Not enough coin to upgrade shield");
@@ -44,23 +48,43 @@ public sealed class UIUpgrade : UIBehaviour
     {
         if (GameController.__instance__ is not { } g) return;
         SetRow(g.MagnetUpgrdCost(), g.MagnetUpgrdIndx(), g.MagnetUpgrdTime(), _magnetCostTxt, _magnetUpgrdLED, _magnetTimeTxt);
+        ShowAffordable(g.MagnetUpgrdCost(), _magnetBttn, _magnetCostTxt);
     }
 
     public void SetShieldUI()
     {
         if (GameController.__instance__ is not { } g) return;
         SetRow(g.ShieldUpgrdCost(), g.ShieldUpgrdIndx(), g.ShieldUpgrdTime(), _shieldCostTxt, _shieldUpgrdLED, _shieldTimeTxt);
+        ShowAffordable(g.ShieldUpgrdCost(), _shieldBttn, _shieldCostTxt);
     }
 
     public void SetPointMultUI()
     {
         if (GameController.__instance__ is not { } g) return;
         SetRow(g.PointMultUpgrdCost(), g.PointMultUpgrdIndx(), g.PointMultUpgrdTime(), _pointMultCostTxt, _pointMultUpgrdLED, _pointMultTimeTxt);
+        ShowAffordable(g.PointMultUpgrdCost(), _doubleCoinBttn, _pointMultCostTxt);
     }
 
     public void SetTotalCoinUI()
     {
         if (_totalCoinTxt != null) _totalCoinTxt.Text = Numbers.Text(GameController.__instance__?.GetTotalCoin() ?? 0);
+        // A purchase changes what the other rows can still buy.
+        if (GameController.__instance__ is not { } g) return;
+        ShowAffordable(g.MagnetUpgrdCost(), _magnetBttn, _magnetCostTxt);
+        ShowAffordable(g.ShieldUpgrdCost(), _shieldBttn, _shieldCostTxt);
+        ShowAffordable(g.PointMultUpgrdCost(), _doubleCoinBttn, _pointMultCostTxt);
+    }
+
+    /// <summary>True when the player has the coins for <paramref name="cost"/>, or the row is full.</summary>
+    public static bool Affordable(int cost) => cost < 0 || cost <= (GameController.__instance__?.GetTotalCoin() ?? 0);
+
+    // A price the player cannot pay shows on a slate button in red; the button still answers with
+    // the "not enough coin" message.
+    private void ShowAffordable(int cost, UIButton? button, UILabel? costTxt)
+    {
+        bool can = Affordable(cost);
+        if (costTxt != null) costTxt.Color = can ? _priceColor : _poorPriceColor;
+        if (button?.TargetImage is { } face) face.Color = can ? _buyColor : _poorBuyColor;
     }
 
     private static void SetRow(int cost, int bought, float seconds, UILabel? costTxt, List<UIImage> leds, UILabel? timeTxt)

@@ -246,6 +246,13 @@ public sealed class LeaderboardFlowTests
         o.OpenLeaderboard();
         o.WaitFor(UIPanel.leaderboard);
         int Answered() => o.Host.Log.Lines.Count(l => l.Message.StartsWith("fetch_users/", StringComparison.Ordinal));
+        // A page button with no page its way stays pressable but looks dead, as a disabled one does.
+        bool LooksDead(UIButton b) => b.SceneObject.GetComponent<CanvasGroup>()!.Alpha < 1f;
+        void Looks(bool prevDead, bool nextDead)
+        {
+            Assert.Equal(prevDead, LooksDead(o.Board._prevBttn!));
+            Assert.Equal(nextDead, LooksDead(o.Board._nextBttn!));
+        }
         void Page(Action press, int asked, string firstName)
         {
             int before = Answered();
@@ -259,13 +266,18 @@ public sealed class LeaderboardFlowTests
         }
         o.WaitUntil(() => o.Board._uiRecords[0]._nameTxt!.Text == "runner1", "page 1");
         Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString(CultureInfo.InvariantCulture)), o.Rows(r => r._rankTxt));
+        o.Settle(2);
+        Looks(prevDead: true, nextDead: false);
 
         // Previous on page 1 asks for page 1 again.
         Page(() => o.Click(o.Board._prevBttn!), 1, "runner1");
         Assert.Equal(1, o.Board._pageNumber);
+        Looks(prevDead: true, nextDead: false);
 
         Page(() => o.Click(o.Board._nextBttn!), 2, "runner10");
+        Looks(prevDead: false, nextDead: false);
         Page(() => o.Host.PressKey(Key.PageDown), 3, "runner19");
+        Looks(prevDead: false, nextDead: true); // a short page: the ranking ends here
         Assert.Equal(3, o.Board._pageNumber);
         Assert.Equal(["19", "20", "21", "22", "", "", "", "", ""], o.Rows(r => r._rankTxt));
         Assert.Equal(["runner19", "runner20", "runner21", "runner22", "", "", "", "", ""], o.Rows(r => r._nameTxt));
@@ -277,9 +289,11 @@ public sealed class LeaderboardFlowTests
         Page(() => o.Click(o.Board._nextBttn!), 4, "runner19");
         Assert.Equal(3, o.Board._pageNumber);
         Assert.Equal("22", o.Board._uiRecords[3]._rankTxt!.Text);
+        Looks(prevDead: false, nextDead: true);
 
         Page(() => o.Host.PressKey(Key.PageUp), 2, "runner10");
         Assert.Equal(2, o.Board._pageNumber);
+        Looks(prevDead: false, nextDead: false);
     }
 
     [Theory]

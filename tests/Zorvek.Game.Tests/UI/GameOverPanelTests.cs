@@ -110,7 +110,7 @@ public class GameOverPanelTests
     [Theory]
     [InlineData(0f)]
     [InlineData(5000f)]
-    public void The_card_shows_the_runs_figures_and_the_best_distance_as_stored(float bestBefore)
+    public void The_card_shows_the_runs_figures_and_the_best_distance_as_stored_and_tags_a_new_best(float bestBefore)
     {
         using var s = new GameSession();
         var panel = s.UI._gameOver!;
@@ -119,9 +119,19 @@ public class GameOverPanelTests
         s.Level.OnCoinPickedUp(7);
         s.Level._qozBoxPickedUp.Add(2);
         int coins = s.Game.GetTotalCoin() + s.Level._coinGathered;
+        int cheersBefore = PanelRun.Plays(s, s.Audio._missionDone);
         PanelRun.Die(s);
+        s.Host.RunFrames(2);
 
         int run = (int)(float)s.Level._distanceRan;
+        // A run past the best is tagged, with one cheer once the card is up; the distance has its unit beside it.
+        bool newBest = run > bestBefore;
+        Assert.Equal(newBest, panel._newBest!.ActiveInHierarchy);
+        Assert.Equal(newBest ? 1 : 0, PanelRun.Plays(s, s.Audio._missionDone) - cheersBefore);
+        var unit = panel._yourScoreTxt!.SceneObject.Transform.Parent!.SceneObject.Find("Unit")!.GetComponent<UILabel>()!;
+        Assert.Equal("m", unit.Text);
+        var (number, unitRect) = (panel._yourScoreTxt.GetComponent<UIRect>()!.Rect, unit.GetComponent<UIRect>()!.Rect);
+        Assert.True(unitRect.X >= number.Right || unitRect.Right <= number.X, $"the unit {unitRect} sits on the number {number}");
         Assert.True(run > 0);
         var stored = GameDataCodec.Decode(File.ReadAllBytes(s.RecordPath), out _)!;
         Assert.Equal((int)MathF.Max(bestBefore, run), (int)stored.__max_distance);

@@ -165,7 +165,7 @@ public class SmallPiecesTests
     }
 
     [Fact]
-    public void The_colour_buttons_recolour_the_runner_with_a_sound_and_the_studio_button_survives_a_failing_browser()
+    public void The_colour_buttons_recolour_the_runner_with_a_sound_and_the_studio_button_gives_its_address_where_no_browser_opens()
     {
         using var s = new GameSession();
         s.WaitForMainMenu();
@@ -177,13 +177,19 @@ public class SmallPiecesTests
         Assert.Contains(s.Runtime.Audio.Plays, p => p.ClipName == s.Audio._changeColor!.Name);
 
         var opened = new List<string>();
+        int shownBefore = s.DialogBox.ShownCount;
         s.Runtime.Host.OpenUrl = opened.Add;
         menu.OnGotoVendrak();
         Assert.Equal([menu._studioUrl], opened);
 
+        Assert.Equal(0, s.DialogBox.ShownCount - shownBefore); // a browser opened: nothing to say
+
+        // Where no browser opens, the message box gives the address instead.
         s.Runtime.Host.OpenUrl = _ => throw new InvalidOperationException("no browser here");
         menu.OnGotoVendrak();
         Assert.True(s.Host.Log.Contains("could not open"));
+        Assert.True(s.DialogBox._panel!.ActiveSelf);
+        Assert.Contains(menu._studioUrl, s.DialogBox.LastMessage, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -93,6 +93,41 @@ public class UpgradePanelTests
     [InlineData(Row.Magnet)]
     [InlineData(Row.Shield)]
     [InlineData(Row.PointMult)]
+    public void A_price_above_the_coins_looks_unaffordable_until_a_purchase_elsewhere_or_the_coins_change_it(Row row)
+    {
+        using var s = new GameSession();
+        int price = Table(row)[0]._upgrdCost;
+        s.Game.__game_data__.__total_coin = price - 1;
+        var view = Open(s);
+        var poor = View(view, row);
+        var poorLook = (poor.Cost.Color, poor.Buy.TargetImage!.Color);
+        Assert.Equal((view._poorPriceColor, view._poorBuyColor), poorLook);
+        Assert.NotEqual(view._priceColor, view._poorPriceColor);
+        Assert.NotEqual(view._buyColor, view._poorBuyColor);
+
+        // Still pressable: the click says why nothing was bought.
+        ClickOnScreen(s, poor.Buy);
+        Assert.Contains("Not enough coin", s.DialogBox.LastMessage, StringComparison.Ordinal);
+
+        // With the coins there the price looks payable the next time the panel comes up.
+        s.UI.OnMainMenuUp(false);
+        s.WaitForMainMenu();
+        s.Game.__game_data__.__total_coin = price;
+        view = Open(s);
+        var rich = View(view, row);
+        Assert.Equal((view._priceColor, view._buyColor), (rich.Cost.Color, rich.Buy.TargetImage!.Color));
+
+        // Buying it leaves nothing: every other row's first level turns unaffordable at once.
+        ClickOnScreen(s, rich.Buy);
+        Assert.Equal(0, s.Game.GetTotalCoin());
+        foreach (var other in s_rows)
+            if (other != row) Assert.Equal(view._poorPriceColor, View(view, other).Cost.Color);
+    }
+
+    [Theory]
+    [InlineData(Row.Magnet)]
+    [InlineData(Row.Shield)]
+    [InlineData(Row.PointMult)]
     public void A_purchase_that_leaves_exactly_no_coins_goes_through_and_the_row_and_total_change_at_once(Row row)
     {
         using var s = new GameSession();

@@ -9,7 +9,8 @@ namespace Zorvek.Game.Authoring.Ui;
 /// top bar slides down into view ("UIUp") and back up ("UIDown").</summary>
 public static class HudView
 {
-    private static readonly Color Pill = new(0.07f, 0.1f, 0.16f, 0.72f);
+    // Opaque: nothing of the scene behind a pill competes with its text.
+    private static readonly Color Pill = new(0.07f, 0.1f, 0.16f, 1f);
 
     public static UIHud Build(Runtime rt, Transform parent)
     {
@@ -26,24 +27,31 @@ public static class HudView
         topPlayer.AddClip(Slide("UIDown", 0f, -120f, 0.25f));
 
         var coins = Rect(rt, top.Transform, "Coins", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(24f, 20f), new Vector2(210f, 60f));
-        coins.AddComponent(new UIImage { Color = Pill, Roundness = 1f });
+        KeepClear(coins.AddComponent(new UIImage { Color = Pill, Roundness = 1f }));
         var coinIcon = Rect(rt, coins.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(48f, 48f));
         coinIcon.AddComponent(new UIImage { Texture = IconTextures.CoinIcon });
         var coinTxt = Label(rt, coins.Transform, new Vector2(64f, 0f), new Vector2(136f, 60f), 34, TextAlign.Left);
 
         var distance = Rect(rt, top.Transform, "Distance", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-96f, 20f), new Vector2(230f, 60f));
-        distance.AddComponent(new UIImage { Color = Pill, Roundness = 1f });
+        KeepClear(distance.AddComponent(new UIImage { Color = Pill, Roundness = 1f }));
         var distanceTxt = Label(rt, distance.Transform, new Vector2(18f, 0f), new Vector2(150f, 60f), 34, TextAlign.Right);
         var unit = Label(rt, distance.Transform, new Vector2(174f, 4f), new Vector2(44f, 56f), 26, TextAlign.Left);
         unit.Text = "m";
         unit.Color = Color.FromHex("#9FB3C8");
 
         var track = Rect(rt, top.Transform, "MissionTrack", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 20f));
-        track.AddComponent(new UIImage { Color = Pill, Roundness = 1f });
+        KeepClear(track.AddComponent(new UIImage { Color = Pill, Roundness = 1f }));
         var bar = Rect(rt, track.Transform, "MissionBar", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(412f, 12f));
         bar.AddComponent(new UIImage { Color = Color.FromHex("#FFD166"), Roundness = 1f });
         var missionIcon = Rect(rt, track.Transform, "MissionIcon", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(36f, 36f));
         missionIcon.AddComponent(new UIImage { Texture = IconTextures.MissionIcon });
+        // The bar's name, on a pill of its own left of the flag.
+        var missionName = Rect(rt, track.Transform, "MissionLabel", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-46f, 0f), new Vector2(104f, 38f));
+        KeepClear(missionName.AddComponent(new UIImage { Color = Pill, Roundness = 1f }));
+        var fixer = root.AddComponent<FontFixer>();
+        var missionLabel = Label(rt, missionName.Transform, Vector2.Zero, new Vector2(104f, 38f), 22, TextAlign.Center);
+        missionLabel.Color = UiPalette.TextDim;
+        fixer.Add(missionLabel, UiTextKey.Mission);
 
         // The pause button, at the far right of the top bar; the same as the back key mid-run.
         var pause = PanelBuilder.Button(rt, top.Transform, null, "Pause", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(60f, 60f),
@@ -53,6 +61,7 @@ public static class HudView
             }, IconTextures.PauseIcon);
 
         var hud = root.AddComponent<UIHud>();
+        hud._missionLabel = missionLabel;
         hud._pauseBttn = pause;
         hud._panel = panel;
         hud._UIAnimations.Add(topPlayer);
@@ -84,7 +93,7 @@ public static class HudView
     private static (SceneObject, UIRect) Indicator(Runtime rt, Transform parent, string name, int row, Texture2D icon, Color color)
     {
         var o = Rect(rt, parent, name, Vector2.Zero, Vector2.Zero, new Vector2(24f, 110f + row * 60f), new Vector2(220f, 50f));
-        o.AddComponent(new UIImage { Color = Pill, Roundness = 1f });
+        KeepClear(o.AddComponent(new UIImage { Color = Pill, Roundness = 1f }));
         var i = Rect(rt, o.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(40f, 40f));
         i.AddComponent(new UIImage { Texture = icon });
         var bar = Rect(rt, o.Transform, "Bar", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(148f, 12f));
@@ -92,6 +101,8 @@ public static class HudView
         o.SetActive(false);
         return (o, bar.GetComponent<UIRect>()!);
     }
+
+    private static void KeepClear(UIWidget widget) => PanelBuilder.KeepClearOf(widget);
 
     private static SceneObject Rect(Runtime rt, Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {

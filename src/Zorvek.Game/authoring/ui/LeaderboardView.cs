@@ -5,8 +5,8 @@ namespace Zorvek.Game.Authoring.Ui;
 
 /// <summary>The leaderboard panel's layout: an orange card with a podium medallion, a table of
 /// nine rows (rank, name, distance) under its column heads, the player's own row set apart in the
-/// accent colour, and a bar with the previous-page, back and next-page buttons; a dead page
-/// button fades. The card slides up, the table and the bar slide in, the own row pops.</summary>
+/// accent colour, and a bar with the previous-page, back and next-page buttons; a page button
+/// that is dead or has no page that way fades. The card slides up, the table and the bar slide in, the own row pops.</summary>
 public static class LeaderboardView
 {
     private static readonly Vector2 CardSize = new(1000f, 600f);
@@ -48,15 +48,19 @@ public static class LeaderboardView
         PanelBuilder.Image(tag, new Color(0f, 0f, 0f, 0.28f), 1f).RaycastTarget = false;
         PanelBuilder.Caption(rt, tag.Transform, fixer, UiTextKey.You, PanelBuilder.Centre, Vector2.Zero, new Vector2(90f, 32f), 20f);
         view._myRecord = Cells(rt, own.Transform, OwnRowHeight, 28f, UiPalette.Text);
+        // White on a dark chip: gold on the orange row does not read.
+        view._myRecord._rankTxt!.Color = UiPalette.Text;
+        if (view._myRecord._rankTxt.SceneObject.Transform.Parent?.SceneObject.GetComponent<UIImage>() is { } ownChip)
+            ownChip.Color = new Color(0f, 0f, 0f, 0.55f);
         view._UIAnimations.Add(PanelBuilder.PoppingPart(own));
 
         // Previous page, back, next page.
         var bar = PanelBuilder.Rect(rt, body, "Bar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
         var b = bar.Transform;
-        view._prevBttn = PageButton(rt, b, fixer, "Previous", -320f, UiTextKey.Previous, view.OnPrevPage, turn: 180f);
+        view._prevBttn = PageButton(rt, b, fixer, "Previous", -320f, UiTextKey.Previous, view.OnPrevPage, turn: 180f, () => !view.HasPrevPage);
         view._backBttn = PanelBuilder.Button(rt, b, fixer, "Back", PanelBuilder.Centre, Vector2.Zero, new Vector2(240f, 64f),
             UiPalette.Slate, static () => UIController.__instance__?.OnMainMenuUp(true), IconTextures.BackIcon, UiTextKey.Back, fontSize: 26f);
-        view._nextBttn = PageButton(rt, b, fixer, "Next", 320f, UiTextKey.Next, view.OnNextPage, turn: 0f);
+        view._nextBttn = PageButton(rt, b, fixer, "Next", 320f, UiTextKey.Next, view.OnNextPage, turn: 0f, () => !view.HasNextPage);
         view._UIAnimations.Add(PanelBuilder.MovingPart(bar, new Vector2(0f, 30f)));
         return view;
     }
@@ -74,7 +78,8 @@ public static class LeaderboardView
 
     // A page button with a triangle (pointing right for "next", turned for "previous", so neither
     // looks like the back arrow) and its caption; it fades while dead.
-    private static UIButton PageButton(Runtime rt, Transform bar, FontFixer fixer, string name, float x, UiTextKey caption, Action onClick, float turn)
+    private static UIButton PageButton(Runtime rt, Transform bar, FontFixer fixer, string name, float x, UiTextKey caption, Action onClick, float turn,
+        Func<bool> idle)
     {
         var button = PanelBuilder.Button(rt, bar, fixer, name, PanelBuilder.Centre, new Vector2(x, 0f), new Vector2(210f, 64f),
             PanelBuilder.Darker(UiPalette.Orange, 0.85f), onClick, IconTextures.PlayIcon, caption, fontSize: 26f);
@@ -89,7 +94,7 @@ public static class LeaderboardView
                     text.AnchoredPosition = text.AnchoredPosition with { X = -text.AnchoredPosition.X };
             }
         }
-        var fade = button.SceneObject.AddComponent(new FadeWhenDisabled { _button = button });
+        var fade = button.SceneObject.AddComponent(new FadeWhenDisabled { _button = button, _idle = idle });
         fade._group = button.SceneObject.AddComponent<CanvasGroup>();
         return button;
     }

@@ -22,7 +22,7 @@ public static class MainMenuView
 
         // The game's name.
         var logo = Rect(rt, p, "Logo", TopLeft, TopLeft, new Vector2(30f, 24f), new Vector2(440f, 132f));
-        Image(logo, new Color(0.06f, 0.09f, 0.15f, 0.55f), 0.3f);
+        KeepClearOf(Image(logo, new Color(0.06f, 0.09f, 0.15f, 0.55f), 0.3f));
         var title = Label(rt, logo.Transform, "Title", TopLeft, new Vector2(22f, 4f), new Vector2(400f, 100f), 100, TextAlign.Left, UiPalette.Gold);
         title.Text = "ZORVEK";
         title.ShadowOffset = new Vector2(4f, 5f);
@@ -38,7 +38,7 @@ public static class MainMenuView
         // Best distance and coins.
         var corner = Rect(rt, p, "Corner", TopRight, TopRight, new Vector2(-30f, 34f), new Vector2(430f, 56f));
         var best = At(rt, corner.Transform, "Best", Left, Vector2.Zero, new Vector2(200f, 52f));
-        Image(best, new Color(0f, 0f, 0f, 0.32f), 1f);
+        KeepClearOf(Image(best, new Color(0f, 0f, 0f, 0.32f), 1f));
         Icon(rt, best.Transform, IconTextures.CrownIcon, Left, new Vector2(10f, -2f), 40f);
         menu._bestTxt = Label(rt, best.Transform, "Value", Left, new Vector2(56f, 0f), new Vector2(134f, 52f), 30);
         menu._coinTxt = CoinBadge(rt, corner.Transform, Right, Vector2.Zero, 200f);
@@ -60,7 +60,7 @@ public static class MainMenuView
 
         // The runner's colours.
         var colours = Rect(rt, p, "Colours", BottomLeft, BottomLeft, new Vector2(30f, -30f), new Vector2(380f, 96f));
-        Image(colours, new Color(0f, 0f, 0f, 0.38f), 0.5f);
+        KeepClearOf(Image(colours, new Color(0f, 0f, 0f, 0.38f), 0.5f));
         Icon(rt, colours.Transform, IconTextures.PaletteIcon, Left, new Vector2(22f, 0f), 52f);
         for (int i = 0; i < s_colours.Length; i++)
         {
@@ -82,13 +82,14 @@ public static class MainMenuView
         menu._controlsBttn = Button(rt, p, fixer, "Controls", BottomRight, new Vector2(-266f, -34f), new Vector2(64f, 64f), UiPalette.Slate,
             static () => UIController.__instance__?.OnControlsUp(), IconTextures.GamepadIcon);
 
-        // Tap the runner.
+        // Tap the runner (or press Enter, Space or A: the hint names what the player used last).
         // A little larger than its pill, which pulses: the focus ring goes round the pulse.
         var hint = At(rt, p, "Hint", BottomCentre, new Vector2(0f, -42f), new Vector2(436f, 70f));
         var hintFace = At(rt, hint.Transform, "Face", Centre, Vector2.Zero, new Vector2(410f, 62f));
-        var hintImage = Image(hintFace, new Color(0.06f, 0.09f, 0.15f, 0.8f), 1f);
+        var hintImage = KeepClearOf(Image(hintFace, new Color(0.06f, 0.09f, 0.15f, 0.8f), 1f));
         hintImage.RaycastTarget = false;
-        Caption(rt, hintFace.Transform, fixer, UiTextKey.TapToRun, Centre, Vector2.Zero, new Vector2(390f, 62f), 28, TextAlign.Center, Color.White);
+        var hintText = Label(rt, hintFace.Transform, "TapToRun", Centre, Vector2.Zero, new Vector2(390f, 62f), 28, TextAlign.Center, Color.White);
+        menu._runHint = hint.AddComponent(new RunHint { _label = hintText, _watch = root.AddComponent<InputDeviceWatch>() });
         hintFace.AddComponent<ScaleAnimate>();
         // Pressing the hint runs, like a tap on the runner: Enter, Space or the gamepad's A on it.
         menu._runBttn = hint.AddComponent(new UIButton { TargetImage = hintImage, FocusRingRoundness = 1f });

@@ -119,7 +119,7 @@ public static class PanelBuilder
         var shadow = At(rt, card.Transform, "Shadow", Centre, new Vector2(0f, 10f), size + new Vector2(24f, 24f));
         Image(shadow, new Color(0f, 0f, 0f, 0.35f), 0.16f).RaycastTarget = false;
         var face = At(rt, card.Transform, "Face", Centre, Vector2.Zero, size);
-        Image(face, UiPalette.Card, 0.12f);
+        KeepClearOf(Image(face, UiPalette.Card, 0.12f));
 
         var header = Rect(rt, card.Transform, "Header", TopCentre, TopCentre, Vector2.Zero, new Vector2(size.X, headerHeight));
         Image(header, accent, 0.5f).RaycastTarget = false;
@@ -128,7 +128,9 @@ public static class PanelBuilder
         var shade = Rect(rt, header.Transform, "Shade", BottomCentre, BottomCentre, Vector2.Zero, new Vector2(size.X, 6f));
         Image(shade, new Color(0f, 0f, 0f, 0.18f)).RaycastTarget = false;
         var iconRing = At(rt, header.Transform, "IconRing", TopCentre, new Vector2(0f, 0f), new Vector2(88f, 88f));
-        Image(iconRing, UiPalette.Card, 1f).RaycastTarget = false;
+        var ring = Image(iconRing, UiPalette.Card, 1f);
+        ring.RaycastTarget = false;
+        KeepClearOf(ring);
         var iconDisc = At(rt, iconRing.Transform, "IconDisc", Centre, Vector2.Zero, new Vector2(76f, 76f));
         Image(iconDisc, accent, 1f).RaycastTarget = false;
         Icon(rt, iconDisc.Transform, icon, Centre, Vector2.Zero, 52f);
@@ -152,6 +154,7 @@ public static class PanelBuilder
         face.RaycastTarget = false;
         var button = o.AddComponent(new UIButton { TargetImage = face });
         button.OnClick.AddListener(onClick);
+        KeepClearOf(face);
         bool hasText = caption != null || text != null;
         float iconSize = MathF.Min(size.Y - 16f, 44f);
         if (icon != null)
@@ -180,20 +183,29 @@ public static class PanelBuilder
     public static UISlider Slider(Runtime rt, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color accent)
     {
         var o = At(rt, parent, name, anchor, position, size);
-        return o.AddComponent(new UISlider
+        var slider = o.AddComponent(new UISlider
         {
             BackgroundColor = UiPalette.CardInset,
             FillColor = accent,
             HandleColor = Color.White,
             HandleSize = new Vector2(size.Y + 16f, size.Y + 16f),
         });
+        KeepClearOf(slider);
+        return slider;
+    }
+
+    /// <summary>Marks <paramref name="widget"/>'s rect as one the message box keeps off.</summary>
+    public static T KeepClearOf<T>(T widget) where T : UIWidget
+    {
+        widget.SceneObject.AddComponent(new KeepClear { _widget = widget });
+        return widget;
     }
 
     /// <summary>A pill with the coin icon and a number: the player's coins.</summary>
     public static UILabel CoinBadge(Runtime rt, Transform parent, Vector2 anchor, Vector2 position, float width = 190f)
     {
         var pill = At(rt, parent, "Coins", anchor, position, new Vector2(width, 52f));
-        Image(pill, new Color(0f, 0f, 0f, 0.32f), 1f).RaycastTarget = false;
+        KeepClearOf(Image(pill, new Color(0f, 0f, 0f, 0.32f), 1f)).RaycastTarget = false;
         Icon(rt, pill.Transform, IconTextures.CoinIcon, Left, new Vector2(8f, 0f), 40f);
         return Label(rt, pill.Transform, "Value", Left, new Vector2(54f, 0f), new Vector2(width - 66f, 52f), 30, TextAlign.Center, UiPalette.Gold);
     }

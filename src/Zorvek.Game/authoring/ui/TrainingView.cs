@@ -18,6 +18,10 @@ public static class TrainingView
     private const int SortOrder = UiPalette.HudOrder + 5;
     private const float Swipe = 56f;
     private const float ClipSeconds = 1.5f;
+    // Near black: the red text on it keeps a contrast above 5 : 1 whatever lies behind.
+    private static readonly Color TextPlate = new(0.02f, 0.02f, 0.03f, 1f);
+    // The hand's card: opaque, so coins and trunks behind it do not show through.
+    private static readonly Color CardColor = new(0.06f, 0.09f, 0.15f, 1f);
     private static readonly Vector2 PadCentre = new(0f, -74f);
     private static readonly Vector2 HandSize = new(124f, 124f);
     // From the glove's centre to its fingertip, in reference pixels (y down).
@@ -40,10 +44,14 @@ public static class TrainingView
         var fixer = root.AddComponent<FontFixer>();
         var watch = root.AddComponent<InputDeviceWatch>();
         var hand = BuildHand(rt, root.Transform, fixer, watch);
-        // At the foot of the screen, clear of the runner, the hand and the message box.
-        var text = Label(rt, root.Transform, "TrainingText", BottomCentre, new Vector2(0f, -52f), new Vector2(1000f, 60f), 38, TextAlign.Center, new Color(1f, 0f, 0f, 1f));
+        // At the foot of the screen, clear of the runner, the hand and the message box; on a dark
+        // plate of its own, so the red reads the same over lava, sand, steel and sea.
+        var textObj = At(rt, root.Transform, "TrainingText", BottomCentre, new Vector2(0f, -52f), new Vector2(1000f, 60f));
+        Image(textObj, TextPlate, 1f).RaycastTarget = false;
+        var text = textObj.AddComponent(new UILabel { FontSize = 38, Align = TextAlign.Center, Color = new Color(1f, 0f, 0f, 1f), Shadow = true });
         text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
         text.ShadowOffset = new Vector2(2f, 3f);
+        textObj.AddComponent(new FitToText { _label = text, _padding = 36f });
         fixer.Add(text, UiTextKey.TrainingText);
         text.SceneObject.SetActive(false);
         return (hand, text.SceneObject);
@@ -57,7 +65,9 @@ public static class TrainingView
         var h = hand.Transform;
         var shadow = At(rt, h, "Shadow", Centre, new Vector2(0f, 8f), new Vector2(318f, 398f));
         Image(shadow, new Color(0f, 0f, 0f, 0.3f), 0.18f).RaycastTarget = false;
-        Image(At(rt, h, "Card", Centre, Vector2.Zero, new Vector2(300f, 380f)), new Color(0.06f, 0.09f, 0.15f, 0.82f), 0.16f).RaycastTarget = false;
+        var card = Image(At(rt, h, "Card", Centre, Vector2.Zero, new Vector2(300f, 380f)), CardColor, 0.16f);
+        card.RaycastTarget = false;
+        card.SceneObject.AddComponent(new KeepClear { _widget = card });
         var pad = At(rt, h, "TouchPad", Centre, PadCentre, new Vector2(250f, 200f));
         Image(pad, new Color(1f, 1f, 1f, 0.08f), 0.2f).RaycastTarget = false;
 

@@ -5,7 +5,8 @@ namespace Zorvek.Game.Authoring.Ui;
 
 /// <summary>The upgrade panel's layout: a purple card with the player's coins in its header and
 /// one row per power-up (magnet, shield, super coin): its icon and name, six level lights, how long
-/// it lasts now, and the buy button with the next level's price. The card slides up, the rows pop
+/// it lasts now, and the buy button with the next level's price (red on slate while the player
+/// cannot pay it). The card slides up, the rows pop
 /// in one after another, the back button follows.</summary>
 public static class UpgradeView
 {
@@ -17,6 +18,9 @@ public static class UpgradeView
     private static readonly Color MagnetColor = Color.FromHex("#E8414F");
     private static readonly Color ShieldColor = UiPalette.Teal;
     private static readonly Color PointMultColor = UiPalette.Gold;
+    private static readonly Color BuyColor = PanelBuilder.Darker(UiPalette.Purple, 0.78f);
+    // A soft red that reads on the slate face of a button the player cannot pay for.
+    private static readonly Color PoorPriceColor = Color.FromHex("#FF9A9A");
 
     public static UIUpgrade Build(Runtime rt, Transform parent)
     {
@@ -28,6 +32,10 @@ public static class UpgradeView
             IconTextures.UpgradeIcon, UiTextKey.Upgrades);
         view._totalCoinTxt = PanelBuilder.CoinBadge(rt, header, PanelBuilder.Right, new Vector2(-22f, 0f), 210f);
         view._totalCoinTxt.Text = Numbers.Text(0);
+        view._buyColor = BuyColor;
+        view._priceColor = UiPalette.Gold;
+        view._poorBuyColor = UiPalette.Slate;
+        view._poorPriceColor = PoorPriceColor;
         view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
         var magnet = Row(rt, body, fixer, 0, "Magnet", IconTextures.MagnetIcon, MagnetColor, UiTextKey.Magnet, view.OnUpgradeMagnet);
@@ -92,7 +100,7 @@ public static class UpgradeView
             24f, TextAlign.Center, UiPalette.TextDim);
         chip.AddComponent(new NumberWithUnit { _number = time, _unit = unit });
 
-        var button = PanelBuilder.Button(rt, r, null, "Buy", PanelBuilder.Right, new Vector2(-18f, 0f), new Vector2(236f, 76f), PanelBuilder.Darker(UiPalette.Purple, 0.78f), buy,
+        var button = PanelBuilder.Button(rt, r, null, "Buy", PanelBuilder.Right, new Vector2(-18f, 0f), new Vector2(236f, 76f), BuyColor, buy,
             IconTextures.CoinIcon, text: Numbers.Text(0), fontSize: 32f);
         var cost = PanelBuilder.CaptionOf(button)!;
         cost.Color = UiPalette.Gold;

@@ -9,7 +9,8 @@ public enum LabelLanguage { Persian, English }
 /// which the player must be able to read.</summary>
 public enum UiTextKey
 {
-    TapToRun, Settings, Store, Upgrades, Leaderboard, Worlds, Studio, Colours,
+    TapToRun, TapToRunKeys, TapToRunPad, Mission, NewBest, NoBrowser,
+    Settings, Store, Upgrades, Leaderboard, Worlds, Studio, Colours,
     Magnet, Shield, SuperCoin, Full, Coins, Seconds,
     GameOver, Best, ThisRun, Enemies, Boxes, Revive, Watch, MainMenu,
     Paused, Resume, Music, Sound, Notifications, Language, LanguageName, Fullscreen, WindowSize,
@@ -60,6 +61,11 @@ public static class UiText
         var t = new string[Enum.GetValues<UiTextKey>().Length, 2];
         void Set(UiTextKey k, string fa, string en) { t[(int)k, 0] = fa; t[(int)k, 1] = en; }
         Set(UiTextKey.TapToRun, "برای دویدن روی دونده بزنید", "Click the runner to run");
+        Set(UiTextKey.TapToRunKeys, "برای دویدن Enter یا Space را بزنید", "Press Enter or Space to run");
+        Set(UiTextKey.TapToRunPad, "برای دویدن A را بزنید", "Press A to run");
+        Set(UiTextKey.Mission, "مأموریت", "Mission");
+        Set(UiTextKey.NewBest, "رکورد تازه!", "New best!");
+        Set(UiTextKey.NoBrowser, "مرورگری اینجا نیست؛ این نشانی را باز کنید: {0}", "No browser here; open {0}");
         Set(UiTextKey.Settings, "تنظیمات", "Settings");
         Set(UiTextKey.Store, "فروشگاه", "Store");
         Set(UiTextKey.Upgrades, "ارتقا", "Upgrades");
