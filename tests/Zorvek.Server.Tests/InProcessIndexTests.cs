@@ -33,6 +33,42 @@ public class InProcessIndexTests
         Assert.Equal(1, (await client.MyRankAsync("First")).Rank);
     }
 
+    [Fact]
+    public async Task A_claim_that_drops_is_taken_again_with_the_ranks_brought_up_to_date_before_writes_are_taken()
+    {
+        await using var setup = await TestServer.StartAsync(Setup.Postgres);
+        await setup.Server.DisposeAsync();
+        await using var server = await ServerProcess.StartAsync(setup, redis: false);
+        var client = new BoardClient(server.BaseUrl, setup.Http);
+        Assert.Equal("success", (await client.RegisterAsync("Holder")).Status);
+        Assert.Equal("success", (await client.UpdateAsync("Holder", 100)).Status);
+
+        // The session holding the claim ends from outside, as a PostgreSQL restart ends it, and a
+        // user is written past this server, as another process could while the claim is down.
+        await using (var connection = new Npgsql.NpgsqlConnection(setup.PostgresConnection))
+        {
+            await connection.OpenAsync();
+            await using var end = new Npgsql.NpgsqlCommand(
+                "SELECT count(pg_terminate_backend(pid)) FROM pg_locks " +
+                "WHERE locktype = 'advisory' AND granted AND classid = 1517253238 AND objid = 'users'::regclass::oid;", connection);
+            Assert.Equal(1L, await end.ExecuteScalarAsync());
+            await using var ghost = new Npgsql.NpgsqlCommand(
+                "INSERT INTO users (username, name_key, best_distance, best_seq) VALUES ('Ghost', 'ghost', 500, nextval('rank_seq'));", connection);
+            await ghost.ExecuteNonQueryAsync();
+        }
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!server.Output.Contains("taken again and the ranks brought up to date", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < until, $"the claim was not taken again: {server.Output}");
+            await Task.Delay(100);
+        }
+        Assert.Contains("claim on the PostgreSQL board dropped", server.Output, StringComparison.Ordinal);
+        // The page comes from the index: the user written meanwhile is in it, above the holder.
+        var page = await client.PageAsync(1);
+        Assert.True(page.Body.IndexOf("Ghost", StringComparison.Ordinal) is >= 0 and var g && g < page.Body.IndexOf("Holder", StringComparison.Ordinal), page.Body);
+        Assert.Equal("success", (await client.RegisterAsync("After")).Status);
+    }
+
     [Theory]
     [MemberData(nameof(TestServer.Setups), MemberType = typeof(TestServer))]
     public async Task A_stored_user_the_index_never_heard_of_gets_their_place_not_rank_0(Setup setup)

@@ -59,6 +59,15 @@ public sealed partial class ServerProcess : IAsyncDisposable
         return server;
     }
 
+    /// <summary>The exit code once the process ends by itself; fails the test if it does not within <paramref name="timeout"/>.</summary>
+    public async Task<int> WaitForExitAsync(TimeSpan timeout)
+    {
+        using var limit = new CancellationTokenSource(timeout);
+        try { await _process.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException) { throw new TimeoutException($"the server did not end within {timeout}: {Output}"); }
+        return _process.ExitCode;
+    }
+
     /// <summary>Ends the process at once, as a crash or a kill -9 would.</summary>
     public async Task KillAsync()
     {

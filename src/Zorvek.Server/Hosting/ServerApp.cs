@@ -84,6 +84,7 @@ internal static class ServerApp
         app.Lifetime.ApplicationStopped.Register(refusals.Dispose);
         outcomes = new RequestOutcomes(o.BasePath, refusals, metrics);
         metrics?.Watch(board.Index);
+        WatchTheClaim(board, serverLog);
 
         if (proxies.Any) app.UseForwardedHeaders();
         app.Use(outcomes.InvokeAsync);
@@ -130,6 +131,21 @@ internal static class ServerApp
             await store.DisposeAsync();
             throw;
         }
+    }
+
+    // A claim that dropped (a PostgreSQL restart) is taken again, and the index brought up to date
+    // with the store before writes are taken again: the index only ever raises, so filling it from
+    // the store again adds whatever another process may have written meanwhile.
+    private static void WatchTheClaim(Leaderboard board, ILogger log)
+    {
+        if (board.Store is not PostgresUserStore store || board.Index is not InProcessRankIndex) return;
+        store.ClaimLost = log.ClaimLost;
+        store.ClaimTaken = log.ClaimTaken;
+        store.Reclaimed = async ct =>
+        {
+            await board.Index.FillAsync(store, ct);
+            log.Reclaimed();
+        };
     }
 
     // An index in this process is right only while no other process writes to the board.

@@ -24,6 +24,15 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Debug, Message = "{Endpoint} {Username}: {HttpStatus} {Status}")]
     public static partial void Answered(this ILogger log, string endpoint, string? username, int httpStatus, string status);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "the connection holding this server's claim on the PostgreSQL board dropped: writes are answered 503 until the claim is taken again")]
+    public static partial void ClaimLost(this ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "the claim on the PostgreSQL board is taken again and the ranks brought up to date from the store: writes are taken again")]
+    public static partial void Reclaimed(this ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "another server process took the PostgreSQL board while this one's claim was down: this one answers writes 503 until it is stopped")]
+    public static partial void ClaimTaken(this ILogger log);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "register_user/ {Username}: the name is taken")]
     public static partial void NameTaken(this ILogger log, string? username);
 

@@ -44,6 +44,24 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
     private readonly NpgsqlDataSource _source;
     private readonly string _connectionString;
     private NpgsqlConnection? _soleServer;
+    private readonly CancellationTokenSource _closing = new();
+    private Task? _soleServerWatch;
+    private volatile bool _claimLost;
+
+    /// <summary>How often the claim's connection is checked, and, once it dropped, how often the
+    /// claim is tried again.</summary>
+    public static TimeSpan SoleServerCheck { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Called when the claim's connection drops (a PostgreSQL restart, the session ended
+    /// from outside); writes are refused from then until the claim is taken again.</summary>
+    public Action? ClaimLost { get; set; }
+
+    /// <summary>Called once the claim is taken again, before writes are taken again: another
+    /// process may have written to the board meanwhile, so the index is brought up to date here.</summary>
+    public Func<CancellationToken, Task>? Reclaimed { get; set; }
+
+    /// <summary>Another process holds the board now: this one keeps refusing writes.</summary>
+    public Action? ClaimTaken { get; set; }
 
     private PostgresUserStore(NpgsqlDataSource source, string connectionString)
     {
@@ -109,6 +127,16 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
     public async Task ClaimSoleServerAsync(CancellationToken ct = default)
     {
         if (_soleServer != null) return;
+        _soleServer = await TryClaimAsync(ct)
+            ?? throw new InvalidOperationException("another server process is serving this PostgreSQL board with a rank index of its own, " +
+                "and two such processes would answer from indexes that drift apart: stop the other one, or run every process " +
+                "with the same Redis (--redis) to serve one board from several processes");
+        _soleServerWatch = WatchSoleServerAsync();
+    }
+
+    // The claim on a connection of its own; null when another session holds it.
+    private async Task<NpgsqlConnection?> TryClaimAsync(CancellationToken ct)
+    {
         var builder = new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = false, KeepAlive = 30 };
         var connection = new NpgsqlConnection(builder.ConnectionString);
         try
@@ -120,17 +148,64 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
                 command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = SoleServerLock });
                 return (bool)(await command.ExecuteScalarAsync(ct))!;
             });
-            if (!claimed)
-                throw new InvalidOperationException("another server process is serving this PostgreSQL board with a rank index of its own, " +
-                    "and two such processes would answer from indexes that drift apart: stop the other one, or run every process " +
-                    "with the same Redis (--redis) to serve one board from several processes");
+            if (claimed) return connection;
         }
         catch
         {
             await connection.DisposeAsync();
             throw;
         }
-        _soleServer = connection;
+        await connection.DisposeAsync();
+        return null;
+    }
+
+    // The claim lives as long as its session: a PostgreSQL restart ends it. Until it is taken
+    // again (and the index brought up to date with whatever was written meanwhile), writes are
+    // refused, so an index that may have missed another process's writes never ranks a new one.
+    private async Task WatchSoleServerAsync()
+    {
+        var ct = _closing.Token;
+        bool toldTaken = false;
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(SoleServerCheck, ct);
+                if (!_claimLost)
+                {
+                    await using var command = new NpgsqlCommand("SELECT 1;", _soleServer);
+                    await command.ExecuteScalarAsync(ct);
+                    continue;
+                }
+                var connection = await TryClaimAsync(ct);
+                if (connection == null)
+                {
+                    if (!toldTaken) ClaimTaken?.Invoke();
+                    toldTaken = true;
+                    continue;
+                }
+                var old = _soleServer;
+                _soleServer = connection;
+                if (old != null) await old.DisposeAsync();
+                if (Reclaimed != null) await Reclaimed(ct);
+                _claimLost = false;
+                toldTaken = false;
+            }
+            catch (Exception) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) when (e is NpgsqlException or InvalidOperationException or StoreUnavailableException or System.IO.IOException or TimeoutException)
+            {
+                if (_claimLost) continue; // PostgreSQL still away: tried again at the next check
+                _claimLost = true;
+                ClaimLost?.Invoke();
+            }
+        }
+    }
+
+    private void RefuseWritesWithoutTheClaim()
+    {
+        if (_claimLost)
+            throw new StoreUnavailableException("the server's claim on the PostgreSQL board dropped and is not yet taken again",
+                new InvalidOperationException("the board's claim is gone"));
     }
 
     public ValueTask<UserRecord?> FindAsync(string nameKey, CancellationToken ct = default) => Guard(async () =>
@@ -143,6 +218,7 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
 
     public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) => Guard(async () =>
     {
+        RefuseWritesWithoutTheClaim();
         await using var command = _source.CreateCommand("""
             INSERT INTO users (username, name_key, best_distance, best_seq)
             VALUES ($1, $2, 0, nextval('rank_seq'))
@@ -157,6 +233,7 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
 
     public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) => Guard(async () =>
     {
+        RefuseWritesWithoutTheClaim();
         await using var command = _source.CreateCommand("""
             UPDATE users SET best_distance = $2, best_seq = nextval('rank_seq')
             WHERE id = $1 AND best_distance < $2
@@ -266,8 +343,11 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
 
     public async ValueTask DisposeAsync()
     {
-        // Closing the session lets the claim go.
+        // Closing the session lets the claim go; the watch ends first.
+        await _closing.CancelAsync();
+        if (_soleServerWatch != null) await _soleServerWatch;
         if (_soleServer != null) await _soleServer.DisposeAsync();
+        _closing.Dispose();
         await _source.DisposeAsync();
     }
 
