@@ -438,6 +438,39 @@ async Task<bool> FaultLoadAsync(string faultKind)
         }
     })).ToArray();
 
+    // A far page and an own rank one at a time beside the load, on a connection of their own, as
+    // one player sees them.
+    int farPage = Math.Min(100_000, pages);
+    var probeRank = new Latencies[phaseCount];
+    var probeFar = new Latencies[phaseCount];
+    for (int p = 0; p < phaseCount; p++) { probeRank[p] = new Latencies(10_000); probeFar[p] = new Latencies(10_000); }
+    using var probeHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1, UseProxy = false }) { Timeout = TimeSpan.FromSeconds(30) };
+    async Task<bool> ProbeAsync(Uri url, string webData, Latencies into)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            using var content = new FormUrlEncodedContent([new("web_data", webData)]);
+            using var response = await probeHttp.PostAsync(url, content);
+            string body = await response.Content.ReadAsStringAsync();
+            if (response.StatusCode != HttpStatusCode.OK || !body.StartsWith("{\"status\":\"success\"", StringComparison.Ordinal)) return false;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
+        into.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        return true;
+    }
+    var probe = Task.Run(async () =>
+    {
+        var rnd = new Random(7);
+        while (!Volatile.Read(ref stop))
+        {
+            int ph = Volatile.Read(ref phase);
+            bool served = await ProbeAsync(fetchUsersAt[0], Request(rnd.Next(users), pageNo: farPage), probeFar[ph]);
+            served &= await ProbeAsync(fetchMyUserAt[0], Request(rnd.Next(users)), probeRank[ph]);
+            if (!served) await Task.Delay(50);
+        }
+    });
+
     // Redis holding the whole board, watched on a connection of its own that outlives the outage.
     var watchOptions = StackExchange.Redis.ConfigurationOptions.Parse(redis!);
     watchOptions.AbortOnConnectFail = false;
@@ -517,6 +550,7 @@ async Task<bool> FaultLoadAsync(string faultKind)
         Volatile.Write(ref stop, true);
         phaseStart[phaseCount] = Now();
         await Task.WhenAll(workers);
+        await probe;
     }
 
     Console.WriteLine($"fault load, {setup}, {baseUrls.Count} server process(es), {connections} connections, {updatePercent} % updates: {faults.Describe()}");
@@ -540,6 +574,8 @@ async Task<bool> FaultLoadAsync(string faultKind)
         Console.WriteLine($"  {phaseNames[p]}: {length:0.0} s, load average {loads[p]}: {sent / Math.Max(length, 0.001):0} requests/s, {(sent - failed) / Math.Max(length, 0.001):0} served/s; failed {failedText}");
         Console.WriteLine($"    own rank served: n={rank.Count} p50={rank.Percentile(50) / 1000:0.0} ms p99={rank.Percentile(99) / 1000:0.0} ms max={rank.Percentile(100) / 1000:0.0} ms");
         Console.WriteLine($"    page served:     n={page.Count} p50={page.Percentile(50) / 1000:0.0} ms p99={page.Percentile(99) / 1000:0.0} ms max={page.Percentile(100) / 1000:0.0} ms");
+        Console.WriteLine($"    one at a time beside it: own rank n={probeRank[p].Count} p50={probeRank[p].Percentile(50) / 1000:0.0} ms p99={probeRank[p].Percentile(99) / 1000:0.0} ms; " +
+            $"page {farPage} n={probeFar[p].Count} p50={probeFar[p].Percentile(50) / 1000:0.0} ms p99={probeFar[p].Percentile(99) / 1000:0.0} ms");
     }
     double lastFailed = TimeSpan.FromTicks(Interlocked.Read(ref lastFailureTicks)).TotalSeconds;
     string Since(double at) => at < 0 ? "not within the limit" : $"{at - repairedAt:0.0} s after the fault was taken off ({at - phaseStart[1]:0.0} s after it began)";
