@@ -296,6 +296,15 @@ if (!inProcessLoad)
         baseUrls.Add(baseUrl);
     }
 }
+// Interrupted (Ctrl+C): the standalone servers end with the bench.
+Console.CancelKeyPress += (_, _) =>
+{
+    foreach (var standalone in standalones)
+    {
+        try { standalone.Kill(); }
+        catch (InvalidOperationException) { }
+    }
+};
 var fetchUsersAt = baseUrls.Select(u => new Uri(u, "fetch_users/")).ToArray();
 var fetchMyUserAt = baseUrls.Select(u => new Uri(u, "fetch_my_user/")).ToArray();
 var updateMyUserAt = baseUrls.Select(u => new Uri(u, "update_my_user/")).ToArray();
@@ -380,6 +389,9 @@ async Task<bool> FaultLoadAsync(string faultKind)
     string[] phaseNames = ["before the fault", "during the fault", "after it, until recovered", "recovered"];
     var faults = new Faults(faultKind, redis!, postgresBase);
     await faults.PrepareAsync();
+    // Interrupted (Ctrl+C) during the fault: Redis is thawed or started again before the bench ends.
+    ConsoleCancelEventHandler onCancel = (_, _) => faults.RepairAsync().GetAwaiter().GetResult();
+    Console.CancelKeyPress += onCancel;
     const int phaseCount = 4;
     int phase = 0;
     bool stop = false;
@@ -547,6 +559,7 @@ async Task<bool> FaultLoadAsync(string faultKind)
     finally
     {
         await faults.RepairAsync();
+        Console.CancelKeyPress -= onCancel;
         Volatile.Write(ref stop, true);
         phaseStart[phaseCount] = Now();
         await Task.WhenAll(workers);
