@@ -34,6 +34,18 @@ const string usage = """
       --drop-index      (--setup redis) after the mixed load, delete the board from Redis, as a Redis
                         restarted empty, and run the mixed load again while the servers rebuild it;
                         tells how long until Redis holds the whole board again
+      --server PATH     the Zorvek.Server executable or .dll the standalone processes run (default the
+                        one built beside the bench); the board must be seeded already (by that
+                        build's own bench), and nothing in process is measured, so the bench never
+                        migrates the board a given build serves
+      --fault F         (--setup redis, instances of the bench's own: give --postgres and --redis) one
+                        continuous mixed load in phases around a fault: redis-stop (shut down without
+                        saving, started again empty after --fault-seconds), redis-freeze (SIGSTOP for
+                        --fault-seconds, then SIGCONT) or postgres-restart (pg_ctl restart -m fast);
+                        per phase: requests/s, own rank and page p50/p99, failures by status, and the
+                        time until Redis holds the board and requests succeed again
+      --fault-seconds N how long the fault lasts (default 10); the phase before it lasts --seconds
+      --recover-limit N longest wait for recovery after the fault (default 120 s)
     """;
 
 int users = 1_000_000, connections = 64, seconds = 10, maxRequests = 2_000_000, updatePercent = 10, rate = 0;
@@ -42,6 +54,9 @@ bool inProcessLoad = false;
 string setup = "sqlite", postgresBase = "Host=127.0.0.1;Port=55433;Username=zorvek;Database=postgres", redisConfig = "127.0.0.1:56380";
 int processes = 1, lookups = 200_000, coresPerProcess = 0;
 bool dropIndex = false;
+string? serverPath = null, fault = null;
+int faultSeconds = 10, recoverLimit = 120;
+bool postgresGiven = false, redisGiven = false;
 for (int i = 0; i < args.Length; i++)
 {
     int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -56,8 +71,12 @@ for (int i = 0; i < args.Length; i++)
         case "--rate": rate = Int(); break;
         case "--in-process": inProcessLoad = true; break;
         case "--setup": setup = args[++i]; break;
-        case "--postgres": postgresBase = args[++i]; break;
-        case "--redis": redisConfig = args[++i]; break;
+        case "--postgres": postgresBase = args[++i]; postgresGiven = true; break;
+        case "--redis": redisConfig = args[++i]; redisGiven = true; break;
+        case "--server": serverPath = Path.GetFullPath(args[++i]); break;
+        case "--fault": fault = args[++i]; break;
+        case "--fault-seconds": faultSeconds = Int(); break;
+        case "--recover-limit": recoverLimit = Int(); break;
         case "--processes": processes = Int(); break;
         case "--lookups": lookups = Int(); break;
         case "--cores": coresPerProcess = Int(); break;
@@ -70,6 +89,14 @@ for (int i = 0; i < args.Length; i++)
 if (setup is not ("sqlite" or "postgres" or "redis")) { Console.Error.WriteLine($"unknown set-up {setup}\n{usage}"); return 2; }
 if (processes < 1 || processes > 1 && setup != "redis") { Console.Error.WriteLine("several processes share one board only with --setup redis"); return 2; }
 if (dropIndex && setup != "redis") { Console.Error.WriteLine("--drop-index needs --setup redis"); return 2; }
+if (serverPath != null && (setup == "sqlite" || !File.Exists(serverPath))) { Console.Error.WriteLine("--server needs --setup postgres|redis and an existing server executable or .dll"); return 2; }
+if (fault != null && (!Faults.Known(fault) || setup != "redis" || dropIndex)) { Console.Error.WriteLine($"--fault is one of {Faults.RedisStop}, {Faults.RedisFreeze}, {Faults.PostgresRestart}, with --setup redis and without --drop-index"); return 2; }
+// The faults stop and start the services: never the shared instances other tests run on.
+if (fault != null && (!postgresGiven || !redisGiven || postgresBase.Contains("55433", StringComparison.Ordinal) || redisConfig.Contains("56380", StringComparison.Ordinal)))
+{
+    Console.Error.WriteLine("--fault needs a PostgreSQL and a Redis of the bench's own (--postgres, --redis; not the shared services' ports 55433 and 56380)");
+    return 2;
+}
 
 const string prefix = "bench-prefix-23-chars!!";
 const string suffix = "bench-suffix-15";
@@ -90,6 +117,17 @@ if (postgres == null && !File.Exists(dbPath))
         store.AddMany(Enumerable.Range(0, users).Select(i => (NameOf(i), NameOf(i), (long)random.Next(200_000))));
     Console.WriteLine($"seeded {users} users in {seeding.Elapsed.TotalSeconds:0.0} s");
 }
+else if (postgres != null && serverPath != null)
+{
+    // Another build's server: count the board in SQL, leaving its schema as that build made it.
+    await using var admin = new Npgsql.NpgsqlConnection(postgres);
+    await admin.OpenAsync();
+    await using var countUsers = new Npgsql.NpgsqlCommand("SELECT count(*) FROM users;", admin);
+    long seeded;
+    try { seeded = (long)(await countUsers.ExecuteScalarAsync())!; }
+    catch (Npgsql.PostgresException) { seeded = 0; }
+    if (seeded != users) { Console.Error.WriteLine($"schema {boardName} holds {seeded} users, not {users}: seed it with that build's own bench first"); return 2; }
+}
 else if (postgres != null)
 {
     await using (var admin = new Npgsql.NpgsqlConnection(postgresBase))
@@ -107,8 +145,32 @@ else if (postgres != null)
     }
 }
 
+var hashes = new string[users];
+Parallel.For(0, users, i => hashes[i] = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(prefix + NameOf(i) + suffix))));
+string Request(int i, int distance = 0, int pageNo = 0) =>
+    $"{{\"username\":\"{NameOf(i)}\",\"hash\":\"{hashes[i]}\",\"score\":0,\"distance\":{distance},\"pageNo\":{pageNo},\"mobileNum\":\"\",\"email\":\"\",\"password\":\"\"}}";
+
+using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, UseProxy = false };
+using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+
+async Task<(bool Ok, string Body)> Post(Uri url, string webData)
+{
+    var (ok, _, body) = await PostWithCode(url, webData);
+    return (ok, body);
+}
+async Task<(bool Ok, int Code, string Body)> PostWithCode(Uri url, string webData)
+{
+    using var content = new FormUrlEncodedContent([new("web_data", webData)]);
+    using var response = await http.PostAsync(url, content);
+    string body = await response.Content.ReadAsStringAsync();
+    return (response.StatusCode == HttpStatusCode.OK && (body.StartsWith("{\"status\":\"success\"", StringComparison.Ordinal) || body.StartsWith("{\"status\":\"no_user_list\"", StringComparison.Ordinal)), (int)response.StatusCode, body);
+}
+static bool Busy(string body) => body.StartsWith("{\"status\":\"service_unavailable\"", StringComparison.Ordinal);
+
 var starting = Stopwatch.StartNew();
-await using var server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
+// With another build's server given, nothing runs in this process: this build's store would
+// migrate the board that build serves.
+await using var server = serverPath != null ? null : await LeaderboardServer.StartAsync(new LeaderboardServerOptions
 {
     HashPrefix = prefix,
     HashSuffix = suffix,
@@ -120,76 +182,66 @@ await using var server = await LeaderboardServer.StartAsync(new LeaderboardServe
     RateLimitPerSecond = 0,
     Log = line => { if (line.Contains("rank index", StringComparison.Ordinal)) Console.WriteLine("  " + line); },
 });
-long count = await server.Board.CountAsync();
-users = (int)count;
-Console.WriteLine($"set-up {setup}: server up with {count} users in {starting.Elapsed.TotalSeconds:0.00} s (index filled from the store), managed heap {GC.GetTotalMemory(false) / 1048576} MiB");
-
-// Own rank in process: the store lookup of the user and the index position, as fetch_my_user/ does.
-var board = server.Board;
-var inProcess = new Latencies(lookups);
-var positionOnly = new Latencies(lookups);
-for (int i = 0; i < lookups + lookups / 10; i++)
+if (server != null)
 {
-    string name = NameOf(random.Next(users));
-    long t0 = Stopwatch.GetTimestamp();
-    var user = await board.FindAsync(name);
-    long t1 = Stopwatch.GetTimestamp();
-    long rank = await board.PositionOfAsync(user!);
-    long t2 = Stopwatch.GetTimestamp();
-    if (rank < 1) throw new InvalidOperationException("a seeded user has no rank");
-    if (i < lookups / 10) continue; // warm-up
-    inProcess.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMicroseconds);
-    positionOnly.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds);
+    long count = await server.Board.CountAsync();
+    users = (int)count;
+    Console.WriteLine($"set-up {setup}: server up with {count} users in {starting.Elapsed.TotalSeconds:0.00} s (index filled from the store), managed heap {GC.GetTotalMemory(false) / 1048576} MiB");
+
+    // Own rank in process: the store lookup of the user and the index position, as fetch_my_user/ does.
+    var board = server.Board;
+    var inProcess = new Latencies(lookups);
+    var positionOnly = new Latencies(lookups);
+    for (int i = 0; i < lookups + lookups / 10; i++)
+    {
+        string name = NameOf(random.Next(users));
+        long t0 = Stopwatch.GetTimestamp();
+        var user = await board.FindAsync(name);
+        long t1 = Stopwatch.GetTimestamp();
+        long rank = await board.PositionOfAsync(user!);
+        long t2 = Stopwatch.GetTimestamp();
+        if (rank < 1) throw new InvalidOperationException("a seeded user has no rank");
+        if (i < lookups / 10) continue; // warm-up
+        inProcess.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMicroseconds);
+        positionOnly.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds);
+    }
+    Console.WriteLine($"own rank in process (find + position): {inProcess.Summary()}");
+    Console.WriteLine($"  index position alone:               {positionOnly.Summary()}");
+
+    // A page in process, as fetch_users/ reads it: three in four among the first 20 pages, the rest anywhere.
+    var pageFetch = new Latencies(lookups / 2);
+    int pageCount = (users + Leaderboard.PageSize - 1) / Leaderboard.PageSize;
+    for (int i = 0; i < lookups / 2 + lookups / 20; i++)
+    {
+        int pageNo = 1 + (random.Next(4) == 0 ? random.Next(pageCount) : random.Next(20));
+        long t0 = Stopwatch.GetTimestamp();
+        var page = await board.PageAsync(pageNo);
+        if (page.Count == 0) throw new InvalidOperationException("a seeded page is empty");
+        if (i >= lookups / 20) pageFetch.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+    }
+    Console.WriteLine($"page fetch in process:                {pageFetch.Summary()}");
+
+    var fetchMyUser = new Uri(server.BaseUrl, "fetch_my_user/");
+
+    // Own rank over HTTP, one request at a time.
+    var overHttp = new Latencies(lookups / 10);
+    for (int i = 0; i < lookups / 10 + lookups / 100; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var (ok, body) = await Post(fetchMyUser, Request(random.Next(users)));
+        if (!ok) throw new InvalidOperationException($"fetch_my_user/ failed: {body}");
+        if (i >= lookups / 100) overHttp.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+    }
+    Console.WriteLine($"own rank over HTTP, one connection:  {overHttp.Summary()}");
 }
-Console.WriteLine($"own rank in process (find + position): {inProcess.Summary()}");
-Console.WriteLine($"  index position alone:               {positionOnly.Summary()}");
-
-// A page in process, as fetch_users/ reads it: three in four among the first 20 pages, the rest anywhere.
-var pageFetch = new Latencies(lookups / 2);
-int pageCount = (users + Leaderboard.PageSize - 1) / Leaderboard.PageSize;
-for (int i = 0; i < lookups / 2 + lookups / 20; i++)
-{
-    int pageNo = 1 + (random.Next(4) == 0 ? random.Next(pageCount) : random.Next(20));
-    long t0 = Stopwatch.GetTimestamp();
-    var page = await board.PageAsync(pageNo);
-    if (page.Count == 0) throw new InvalidOperationException("a seeded page is empty");
-    if (i >= lookups / 20) pageFetch.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-}
-Console.WriteLine($"page fetch in process:                {pageFetch.Summary()}");
-
-var hashes = new string[users];
-Parallel.For(0, users, i => hashes[i] = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(prefix + NameOf(i) + suffix))));
-string Request(int i, int distance = 0, int pageNo = 0) =>
-    $"{{\"username\":\"{NameOf(i)}\",\"hash\":\"{hashes[i]}\",\"score\":0,\"distance\":{distance},\"pageNo\":{pageNo},\"mobileNum\":\"\",\"email\":\"\",\"password\":\"\"}}";
-
-using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, UseProxy = false };
-using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
-var fetchMyUser = new Uri(server.BaseUrl, "fetch_my_user/");
-
-async Task<(bool Ok, string Body)> Post(Uri url, string webData)
-{
-    using var content = new FormUrlEncodedContent([new("web_data", webData)]);
-    using var response = await http.PostAsync(url, content);
-    string body = await response.Content.ReadAsStringAsync();
-    return (response.StatusCode == HttpStatusCode.OK && (body.StartsWith("{\"status\":\"success\"", StringComparison.Ordinal) || body.StartsWith("{\"status\":\"no_user_list\"", StringComparison.Ordinal)), body);
-}
-static bool Busy(string body) => body.StartsWith("{\"status\":\"service_unavailable\"", StringComparison.Ordinal);
-
-// Own rank over HTTP, one request at a time.
-var overHttp = new Latencies(lookups / 10);
-for (int i = 0; i < lookups / 10 + lookups / 100; i++)
-{
-    long t0 = Stopwatch.GetTimestamp();
-    var (ok, body) = await Post(fetchMyUser, Request(random.Next(users)));
-    if (!ok) throw new InvalidOperationException($"fetch_my_user/ failed: {body}");
-    if (i >= lookups / 100) overHttp.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-}
-Console.WriteLine($"own rank over HTTP, one connection:  {overHttp.Summary()}");
 var standalones = new List<Process>();
-var baseUrls = new List<Uri> { server.BaseUrl };
+long serverLinesHidden = 0;
+var baseUrls = new List<Uri>();
+if (server != null) baseUrls.Add(server.BaseUrl);
+if (serverPath != null && inProcessLoad) { Console.Error.WriteLine("--in-process measures this build's server: not with --server"); return 2; }
 if (!inProcessLoad)
 {
-    await server.DisposeAsync();
+    if (server != null) await server.DisposeAsync();
     baseUrls.Clear();
 
     // The mixed load goes to standalone servers in processes of their own, so their garbage
@@ -202,7 +254,9 @@ if (!inProcessLoad)
             "--Logging:LogLevel:Zorvek.Server.Ranking=Information", "--Leaderboard:RedisBoard=" + boardName };
         if (postgres != null) arguments.AddRange(["--postgres", postgres]); else arguments.AddRange(["--db", dbPath]);
         if (redis != null) arguments.AddRange(["--redis", redis]);
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server");
+        string exe = serverPath ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server");
+        // A .dll is run by the dotnet host.
+        if (exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) { arguments.Insert(0, exe); exe = "dotnet"; }
         var startInfo = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (coresPerProcess > 0)
         {
@@ -214,8 +268,18 @@ if (!inProcessLoad)
         }
         var standalone = Process.Start(startInfo)!;
         int n = p;
-        standalone.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server {n}: {e.Data}"); };
-        standalone.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"  server {n}: {e.Data}"); };
+        // A fault can make a server log a line per request: the first lines are shown, then only
+        // the index's own (rebuilds), and the rest counted.
+        int shown = 0;
+        void Show(string? line)
+        {
+            if (line == null) return;
+            if (Interlocked.Increment(ref shown) <= 40 || line.Contains("index", StringComparison.OrdinalIgnoreCase) && line.Contains("rebuil", StringComparison.OrdinalIgnoreCase))
+                Console.WriteLine($"  server {n}: {line}");
+            else Interlocked.Increment(ref serverLinesHidden);
+        }
+        standalone.OutputDataReceived += (_, e) => Show(e.Data);
+        standalone.ErrorDataReceived += (_, e) => Show(e.Data);
         standalone.BeginOutputReadLine();
         standalone.BeginErrorReadLine();
         standalones.Add(standalone);
@@ -232,6 +296,15 @@ if (!inProcessLoad)
         baseUrls.Add(baseUrl);
     }
 }
+// Interrupted (Ctrl+C): the standalone servers end with the bench.
+Console.CancelKeyPress += (_, _) =>
+{
+    foreach (var standalone in standalones)
+    {
+        try { standalone.Kill(); }
+        catch (InvalidOperationException) { }
+    }
+};
 var fetchUsersAt = baseUrls.Select(u => new Uri(u, "fetch_users/")).ToArray();
 var fetchMyUserAt = baseUrls.Select(u => new Uri(u, "fetch_my_user/")).ToArray();
 var updateMyUserAt = baseUrls.Select(u => new Uri(u, "update_my_user/")).ToArray();
@@ -306,7 +379,244 @@ async Task MixedLoadAsync(string label, Func<bool>? stopEarly = null)
     totalErrors += errors;
 }
 
-await MixedLoadAsync("mixed load");
+// One mixed load without a break, in phases around a fault: before it, during it, after it until
+// the service has recovered (Redis holds the whole board, the servers that tell say their index is
+// filled, a whole second served at half the rate before the fault or more, and no request has
+// failed for 2 s), and a few seconds once recovered. A request counts
+// in the phase it was sent in; the latencies are of the requests served.
+async Task<bool> FaultLoadAsync(string faultKind)
+{
+    string[] phaseNames = ["before the fault", "during the fault", "after it, until recovered", "recovered"];
+    var faults = new Faults(faultKind, redis!, postgresBase);
+    await faults.PrepareAsync();
+    // Interrupted (Ctrl+C) during the fault: Redis is thawed or started again before the bench ends.
+    ConsoleCancelEventHandler onCancel = (_, _) => faults.RepairAsync().GetAwaiter().GetResult();
+    Console.CancelKeyPress += onCancel;
+    const int phaseCount = 4;
+    int phase = 0;
+    bool stop = false;
+    var clock = Stopwatch.StartNew();
+    double Now() => clock.Elapsed.TotalSeconds;
+    var phaseStart = new double[phaseCount + 1];
+    var loads = new string[phaseCount];
+    var rankTimes = new Latencies[connections, phaseCount];
+    var pageTimes = new Latencies[connections, phaseCount];
+    var sentIn = new long[connections, phaseCount];
+    var failures = new Dictionary<string, int>[connections, phaseCount];
+    int timelineLength = seconds + faultSeconds + recoverLimit + 120;
+    var okPerSecond = new int[timelineLength];
+    var failedPerSecond = new int[timelineLength];
+    long lastFailureTicks = 0;
+    var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
+    {
+        var rnd = new Random(1000 + w);
+        for (int p = 0; p < phaseCount; p++)
+        {
+            rankTimes[w, p] = new Latencies(50_000);
+            pageTimes[w, p] = new Latencies(50_000);
+            failures[w, p] = [];
+        }
+        while (!Volatile.Read(ref stop))
+        {
+            int ph = Volatile.Read(ref phase);
+            int kind = rnd.Next(100), user = rnd.Next(users), to = w % baseUrls.Count;
+            long t0 = Stopwatch.GetTimestamp();
+            string? failure = null;
+            try
+            {
+                var (ok, code, body) = kind < pageBelow ? await PostWithCode(fetchUsersAt[to], Request(user, pageNo: 1 + (rnd.Next(4) == 0 ? rnd.Next(pages) : rnd.Next(20))))
+                    : kind < rankBelow ? await PostWithCode(fetchMyUserAt[to], Request(user))
+                    : await PostWithCode(updateMyUserAt[to], Request(user, distance: rnd.Next(250_000)));
+                if (!ok) failure = $"{code} {StatusOf(body)}";
+            }
+            catch (HttpRequestException e) { failure = $"no answer ({e.HttpRequestError})"; }
+            catch (TaskCanceledException) { failure = "no answer in 30 s"; }
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            sentIn[w, ph]++;
+            int second = Math.Min(timelineLength - 1, (int)Now());
+            if (failure == null)
+            {
+                if (kind < pageBelow) pageTimes[w, ph].Add(us);
+                else if (kind < rankBelow) rankTimes[w, ph].Add(us);
+                Interlocked.Increment(ref okPerSecond[second]);
+            }
+            else
+            {
+                failures[w, ph][failure] = failures[w, ph].GetValueOrDefault(failure) + 1;
+                Interlocked.Increment(ref failedPerSecond[second]);
+                long ticks = clock.Elapsed.Ticks, seen;
+                while ((seen = Interlocked.Read(ref lastFailureTicks)) < ticks && Interlocked.CompareExchange(ref lastFailureTicks, ticks, seen) != seen) { }
+            }
+        }
+    })).ToArray();
+
+    // A far page and an own rank one at a time beside the load, on a connection of their own, as
+    // one player sees them.
+    int farPage = Math.Min(100_000, pages);
+    var probeRank = new Latencies[phaseCount];
+    var probeFar = new Latencies[phaseCount];
+    for (int p = 0; p < phaseCount; p++) { probeRank[p] = new Latencies(10_000); probeFar[p] = new Latencies(10_000); }
+    using var probeHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1, UseProxy = false }) { Timeout = TimeSpan.FromSeconds(30) };
+    async Task<bool> ProbeAsync(Uri url, string webData, Latencies into)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            using var content = new FormUrlEncodedContent([new("web_data", webData)]);
+            using var response = await probeHttp.PostAsync(url, content);
+            string body = await response.Content.ReadAsStringAsync();
+            if (response.StatusCode != HttpStatusCode.OK || !body.StartsWith("{\"status\":\"success\"", StringComparison.Ordinal)) return false;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
+        into.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        return true;
+    }
+    var probe = Task.Run(async () =>
+    {
+        var rnd = new Random(7);
+        while (!Volatile.Read(ref stop))
+        {
+            int ph = Volatile.Read(ref phase);
+            bool served = await ProbeAsync(fetchUsersAt[0], Request(rnd.Next(users), pageNo: farPage), probeFar[ph]);
+            served &= await ProbeAsync(fetchMyUserAt[0], Request(rnd.Next(users)), probeRank[ph]);
+            if (!served) await Task.Delay(50);
+        }
+    });
+
+    // Redis holding the whole board, watched on a connection of its own that outlives the outage.
+    var watchOptions = StackExchange.Redis.ConfigurationOptions.Parse(redis!);
+    watchOptions.AbortOnConnectFail = false;
+    watchOptions.ConnectTimeout = watchOptions.SyncTimeout = watchOptions.AsyncTimeout = 1000;
+    using var watchClient = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(watchOptions);
+    var watchDb = watchClient.GetDatabase();
+    StackExchange.Redis.RedisKey order = $"{{{boardName}}}:order", meta = $"{{{boardName}}}:meta";
+    async Task<bool> RedisWhole()
+    {
+        try { return await watchDb.HashExistsAsync(meta, "filled") && await watchDb.SortedSetLengthAsync(order) >= users; }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { return false; }
+    }
+    // The servers' own word on their index, where the build tells it (health's indexState).
+    using var healthClient = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(1) };
+    async Task<bool?> ServersFilled()
+    {
+        bool? all = true;
+        foreach (var url in baseUrls)
+        {
+            try
+            {
+                string body = await healthClient.GetStringAsync(new Uri(url, "health"));
+                int at = body.IndexOf("\"indexState\":\"", StringComparison.Ordinal);
+                if (at < 0) return null;
+                if (!body.AsSpan(at + 14).StartsWith("filled")) all = false;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { all = false; }
+        }
+        return all;
+    }
+
+    double brokenAt = 0, repairedAt = 0, wholeAt = -1, filledAt = -1, speedAt = -1, recoveredAt = -1, beforeRate = 0;
+    bool? tells = null;
+    try
+    {
+        loads[0] = LoadAverage();
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        phaseStart[1] = Now();
+        loads[1] = LoadAverage();
+        beforeRate = okPerSecond.Take((int)phaseStart[1]).Skip(1).DefaultIfEmpty(0).Average();
+        Volatile.Write(ref phase, 1);
+        await faults.BreakAsync();
+        brokenAt = Now();
+        if (faultKind != Faults.PostgresRestart) await Task.Delay(TimeSpan.FromSeconds(faultSeconds));
+        await faults.RepairAsync();
+        repairedAt = Now();
+        phaseStart[2] = repairedAt;
+        loads[2] = LoadAverage();
+        Volatile.Write(ref phase, 2);
+        while (Now() - repairedAt < recoverLimit)
+        {
+            if (wholeAt < 0 && await RedisWhole()) wholeAt = Now();
+            if (filledAt < 0)
+            {
+                tells = await ServersFilled();
+                if (tells != false) filledAt = Now();
+            }
+            // Served at speed again: a whole second since the repair with at least half the rate before the fault.
+            int lastWhole = (int)Now() - 1;
+            if (speedAt < 0 && lastWhole >= (int)Math.Ceiling(repairedAt) && Volatile.Read(ref okPerSecond[lastWhole]) >= beforeRate / 2) speedAt = lastWhole + 1;
+            double lastFailure = TimeSpan.FromTicks(Interlocked.Read(ref lastFailureTicks)).TotalSeconds;
+            if (wholeAt >= 0 && filledAt >= 0 && speedAt >= 0 && Now() - Math.Max(lastFailure, repairedAt) > 2)
+            {
+                recoveredAt = Math.Max(Math.Max(wholeAt, filledAt), Math.Max(speedAt, Math.Max(lastFailure, repairedAt)));
+                break;
+            }
+            await Task.Delay(100);
+        }
+        phaseStart[3] = Now();
+        loads[3] = LoadAverage();
+        Volatile.Write(ref phase, 3);
+        await Task.Delay(TimeSpan.FromSeconds(Math.Min(seconds, 5)));
+    }
+    finally
+    {
+        await faults.RepairAsync();
+        Console.CancelKeyPress -= onCancel;
+        Volatile.Write(ref stop, true);
+        phaseStart[phaseCount] = Now();
+        await Task.WhenAll(workers);
+        await probe;
+    }
+
+    Console.WriteLine($"fault load, {setup}, {baseUrls.Count} server process(es), {connections} connections, {updatePercent} % updates: {faults.Describe()}");
+    Console.WriteLine($"  fault on at {phaseStart[1]:0.0} s, {(faultKind == Faults.PostgresRestart ? $"restart done at {brokenAt:0.0} s ({brokenAt - phaseStart[1]:0.0} s)" : $"off at {repairedAt:0.0} s")}");
+    for (int p = 0; p < phaseCount; p++)
+    {
+        double length = phaseStart[p + 1] - phaseStart[p];
+        var rank = new Latencies(500_000);
+        var page = new Latencies(500_000);
+        long sent = 0;
+        var byStatus = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        for (int w = 0; w < connections; w++)
+        {
+            rank.AddRange(rankTimes[w, p]);
+            page.AddRange(pageTimes[w, p]);
+            sent += sentIn[w, p];
+            foreach (var (status, n) in failures[w, p]) byStatus[status] = byStatus.GetValueOrDefault(status) + n;
+        }
+        long failed = byStatus.Values.Sum();
+        string failedText = failed == 0 ? "none" : string.Join(", ", byStatus.Select(f => $"{f.Key}: {f.Value}"));
+        Console.WriteLine($"  {phaseNames[p]}: {length:0.0} s, load average {loads[p]}: {sent / Math.Max(length, 0.001):0} requests/s, {(sent - failed) / Math.Max(length, 0.001):0} served/s; failed {failedText}");
+        Console.WriteLine($"    own rank served: n={rank.Count} p50={rank.Percentile(50) / 1000:0.0} ms p99={rank.Percentile(99) / 1000:0.0} ms max={rank.Percentile(100) / 1000:0.0} ms");
+        Console.WriteLine($"    page served:     n={page.Count} p50={page.Percentile(50) / 1000:0.0} ms p99={page.Percentile(99) / 1000:0.0} ms max={page.Percentile(100) / 1000:0.0} ms");
+        Console.WriteLine($"    one at a time beside it: own rank n={probeRank[p].Count} p50={probeRank[p].Percentile(50) / 1000:0.0} ms p99={probeRank[p].Percentile(99) / 1000:0.0} ms; " +
+            $"page {farPage} n={probeFar[p].Count} p50={probeFar[p].Percentile(50) / 1000:0.0} ms p99={probeFar[p].Percentile(99) / 1000:0.0} ms");
+    }
+    double lastFailed = TimeSpan.FromTicks(Interlocked.Read(ref lastFailureTicks)).TotalSeconds;
+    string Since(double at) => at < 0 ? "not within the limit" : $"{at - repairedAt:0.0} s after the fault was taken off ({at - phaseStart[1]:0.0} s after it began)";
+    Console.WriteLine($"  Redis held the whole board again: {Since(wholeAt)}");
+    Console.WriteLine($"  servers' index filled again: {(tells == null ? "not told by this build" : Since(filledAt))}");
+    Console.WriteLine($"  served at half the rate before the fault ({beforeRate / 2:0}/s) again: {Since(speedAt)}");
+    Console.WriteLine($"  last failed request: {(lastFailed <= 0 ? "none failed" : lastFailed < repairedAt ? $"{repairedAt - lastFailed:0.0} s before the fault was taken off" : Since(lastFailed))}");
+    Console.WriteLine($"  recovered: {Since(recoveredAt)}");
+    int lastSecond = Math.Min(timelineLength - 1, (int)phaseStart[phaseCount]);
+    Console.WriteLine("  served/failed per second: " + string.Join(' ', Enumerable.Range(0, lastSecond + 1).Select(s => $"{s}:{okPerSecond[s]}/{failedPerSecond[s]}")));
+    return recoveredAt >= 0;
+}
+
+static string StatusOf(string body)
+{
+    const string key = "\"status\":\"";
+    int at = body.IndexOf(key, StringComparison.Ordinal);
+    if (at < 0) return "(no status)";
+    int end = body.IndexOf('"', at + key.Length);
+    return end < 0 ? "(no status)" : body[(at + key.Length)..end];
+}
+
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
+
+if (fault == null) await MixedLoadAsync("mixed load");
+else if (!await FaultLoadAsync(fault)) totalErrors++;
+if (serverLinesHidden > 0) Console.WriteLine($"  ({serverLinesHidden} more server lines not shown)");
 
 if (dropIndex)
 {

@@ -21,6 +21,8 @@ public class SharedIndexFallbackTests
         ["the socket closes under a write"] = () => new InvalidOperationException("Writing is not allowed after writer was completed."),
         ["the socket closes under a read"] = () => new InvalidOperationException("Reading is not allowed after reader was completed."),
         ["the client is disposed"] = () => new ObjectDisposedException(nameof(ConnectionMultiplexer)),
+        // Commands still pending when a frozen Redis's connection is torn down are cancelled.
+        ["a pending command is cancelled"] = () => new TaskCanceledException("A task was canceled."),
     };
 
     public static TheoryData<string> Faults => new(s_faults.Keys);

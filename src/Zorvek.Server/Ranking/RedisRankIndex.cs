@@ -213,12 +213,14 @@ public sealed class RedisRankIndex
     // in more ways than RedisException: a time-out is a TimeoutException, a closed multiplexer an
     // ObjectDisposedException (an InvalidOperationException), and a socket that dies while a command
     // is written or read surfaces from its pipe as InvalidOperationException ("Writing is not allowed
-    // after writer was completed"). Only the client's call is guarded, so a fault in this class's own
-    // code is not hidden.
+    // after writer was completed"). A command still pending when the client tears down the connection
+    // of a Redis that stopped answering (frozen) is cancelled: a TaskCanceledException, though no
+    // caller asked to cancel (the client's calls take no token). Only the client's call is guarded,
+    // so a fault in this class's own code is not hidden.
     private static async Task<T> Call<T>(Func<Task<T>> command)
     {
         try { return await command(); }
-        catch (Exception e) when (e is RedisException or TimeoutException or InvalidOperationException)
+        catch (Exception e) when (e is RedisException or TimeoutException or InvalidOperationException or TaskCanceledException)
         {
             throw new RankIndexUnavailableException($"the rank index in Redis cannot be reached: {e.Message}", e);
         }
