@@ -19,6 +19,10 @@ public sealed class HostOptions
     public int MonitorWidth { get; set; }
     public int MonitorHeight { get; set; }
 
+    /// <summary>A recorded run played in place of the host's clock and input (<c>--replay</c>,
+    /// <c>--verify-replay</c>).</summary>
+    public Replay.ReplayPlayer? Playback { get; set; }
+
     /// <summary>Each window frame advances exactly <see cref="HeadlessHost.FrameStep"/> whatever the
     /// wall clock says, so a script plays the same in the window as headless.</summary>
     public bool FixedStep { get; set; }
