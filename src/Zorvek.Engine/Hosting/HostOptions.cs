@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// wall clock says, so a script plays the same in the window as headless.</summary>
     public bool FixedStep { get; set; }
 
-    /// <summary>The real time a frame advances: the measured frame time, or the fixed step.</summary>
-    public float FrameDelta(float measured) => FixedStep ? HeadlessHost.FrameStep : measured;
+    private readonly FrameTimeGrid _grid = new();
+
+    /// <summary>The real time a frame advances: the measured frame time on the replay's grid (what
+    /// is cut off is carried to the next frame), or the fixed step.</summary>
+    public float FrameDelta(float measured) => FixedStep ? HeadlessHost.FrameStep : _grid.Next(measured);
 }

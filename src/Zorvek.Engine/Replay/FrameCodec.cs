@@ -23,7 +23,7 @@ namespace Zorvek.Engine.Replay;
 internal static class FrameCodec
 {
     /// <summary>Frame times lie on a grid of this many steps a second when they can.</summary>
-    public const int TimeGrid = 1440;
+    public const int TimeGrid = Hosting.FrameTimeGrid.StepsPerSecond;
     private const byte TimeBit = 0x01, KeysBit = 0x02, ButtonsBit = 0x04, AxesBit = 0x08, MouseBit = 0x10, TouchBit = 0x20, TypedBit = 0x40, WindowBit = 0x80;
 
     /// <summary>The grid step a frame time lies on exactly, or −1.</summary>
@@ -34,7 +34,7 @@ internal static class FrameCodec
         return BitConverter.SingleToUInt32Bits(GridSeconds(k)) == BitConverter.SingleToUInt32Bits(seconds) ? k : -1;
     }
 
-    public static float GridSeconds(int steps) => steps / (float)TimeGrid;
+    public static float GridSeconds(int steps) => Hosting.FrameTimeGrid.Seconds(steps);
 
     /// <summary>Writes frames one after another, holding back a steady stretch until it ends.</summary>
     public sealed class Writer(ByteWriter output)
