@@ -29,22 +29,23 @@ public sealed class ReplayFile
     public required byte[] GameHeader { get; init; }
     public required int FrameCount { get; init; }
     public required byte[] Frames { get; init; }
-    /// <summary>The hash after frames 60, 120, … (index i is frame 60 × (i + 1)).</summary>
-    public required ulong[] Checkpoints { get; init; }
+    /// <summary>The low half of the hash after frames 60, 120, … (index i is frame 60 × (i + 1)): a
+    /// divergence slips past one with a chance of one in four billion, and the next one finds it.</summary>
+    public required uint[] Checkpoints { get; init; }
     public required ulong FinalHash { get; init; }
     /// <summary>What the run came to, as the game wrote it (distance, coins, deaths).</summary>
     public required byte[] GameSummary { get; init; }
 
     public byte[] Encode()
     {
-        var body = new ByteWriter(Frames.Length + GameHeader.Length + 256 + Checkpoints.Length * 8);
+        var body = new ByteWriter(Frames.Length + GameHeader.Length + 256 + Checkpoints.Length * 4);
         body.Text(BuildId);
         Start.Write(body);
         body.Bytes(GameHeader);
         body.VarUInt((uint)FrameCount);
         body.Bytes(Frames);
         body.VarUInt((uint)Checkpoints.Length);
-        foreach (var c in Checkpoints) body.UInt64(c);
+        foreach (var c in Checkpoints) body.UInt32(c);
         body.UInt64(FinalHash);
         body.Bytes(GameSummary);
         using var packed = new MemoryStream();
@@ -74,8 +75,8 @@ public sealed class ReplayFile
         int checkpointCount = r.Count(MaxFrames / CheckpointEvery, "checkpoints");
         if (checkpointCount != frameCount / CheckpointEvery)
             throw new ReplayFormatException($"the header claims {frameCount} frames, which call for {frameCount / CheckpointEvery} checkpoints, but {checkpointCount} are given");
-        var checkpoints = new ulong[checkpointCount];
-        for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = r.UInt64();
+        var checkpoints = new uint[checkpointCount];
+        for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = r.UInt32();
         ulong final = r.UInt64();
         byte[] summary = r.Bytes(4096, "summary bytes").ToArray();
         if (!r.AtEnd) throw new ReplayFormatException($"the replay has {r.Left} bytes past its end");

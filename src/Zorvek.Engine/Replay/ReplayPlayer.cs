@@ -36,7 +36,7 @@ public sealed class ReplayPlayer : IInputSource
     public bool Done => _reader.Frame >= _file.FrameCount;
     public float Progress => _file.FrameCount == 0 ? 1f : (float)_reader.Frame / _file.FrameCount;
     /// <summary>The first checkpoint whose hash differs from the recording's, or null.</summary>
-    public (int Frame, ulong Recorded, ulong Played)? Divergence { get; private set; }
+    public (int Frame, uint Recorded, uint Played)? Divergence { get; private set; }
     /// <summary>Pace by the host's clock (a window) rather than one recorded frame per host frame.</summary>
     public bool Paced { get; set; }
     public float Speed { get; set; } = 1f;
@@ -144,8 +144,8 @@ public sealed class ReplayPlayer : IInputSource
         int f = _reader.Frame;
         if (f % ReplayFile.CheckpointEvery == 0 && Divergence == null)
         {
-            ulong recorded = _file.Checkpoints[f / ReplayFile.CheckpointEvery - 1];
-            ulong played = _hash();
+            uint recorded = _file.Checkpoints[f / ReplayFile.CheckpointEvery - 1];
+            uint played = (uint)_hash();
             if (played != recorded) Divergence = (f, recorded, played);
         }
     }

@@ -16,7 +16,7 @@ public sealed class ReplayRecorder : IInputSource
     private readonly ByteWriter _bytes = new(256 * 1024);
     private readonly FrameCodec.Writer _writer;
     private readonly FrameInput _pending = new();
-    private ulong[] _checkpoints = new ulong[4096];
+    private uint[] _checkpoints = new uint[4096];
     private int _checkpointCount;
     private bool _framePending;
 
@@ -73,7 +73,7 @@ public sealed class ReplayRecorder : IInputSource
         if (Frames % ReplayFile.CheckpointEvery == 0)
         {
             if (_checkpointCount == _checkpoints.Length) Array.Resize(ref _checkpoints, _checkpoints.Length * 2);
-            _checkpoints[_checkpointCount++] = _hash();
+            _checkpoints[_checkpointCount++] = (uint)_hash();
         }
     }
 

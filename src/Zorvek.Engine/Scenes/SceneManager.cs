@@ -54,6 +54,7 @@ public sealed class SceneManager
         try { Loading?.Invoke(name); }
         catch (Exception e) { _runtime.Log.Error($"scene loading handler failed: {e}"); }
         _runtime.DestroyNonSurvivors();
+        _runtime.Physics.ResetWhenEmpty();
         try { Building?.Invoke(name); }
         catch (Exception e) { _runtime.Log.Error($"scene building handler failed: {e}"); }
         _runtime.BeginBatch();

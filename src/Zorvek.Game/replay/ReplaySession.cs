@@ -83,7 +83,7 @@ public sealed class ReplaySession : IDisposable
     public string Verdict()
     {
         if (Player.Divergence is { } d)
-            return $"the state hash differs at frame {d.Frame}: recorded {StateHasher.Hex(d.Recorded)}, re-simulated {StateHasher.Hex(d.Played)}";
+            return $"the state hash differs at frame {d.Frame}: recorded {d.Recorded:x8}, re-simulated {d.Played:x8}";
         if (!Player.Done) return $"the replay stopped at frame {Player.Frame} of {File.FrameCount}";
         ulong final = Player.Hash();
         if (final != File.FinalHash) return $"the final state hash differs: recorded {StateHasher.Hex(File.FinalHash)}, re-simulated {StateHasher.Hex(final)}";

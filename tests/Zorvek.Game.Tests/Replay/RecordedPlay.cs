@@ -28,7 +28,7 @@ public static class RecordedPlay
     /// <param name="play">Plays the run from the main menu; the recording is taken once the game
     /// has gone home after it.</param>
     public static ReplayFile Record(Action<GameSession> play, int envIndex = 0, bool trained = true, DeviceKind device = DeviceKind.Desktop,
-        Func<int, float>? frameTimes = null, float frameSeconds = 1f / 60f, bool afterRestart = false)
+        Func<int, float>? frameTimes = null, float frameSeconds = 1f / 60f, bool afterRestart = false, bool afterARun = false, int maxRunFrames = 3000)
     {
         var folder = GameSession.NewDataFolder();
         try
@@ -52,8 +52,22 @@ public static class RecordedPlay
                 s.Restart();
             }
             s.WaitForMainMenu();
+            if (afterARun)
+            {
+                // A run played to its end first: the kept panels, the physics and the clock carry
+                // what it left into the reload the recorded run starts at.
+                play(s);
+                s.WaitUntil(() => recording!.LastRun != null, maxRunFrames, "the first run's recording to be kept");
+                var first = recording!.LastRun;
+                s.WaitForMainMenu();
+                play(s);
+                s.WaitUntil(() => !ReferenceEquals(recording.LastRun, first), maxRunFrames, "the second run's recording to be kept");
+                var second = recording.LastRun!;
+                recording.Dispose();
+                return second;
+            }
             play(s);
-            s.WaitUntil(() => recording!.LastRun != null, 3000, "the run's recording to be kept (the game gone home after it)");
+            s.WaitUntil(() => recording!.LastRun != null, maxRunFrames, "the run's recording to be kept (the game gone home after it)");
             var file = recording!.LastRun!;
             recording.Dispose();
             return file;

@@ -70,6 +70,23 @@ public class RecordedPlayTests
             RecordedPlay.WaitForGameOver(s);
             RecordedPlay.GoHome(s);
         }, envIndex: 0, frameTimes: RecordedPlay.VaryingFrame),
+        ["the second run of a session"] = () => RecordedPlay.Record(s =>
+        {
+            RecordedPlay.StartRun(s);
+            RecordedPlay.Keys(s, Key.Up, Key.Right, Key.Up);
+            RecordedPlay.WaitForGameOver(s);
+            RecordedPlay.GoHome(s);
+        }, envIndex: 0, frameTimes: RecordedPlay.VaryingFrame, afterARun: true),
+        ["the bot's second run of a session"] = () =>
+        {
+            Zorvek.Game.Bot.BotPilot? pilot = null;
+            return RecordedPlay.Record(s =>
+            {
+                pilot ??= Bot.BotTrack.Pilot(s, reactionSeconds: 0.2f);
+                int runs = pilot.Runs;
+                s.WaitUntil(() => pilot.Runs > runs, 600, "the bot's run to start");
+            }, envIndex: 0, frameTimes: RecordedPlay.VaryingFrame, afterARun: true, maxRunFrames: 40000);
+        },
         ["the tutorial, played by the bot"] = () => RecordedPlay.Record(s =>
         {
             var pilot = Bot.BotTrack.Pilot(s, reactionSeconds: 0.2f, revive: false);
