@@ -212,11 +212,11 @@ public sealed class LaunchOptions
     };
 
     /// <summary>The window for watching a replay: the size and full screen given here, else the
-    /// defaults (no settings file is read for a replay).</summary>
-    public HostOptions ToReplayHostOptions() => new()
+    /// size the run was played at (no settings file is read for a replay).</summary>
+    public HostOptions ToReplayHostOptions(int recordedWidth, int recordedHeight) => new()
     {
-        WindowWidth = Width ?? 1280,
-        WindowHeight = Height ?? 720,
+        WindowWidth = Width ?? recordedWidth,
+        WindowHeight = Height ?? recordedHeight,
         Fullscreen = Fullscreen,
         Frames = Frames,
         ScreenshotPath = Screenshot,

@@ -16,7 +16,7 @@ if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 // A replay is played apart from the game: it reads no settings file, opens no log, starts no server
 // and writes nothing.
 if (options.VerifyReplay != null) return ReplayCommands.Verify(options.VerifyReplay, Console.Out, Console.Error);
-if (options.Replay != null) return ReplayCommands.Watch(options.Replay, options.ToReplayHostOptions(), Console.Error);
+if (options.Replay != null) return ReplayCommands.Watch(options.Replay, options.ToReplayHostOptions, Console.Error);
 
 // Ctrl+C and SIGTERM end the game as its Quit button does, between two frames.
 using var quitSignals = new QuitSignals();

@@ -94,7 +94,7 @@ public static class ReplayCommands
     }
 
     /// <summary>Watches the replay in the window until it is left or the window closes.</summary>
-    public static int Watch(string path, HostOptions hostOptions, TextWriter errors)
+    public static int Watch(string path, Func<int, int, HostOptions> window, TextWriter errors)
     {
         if (Load(path, errors) is not { } replay) return Refused;
         var runtime = NewRuntime();
@@ -108,9 +108,8 @@ public static class ReplayCommands
         }
         try
         {
-            session.Player.Paced = true;
             ReplayWatch.Attach(runtime, session, leave: () => runtime.Host.QuitRequested = true);
-            hostOptions.Playback = session.Player;
+            var hostOptions = window(replay.File.Start.ScreenWidth, replay.File.Start.ScreenHeight);
             Zorvek.Game.Authoring.Ui.OpeningLook.Put(runtime);
             Zorvek.Engine.Raylib.DesktopHost.Run(runtime, hostOptions);
             return 0;

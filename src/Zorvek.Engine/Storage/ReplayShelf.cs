@@ -50,6 +50,8 @@ public sealed class ReplayShelf(string dataFolder)
         return runs;
     }
 
+    public bool HasBest => File.Exists(BestPath);
+
     /// <summary>The best run's bytes, or null when none is kept.</summary>
     public byte[]? Best() => AtomicFile.ReadOrNull(BestPath);
 

@@ -69,6 +69,20 @@ public sealed class ReplaySession : IDisposable
         return session;
     }
 
+    /// <summary>Sets the running game up to play the run: the scene is registered already and up,
+    /// so the run's reload comes at once (a run that began at the game's first load is played from a
+    /// reload too: the panels are up already).</summary>
+    public static ReplaySession OpenInGame(Runtime runtime, ReplayFile file, RunHeader header)
+    {
+        var session = new ReplaySession(runtime, file, header);
+        GameConfig.Apply(header.ToSettings(runtime.Log));
+        ReplayBooking.Begin(header.Record);
+        Current = session;
+        session.Player.Prepare(runtime, () => GameController.__instance__?.ReloadForReplay(header.EnvIndex),
+            () => UIController.__instance__ is { _upUIPanel: UIController.UIPanel.mainMenu } && !runtime.Scenes.IsLoadPending);
+        return session;
+    }
+
     // Where the run's scene is about to be built: the record and the revives as the run had them.
     private void PutBackRun()
     {

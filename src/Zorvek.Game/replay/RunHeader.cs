@@ -12,22 +12,23 @@ namespace Zorvek.Game;
 /// <item>the theme (0 beach … 3 underwater) and the revives used;</item>
 /// <item>the player record whole (<see cref="GameDataCodec"/>: coins, upgrade levels, missions,
 ///   training flags, best distance);</item>
+/// <item>whether a best run was kept on the machine (the main menu offers it);</item>
 /// <item>every setting that is not secret (key bindings, label language, pause on focus loss,
 ///   reduced motion, the demo store and advertisements…), as name and value.</item>
 /// </list>
 /// </summary>
-public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int ReviveCounter, byte[] Record, IReadOnlyList<(string Name, string Value)> Settings)
+public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int ReviveCounter, byte[] Record, IReadOnlyList<(string Name, string Value)> Settings, bool HasBestRun)
 {
     private const byte Version = 1;
 
-    public static RunHeader Capture(string scene, bool firstLoad)
+    public static RunHeader Capture(string scene, bool firstLoad, bool hasBestRun)
     {
         var game = GameController.__instance__;
         var settings = new List<(string, string)>();
         foreach (var key in SettingKeys.All)
             if (!key.Secret && GameConfig.Settings.Get(key) is { } value) settings.Add((key.Name, value));
         return new RunHeader(scene, firstLoad, game?.__env_index ?? 0, game?.__revive_counter ?? 0,
-            GameDataCodec.Encode(game?.__game_data__ ?? new GameData()), settings);
+            GameDataCodec.Encode(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
     }
 
     public byte[] Encode()
@@ -41,6 +42,7 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         w.Bytes(Record);
         w.VarUInt((uint)Settings.Count);
         foreach (var (name, value) in Settings) { w.Text(name); w.Text(value); }
+        w.Byte(HasBestRun ? (byte)1 : (byte)0);
         return w.Written.ToArray();
     }
 
@@ -59,8 +61,9 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         int n = r.Count(256, "settings");
         var settings = new List<(string, string)>(n);
         for (int i = 0; i < n; i++) settings.Add((r.Text(64, "setting name"), r.Text(1024, "setting value")));
+        bool best = r.Byte() switch { 0 => false, 1 => true, _ => throw new ReplayFormatException("the run's header says neither yes nor no to a best run") };
         if (!r.AtEnd) throw new ReplayFormatException("the run's header has bytes past its end");
-        return new RunHeader(scene, first, env, revives, record, settings);
+        return new RunHeader(scene, first, env, revives, record, settings, best);
     }
 
     /// <summary>The replay's settings, in memory only (no file behind them, so nothing is saved).</summary>

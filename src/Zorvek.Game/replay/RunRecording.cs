@@ -30,7 +30,7 @@ public sealed class RunRecording : IDisposable
         _runtime = runtime;
         _recorder = new ReplayRecorder(runtime, () => RunStateHash.Of(runtime)) { FrameCompleted = _outcome.Observe };
         _shelf = dataFolder == null ? null : new ReplayShelf(dataFolder);
-        _onLoading = _ => Finish();
+        _onLoading = _ => { Finish(); WatchIfAsked(); };
         _onBuilding = OnBuilding;
         _onLoaded = OnLoaded;
         runtime.Scenes.Loading += _onLoading;
@@ -61,7 +61,7 @@ public sealed class RunRecording : IDisposable
 
     private void OnLoaded(string scene)
     {
-        if (_recorder.Recording) _header = RunHeader.Capture(scene, _firstLoad).Encode();
+        if (_recorder.Recording) _header = RunHeader.Capture(scene, _firstLoad, _shelf?.HasBest ?? false).Encode();
     }
 
     /// <summary>Ends the recording under way; a run worth keeping is kept.</summary>
@@ -81,6 +81,14 @@ public sealed class RunRecording : IDisposable
         {
             _runtime.Log.Warning($"The run's replay could not be saved in {_shelf.Directory}: {e.Message}");
         }
+    }
+
+    // The game-over panel's Watch: the way home has just ended the run's recording.
+    private void WatchIfAsked()
+    {
+        if (!ReplayWatch.WatchLastRunAtHome) return;
+        ReplayWatch.WatchLastRunAtHome = false;
+        if (LastRun != null) ReplayWatch.StartInGame(_runtime, LastRun.Encode());
     }
 
     private static float? DistanceOf(byte[] replay)

@@ -91,7 +91,7 @@ public class RecordedPlayTests
         {
             var pilot = Bot.BotTrack.Pilot(s, reactionSeconds: 0.2f, revive: false);
             s.WaitUntil(() => pilot.Runs >= 1, 12000, "the bot's first run to end");
-        }, envIndex: 0, trained: false, frameTimes: RecordedPlay.VaryingFrame),
+        }, envIndex: 0, trained: false, frameTimes: RecordedPlay.VaryingFrame, maxRunFrames: 20000),
     };
 
     [Theory]
