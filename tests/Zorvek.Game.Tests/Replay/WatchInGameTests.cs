@@ -14,10 +14,7 @@ public class WatchInGameTests
     [InlineData(true)]
     public void The_game_over_panels_replay_plays_the_run_again_booking_nothing(bool afterRestart)
     {
-        var folder = GameSession.NewDataFolder();
-        var record = new GameData { __trained = true };
-        Array.Fill(record.__training_flags, true);
-        new GameDataFile(folder, new EngineLog()).Write(record);
+        var folder = TrainedFolder();
         RunRecording? recording = null;
         using var s = new GameSession(folder, new ZorvekSceneOptions { EnvIndex = 2 }, expectedFrames: 20000,
             beforeStart: rt => recording = RunRecording.Attach(rt, folder));
@@ -59,6 +56,87 @@ public class WatchInGameTests
         {
             ReplayWatch.Current?.Leave();
             recording?.Dispose();
+            s.Dispose();
+            Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void The_best_run_is_watched_from_the_main_menu_with_the_keyboard_the_gamepad_and_the_mouse()
+    {
+        var folder = TrainedFolder();
+        RunRecording? recording = null;
+        using var s = new GameSession(folder, expectedFrames: 20000, beforeStart: rt => recording = RunRecording.Attach(rt, folder));
+        try
+        {
+            s.WaitForMainMenu();
+            var menu = s.UI._mainMenu!.GetComponent<UIMainMenu>()!;
+            Assert.False(menu._bestRunBttn!.SceneObject.ActiveSelf, "a best run is offered before any was played");
+            RecordedPlay.StartRun(s);
+            RecordedPlay.WaitForGameOver(s);
+            RecordedPlay.GoHome(s);
+            s.WaitForMainMenu();
+            Assert.True(menu._bestRunBttn.SceneObject.ActiveInHierarchy, "the main menu offers no best run");
+            s.Host.RunFrames(20);
+            ClickOn(s, menu._bestRunBttn.GetComponent<UIRect>()!);
+            s.WaitUntil(() => ReplayWatch.Current is { Player.Started: true }, 300, "the best run to start playing");
+            var watch = ReplayWatch.Current!;
+            var bar = ReplayBar.Instance!;
+            s.Host.RunFrames(30);
+
+            s.Host.PressKey(Key.Space);
+            s.Host.RunFrames(2);
+            Assert.True(watch.Paused);
+            int frame = watch.Player.Frame;
+            s.Host.RunFrames(30);
+            Assert.Equal(frame, watch.Player.Frame);
+            s.Host.PressButton(GamepadButton.FaceDown);
+            s.Host.RunFrames(2);
+            Assert.False(watch.Paused);
+
+            s.Host.PressKey(Key.Right);
+            s.Host.RunFrames(2);
+            s.Host.PressButton(GamepadButton.DpadRight);
+            s.Host.RunFrames(2);
+            Assert.Equal(4f, watch.Speed);
+            frame = watch.Player.Frame;
+            s.Host.RunFrames(30);
+            Assert.InRange(watch.Player.Frame - frame, 100, 140);
+            ClickOn(s, bar._speedButtons[0]);
+            s.Host.RunFrames(2);
+            Assert.Equal(0.5f, watch.Speed);
+            ClickOn(s, bar._pauseButton!);
+            s.Host.RunFrames(2);
+            Assert.True(watch.Paused);
+
+            s.Host.PressButton(GamepadButton.FaceRight);
+            s.WaitForMainMenu();
+            Assert.Null(ReplayWatch.Current);
+            Assert.Null(ReplayBar.Instance);
+            Assert.False(ReplayBooking.Active);
+        }
+        finally
+        {
+            ReplayWatch.Current?.Leave();
+            recording?.Dispose();
+            s.Dispose();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // A data folder with a record that has been through the tutorial.
+    private static string TrainedFolder()
+    {
+        var folder = GameSession.NewDataFolder();
+        var record = new GameData { __trained = true };
+        Array.Fill(record.__training_flags, true);
+        new GameDataFile(folder, new EngineLog()).Write(record);
+        return folder;
+    }
+
+    private static void ClickOn(GameSession s, UIRect rect)
+    {
+        var r = rect.Rect;
+        s.Host.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 }
