@@ -16,7 +16,11 @@ public static class ReplayVerifier
         public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
     }
 
-    public static Result Run(string path, IReadOnlyDictionary<string, string>? environment = null, string? dataFolder = null)
+    public static Result Run(string path, IReadOnlyDictionary<string, string>? environment = null, string? dataFolder = null) =>
+        Game(environment, dataFolder == null ? ["--verify-replay", path] : ["--verify-replay", path, "--data-dir", dataFolder]);
+
+    /// <summary>The game's executable with these arguments, to its end.</summary>
+    public static Result Game(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.exe" : "Zorvek");
         var start = new ProcessStartInfo(exe)
@@ -26,15 +30,13 @@ public static class ReplayVerifier
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add("--verify-replay");
-        start.ArgumentList.Add(path);
-        if (dataFolder != null) { start.ArgumentList.Add("--data-dir"); start.ArgumentList.Add(dataFolder); }
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DOTNET_gcServer"] = "0";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); throw new TimeoutException($"--verify-replay {path} did not end"); }
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); throw new TimeoutException($"the game with {string.Join(' ', args)} did not end"); }
         return new Result(p.ExitCode, output.Result.Trim(), errors.Result.Trim());
     }
 
