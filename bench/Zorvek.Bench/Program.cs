@@ -7,10 +7,13 @@ using Zorvek.Engine.Hosting;
 // Frame benchmark: runs a scene for a number of frames, headless or in a window, and prints the
 // per-frame cost and the managed memory allocated per frame after warm-up, as one JSON line.
 const string usage = """
-    Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
+    Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track|replay] [--count N]
            [--frames N] [--warmup N] [--headless] [--windowed WxH] [--vsync] [--env 0..3|all] [--no-bare]
            [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
            [--smooth SPEED]
+      replay  the bot plays the track while every run is recorded, then the longest run is
+              re-simulated: replay bytes per minute, bytes the recorder allocated, frames per
+              second of the headless frame and of the re-simulation (headless only)
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
@@ -31,7 +34,7 @@ string? screenshot = null;
 string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
 bool headless = false, vsync = false, bare = true;
-float smooth = 0f;
+float smooth = 0f, wobbleMs = 0.5f;
 var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
 var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
 for (int i = 0; i < args.Length; i++)
@@ -63,6 +66,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--env": envArg = args[++i]; break;
         case "--screenshot": screenshot = args[++i]; break;
+        case "--wobble-ms": wobbleMs = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--smooth": smooth = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
@@ -76,6 +80,7 @@ var runtime = new Runtime(seed: 1);
 SmoothProbe? probe = null;
 runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 bool track = false;
+if (scene == "replay") return ReplayBench.Run(frames, env, wobbleMs);
 switch (scene)
 {
     case "cubes": runtime.Scenes.Register(scene, rt => BenchScenes.Cubes(rt, count < 0 ? 3000 : count)); break;

@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --screenshot FILE   save the last frame as a PNG at exit (window only)
           --input FILE        play an input script (see below) into the game
           --report            print one JSON line at exit: frames, median and p99 frame ms,
+                              the run's state hash,
                               managed bytes allocated per frame after warm-up (with
                               --autoplay also runs, deaths, best and median distance)
           --autoplay          the game plays itself: runs from the main menu, revives for
@@ -30,6 +31,14 @@ public sealed class LaunchOptions
           --fixed-step        each window frame advances exactly 1/60 s, as headless does,
                               so an input script plays the same in the window
           --record-input FILE write the input of the session to FILE as an input script
+          --replay FILE       watch a recorded run (a .zrp file from replays/ in the data
+                              folder) in the window: Space pause, Left/Right slower/faster,
+                              Escape leave; nothing of it is booked
+          --verify-replay FILE
+                              re-simulate a recorded run headless as fast as it goes and
+                              print one JSON line: frames, distance, coins, deaths,
+                              state_hash, build_id, verdict ("ok" or what differs), ms;
+                              exit 0 when ok, 1 when it differs, 2 when the file is refused
           --seed N            seed of the game's random generator (default: the clock), so a
                               recorded script replays the same track
           --env N             start theme: 0 beach, 1 volcano, 2 industrial, 3 underwater
@@ -84,6 +93,8 @@ public sealed class LaunchOptions
     public bool FixedStep { get; private set; }
     public int AutoplayRuns { get; private set; }
     public string? RecordInput { get; private set; }
+    public string? Replay { get; private set; }
+    public string? VerifyReplay { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
@@ -144,6 +155,8 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--record-input": o.RecordInput = Value(); break;
+                case "--replay": o.Replay = Value(); break;
+                case "--verify-replay": o.VerifyReplay = Value(); break;
                 case "--bot-reaction":
                 {
                     var v = Value();
@@ -180,6 +193,10 @@ public sealed class LaunchOptions
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }
         }
+        if (o.Replay != null && o.VerifyReplay != null) throw new FormatException("--replay and --verify-replay: one at a time");
+        if ((o.Replay ?? o.VerifyReplay) != null && (o.Autoplay || o.InputFile != null || o.RecordInput != null))
+            throw new FormatException("a replay plays its own input: leave out --autoplay, --input and --record-input");
+        if (o.Replay != null && o.Headless) throw new FormatException("--replay is watched in the window; --verify-replay plays a replay headless");
         if (o.Headless && o.Frames == 0) o.Frames = 600;
         return o;
     }
@@ -195,6 +212,19 @@ public sealed class LaunchOptions
         ScreenshotPath = Screenshot,
         Script = InputFile == null ? null : InputScript.Load(InputFile),
         FixedStep = FixedStep,
+    };
+
+    /// <summary>The window for watching a replay: the size and full screen given here, else the
+    /// size the run was played at (no settings file is read for a replay).</summary>
+    public HostOptions ToReplayHostOptions(int recordedWidth, int recordedHeight) => new()
+    {
+        WindowWidth = Width ?? recordedWidth,
+        WindowHeight = Height ?? recordedHeight,
+        Fullscreen = Fullscreen,
+        Frames = Frames,
+        ScreenshotPath = Screenshot,
+        Title = $"Zorvek {Engine.ZorvekVersion.Text} — replay",
+        IconPng = WindowIcon.Png(),
     };
 
     public SettingsOverrides ToSettingsOverrides() => new()

@@ -14,6 +14,10 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 if (options.Version) { Console.WriteLine($"zorvek {ZorvekVersion.Text}"); return 0; }
+// A replay is played apart from the game: it reads no settings file, opens no log, starts no server
+// and writes nothing.
+if (options.VerifyReplay != null) return ReplayCommands.Verify(options.VerifyReplay, Console.Out, Console.Error);
+if (options.Replay != null) return ReplayCommands.Watch(options.Replay, options.ToReplayHostOptions, Console.Error);
 
 // Ctrl+C and SIGTERM end the game as its Quit button does, between two frames.
 using var quitSignals = new QuitSignals();
@@ -67,6 +71,9 @@ try { startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex
 catch (FormatException e) { return ContentFault(e); }
 Report.Extra.Add(Scenes.GameFigures);
 if (recorder != null) runtime.AddInputSource(recorder, InputRecorder.Order);
+// Every run is recorded into <data folder>/replays/ (the attract run never is).
+using var runs = RunRecording.Attach(runtime, runtime.Host.DataFolder);
+Report.Extra.Add(RunFigures.Write);
 if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReaction, options.AutoplayRuns, options.Seed).Write);
 runtime.Scenes.LoadScene(startScene);
 
@@ -114,11 +121,14 @@ try
 }
 catch (FormatException e) { return ContentFault(e); }
 
+// The run under way ends with the game: kept if it was played to a death, named in the report.
+runs.Finish();
 if (options.Report) Console.WriteLine(Report.Json(runtime, stats, options.Headless));
 // However the loop ended (Quit, the window closed, a signal, the last frame asked for), the game
 // ends as a quit: every object goes, so the record is saved and each component's OnDestroy runs
 // before the log closes.
 runtime.Host.QuitRequested = true;
+runs.Dispose();
 runtime.Shutdown();
 recorder?.Dispose();
 StopLeaderboard(leaderboard);

@@ -13,12 +13,15 @@ public sealed class GameSession : HeadlessSession
 {
     public const int Seed = 1234;
 
+    /// <param name="beforeStart">Runs once the scene is registered and before it first loads (a
+    /// recorder of runs that must see the first load).</param>
     /// <param name="expectedFrames">Frames the session will run, so the host's frame-time buffer is
     /// sized up front (a test counting allocating frames then sees only the game's).</param>
-    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null, int seed = Seed, int expectedFrames = 4096)
+    public GameSession(string? dataFolder = null, ZorvekSceneOptions? options = null, DeviceKind device = DeviceKind.Desktop, InputScript? script = null, int seed = Seed, int expectedFrames = 4096, Action<Runtime>? beforeStart = null)
         : base(seed, dataFolder, device, new HostOptions { Script = script }, new FrameStats(expectedFrames))
     {
         ZorvekScene.Register(Runtime, options);
+        beforeStart?.Invoke(Runtime);
         Start(ZorvekScene.Name);
     }
 

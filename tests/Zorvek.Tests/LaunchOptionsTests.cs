@@ -51,6 +51,8 @@ public class LaunchOptionsTests
         var settings = Zorvek.Game.GameSettings.Load(folder, o.ToSettingsOverrides(), _ => null, new Zorvek.Engine.EngineLog());
         Assert.True(o.ToHostOptions(settings).FixedStep);
         Directory.Delete(folder, recursive: true);
+        Assert.Equal("best.zrp", LaunchOptions.Parse(["--replay", "best.zrp"]).Replay);
+        Assert.Equal("run.zrp", LaunchOptions.Parse(["--verify-replay", "run.zrp"]).VerifyReplay);
         var plain = LaunchOptions.Parse(Array.Empty<string>());
         Assert.Equal((false, 0.2f, (int?)null), (plain.Autoplay, plain.BotReaction, plain.Seed));
     }
@@ -126,6 +128,21 @@ public class LaunchOptionsTests
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };
         var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
+        Assert.Contains(reason, e.Message);
+    }
+
+    // A replay plays its own input and its own clock; it is watched in the window or verified headless.
+    [Theory]
+    [InlineData("--replay a.zrp --verify-replay a.zrp", "one at a time")]
+    [InlineData("--verify-replay a.zrp --autoplay", "a replay plays its own input")]
+    [InlineData("--replay a.zrp --input run.txt", "a replay plays its own input")]
+    [InlineData("--verify-replay a.zrp --record-input run.txt", "a replay plays its own input")]
+    [InlineData("--replay a.zrp --headless", "--replay is watched in the window")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--verify-replay --report", "--verify-replay needs a value")]
+    public void Replay_flags_that_cannot_go_together_are_refused(string line, string reason)
+    {
+        var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(line.Split(' ')));
         Assert.Contains(reason, e.Message);
     }
 }

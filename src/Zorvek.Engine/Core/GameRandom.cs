@@ -19,6 +19,17 @@ public sealed class GameRandom
         if ((_x | _y | _z | _w) == 0) _w = 1;
     }
 
+    /// <summary>The generator's four words, so a replay can start from the state of its run.</summary>
+    public RandomState State
+    {
+        get => new(_x, _y, _z, _w);
+        set
+        {
+            if ((value.X | value.Y | value.Z | value.W) == 0) throw new ArgumentException("an all-zero state never leaves zero", nameof(value));
+            (_x, _y, _z, _w) = (value.X, value.Y, value.Z, value.W);
+        }
+    }
+
     private uint Next()
     {
         uint t = _x ^ (_x << 11);
@@ -40,3 +51,6 @@ public sealed class GameRandom
         return min + (int)(Next() % (uint)(max - min));
     }
 }
+
+/// <summary>The state of a <see cref="GameRandom"/>.</summary>
+public readonly record struct RandomState(uint X, uint Y, uint Z, uint W);

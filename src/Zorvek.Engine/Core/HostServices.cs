@@ -5,6 +5,11 @@ public enum DeviceKind { Desktop, Handheld, Console }
 /// <summary>What the host tells the game about the machine it runs on.</summary>
 public sealed class HostServices
 {
+    /// <summary>A recorded run the host plays in place of its clock and input, from the next frame
+    /// (<see cref="Hosting.GameHost.Playback"/>); the game sets it to watch a replay and clears it
+    /// to come back.</summary>
+    public Replay.ReplayPlayer? Playback { get; set; }
+
     public DeviceKind DeviceKind { get; set; } = DeviceKind.Desktop;
     /// <summary>Folder for the player record, settings and logs.</summary>
     /// <remarks>Not verified: on a new account the per-user folder (~/.config) may not exist yet, and a

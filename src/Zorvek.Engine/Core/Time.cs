@@ -51,6 +51,28 @@ public sealed class Time
     public bool InFixedStep { get; internal set; }
     private double _accumulator;
 
+    /// <summary>Everything the clock holds, so a replay can start from the clock of its run.</summary>
+    public TimeState Capture() => new(_fixedDeltaTime, _maximumDeltaTime, _timeScale, _frameDelta, UnscaledDeltaTime,
+        FramesAt60Hz, TimeAsDouble, UnscaledTime, FixedTime, FrameCount, FixedStepCount, _accumulator);
+
+    /// <summary>Puts the clock back to a state <see cref="Capture"/> took.</summary>
+    public void Restore(in TimeState s)
+    {
+        FixedDeltaTime = s.FixedDeltaTime;
+        MaximumDeltaTime = s.MaximumDeltaTime;
+        TimeScale = s.TimeScale;
+        _frameDelta = s.FrameDelta;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+        FramesAt60Hz = s.FramesAt60Hz;
+        TimeAsDouble = s.Time;
+        UnscaledTime = s.UnscaledTime;
+        FixedTime = s.FixedTime;
+        FrameCount = s.FrameCount;
+        FixedStepCount = s.FixedStepCount;
+        _accumulator = s.Accumulator;
+        InFixedStep = false;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
@@ -80,3 +102,8 @@ public sealed class Time
         return true;
     }
 }
+
+/// <summary>The clock's whole state (<see cref="Time.Capture"/>).</summary>
+public readonly record struct TimeState(float FixedDeltaTime, float MaximumDeltaTime, float TimeScale, float FrameDelta,
+    float UnscaledDeltaTime, double FramesAt60Hz, double Time, double UnscaledTime, double FixedTime, int FrameCount,
+    int FixedStepCount, double Accumulator);

@@ -17,6 +17,7 @@ public abstract class GameHost
         Options = options ?? new HostOptions();
         Stats = stats ?? new FrameStats();
         Script = Options.Script ?? new InputScript();
+        if (Options.Playback != null) Playback = Options.Playback;
     }
 
     public Runtime Runtime { get; }
@@ -27,6 +28,10 @@ public abstract class GameHost
     /// <summary>Input played into the frames (the options' script, or one scheduled from code).</summary>
     protected InputScript Script { get; }
 
+    /// <summary>A recorded run played in place of the host's clock and input: each host frame runs
+    /// the recorded frames it paces (one, headless), with their times and input.</summary>
+    public Replay.ReplayPlayer? Playback { get => Runtime.Host.Playback; set => Runtime.Host.Playback = value; }
+
     public void RunFrame()
     {
         Stats.BeginFrame();
@@ -34,7 +39,9 @@ public abstract class GameHost
         float realDelta = BeginFrame();
         Script.Apply(Frame, Runtime.Input, Runtime.Screen);
         if (Script.FullscreenToggled) Runtime.Host.SetFullscreen(!Runtime.Host.IsFullscreen);
-        Runtime.Tick(realDelta);
+        // A replay takes the frame's input as the watcher's controls and plays its own.
+        if (Playback != null) Playback.RunHostFrame(Runtime, realDelta);
+        else Runtime.Tick(realDelta);
         Draw();
         PlayAudio();
         Runtime.Input.ClearFrame();

@@ -59,7 +59,12 @@ public sealed class HeadlessHost : GameHost
     private static float[] ScratchFor(float frameSeconds) =>
         new float[2 * Math.Max(1, (int)MathF.Round(frameSeconds * AudioSystem.OutputSampleRate))];
 
-    protected override float BeginFrame() => _frameSeconds;
+    /// <summary>When set, the real time of each frame by its number (from 1), in place of
+    /// <see cref="FrameSeconds"/>: a test plays frames that vary as a window's do. Sound is mixed for
+    /// <see cref="FrameSeconds"/> whatever the frame lasts.</summary>
+    public Func<int, float>? FrameTimes { get; set; }
+
+    protected override float BeginFrame() => FrameTimes?.Invoke(Frame) ?? _frameSeconds;
 
     protected override void PlayAudio() => Runtime.Audio.Mix(_audioScratch);
 

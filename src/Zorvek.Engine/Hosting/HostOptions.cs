@@ -21,10 +21,17 @@ public sealed class HostOptions
     public int MonitorWidth { get; set; }
     public int MonitorHeight { get; set; }
 
+    /// <summary>A recorded run played in place of the host's clock and input (<c>--replay</c>,
+    /// <c>--verify-replay</c>).</summary>
+    public Replay.ReplayPlayer? Playback { get; set; }
+
     /// <summary>Each window frame advances exactly <see cref="HeadlessHost.FrameStep"/> whatever the
     /// wall clock says, so a script plays the same in the window as headless.</summary>
     public bool FixedStep { get; set; }
 
-    /// <summary>The real time a frame advances: the measured frame time, or the fixed step.</summary>
-    public float FrameDelta(float measured) => FixedStep ? HeadlessHost.FrameStep : measured;
+    private readonly FrameTimeGrid _grid = new();
+
+    /// <summary>The real time a frame advances: the measured frame time on the replay's grid (what
+    /// is cut off is carried to the next frame), or the fixed step.</summary>
+    public float FrameDelta(float measured) => FixedStep ? HeadlessHost.FrameStep : _grid.Next(measured);
 }

@@ -122,6 +122,42 @@ public sealed class InputState
 
     public void Type(char c) => _typed.Append(c);
 
+    /// <summary>A key's three flags exactly as given (a replay puts back what a frame saw).</summary>
+    public void SetKeyState(Key k, bool held, bool pressed, bool released)
+    {
+        _keyDown[(int)k] = held;
+        _keyPressed[(int)k] = pressed;
+        _keyReleased[(int)k] = released;
+        if (pressed) AnyKeyDown = true;
+    }
+
+    public void SetButtonState(GamepadButton b, bool held, bool pressed, bool released)
+    {
+        _padDown[(int)b] = held;
+        _padPressed[(int)b] = pressed;
+        _padReleased[(int)b] = released;
+        if (pressed) AnyKeyDown = true;
+    }
+
+    /// <summary>The mouse exactly as given, edges included.</summary>
+    public void SetMouseState(Vector2 position, bool held, bool pressed, bool released)
+    {
+        MousePosition = position;
+        MouseHeld = held;
+        MousePressed = pressed;
+        MouseReleased = released;
+    }
+
+    /// <summary>Clears everything, held keys, buttons, sticks and the mouse included.</summary>
+    public void Reset()
+    {
+        ClearFrame();
+        Array.Clear(_keyDown);
+        Array.Clear(_padDown);
+        Array.Clear(_axes);
+        MouseHeld = false;
+    }
+
     /// <summary>Clears what happened this frame (presses, releases, typed text, the mouse's
     /// edges, touches). Called by the host after the tick; game code may call it to swallow the
     /// frame's input.</summary>

@@ -32,11 +32,11 @@ public sealed partial class PhysicsWorld2D
     private const int MaxSubSteps = 16;
 
     private readonly Runtime _runtime;
-    internal readonly World World;
-    private readonly ContactTracker _contacts;
-    private readonly TriggerScan _triggerScan;
+    internal World World;
+    private ContactTracker _contacts;
+    private TriggerScan _triggerScan;
     private readonly CollisionFilterDelegate _keepTriggersOut;
-    private readonly SeamFilter _seams;
+    private SeamFilter _seams;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     /// <summary>Colliders whose body left; they find their new body (or go static) before the next step.</summary>
@@ -49,16 +49,33 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(Runtime runtime)
     {
         _runtime = runtime;
-        World = new World(new AVec(0f, -9.81f));
-        _contacts = new ContactTracker(runtime.Log);
-        _triggerScan = new TriggerScan(this, _contacts);
         Array.Fill(_layerMasks, ~0);
         _keepTriggersOut = KeepTriggersOut;
-        World.ContactManager.ContactFilter = _keepTriggersOut;
-        World.ContactManager.BeginContact = OnBeginContact;
-        _seams = new SeamFilter(World);
-        World.ContactManager.PreSolve = OnPreSolve;
+        (World, _contacts, _triggerScan, _seams) = NewWorld(new AVec(0f, -9.81f));
         InitQueries();
+    }
+
+    private (World, ContactTracker, TriggerScan, SeamFilter) NewWorld(AVec gravity)
+    {
+        var world = new World(gravity);
+        var contacts = new ContactTracker(_runtime.Log);
+        world.ContactManager.ContactFilter = _keepTriggersOut;
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.PreSolve = OnPreSolve;
+        return (world, contacts, new TriggerScan(this, contacts), new SeamFilter(world));
+    }
+
+    /// <summary>With no body and no collider left (a scene gone), starts again from a new world, so
+    /// the next scene's physics owes nothing to what came before it: the broad phase's proxies, the
+    /// contacts' pools and the colliders' ids all begin afresh, and a replay of a run that began at
+    /// a reload steps exactly as the run did. False, with nothing changed, while anything remains.</summary>
+    public bool ResetWhenEmpty()
+    {
+        if (_bodies.Count > 0 || _colliders.Count > 0 || _orphans.Count > 0 || World.BodyList.Count > 0) return false;
+        (World, _contacts, _triggerScan, _seams) = NewWorld(World.Gravity);
+        _nextColliderId = 0;
+        _teleported = null;
+        return true;
     }
 
     /// <summary>World gravity in m/s² (default (0, −9.81)).</summary>

@@ -14,6 +14,13 @@ public sealed class SceneManager
     /// <summary>Name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
     public bool IsLoadPending => _pending != null;
+    /// <summary>Fires when a pending load begins, before the old scene goes: everything is still as
+    /// the last frame left it (where a recorded run ends).</summary>
+    public event Action<string>? Loading;
+    /// <summary>Fires once the old scene has gone and before the new one is built: the clock, the
+    /// generator and the surviving objects are what the new scene starts from (where a recorded run
+    /// starts).</summary>
+    public event Action<string>? Building;
     /// <summary>Fires after a scene has been built and its objects have woken.</summary>
     public event Action<string>? Loaded;
 
@@ -44,7 +51,12 @@ public sealed class SceneManager
         if (_pending == null) return;
         var name = _pending;
         _pending = null;
+        try { Loading?.Invoke(name); }
+        catch (Exception e) { _runtime.Log.Error($"scene loading handler failed: {e}"); }
         _runtime.DestroyNonSurvivors();
+        _runtime.Physics.ResetWhenEmpty();
+        try { Building?.Invoke(name); }
+        catch (Exception e) { _runtime.Log.Error($"scene building handler failed: {e}"); }
         _runtime.BeginBatch();
         try { _builders[name](_runtime); }
         finally { _runtime.EndBatch(); }

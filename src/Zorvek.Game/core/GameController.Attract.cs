@@ -37,4 +37,17 @@ public sealed partial class GameController
         UIController.__instance__?.bringLastPanelDown?.Invoke();
         ReloadStartScene();
     }
+
+    private byte[]? _recordBeforeReplay;
+
+    /// <summary>A replay is to be watched: the player's own record is set aside, to come back whole
+    /// when the watching ends (the replay plays on its own copy, <see cref="ReplayBooking"/>).</summary>
+    public void BeginReplayWatch() => _recordBeforeReplay = GameDataCodec.Encode(__game_data__);
+
+    /// <summary>The watching has ended: the player's record comes back as it was.</summary>
+    public void EndReplayWatch()
+    {
+        if (_recordBeforeReplay != null && GameDataCodec.Decode(_recordBeforeReplay, out _) is { } kept) __game_data__ = kept;
+        _recordBeforeReplay = null;
+    }
 }

@@ -49,7 +49,7 @@ public sealed partial class GameController
     /// changes for the next save.</summary>
     public void SaveGameData()
     {
-        if (__attract_run) return; // nothing of an attract run is kept
+        if (__attract_run || ReplayBooking.Active) return; // nothing of an attract run or a replay is kept
         Write();
     }
 
@@ -148,6 +148,8 @@ public sealed partial class GameController
     }
 
     // During an attract run the record kept is the one from before it.
+    // During a replay being watched, the player's own record set aside.
     private GameData RecordToKeep() =>
-        __attract_run && _recordBeforeAttract != null && GameDataCodec.Decode(_recordBeforeAttract, out _) is { } kept ? kept : __game_data__;
+        __attract_run && _recordBeforeAttract != null && GameDataCodec.Decode(_recordBeforeAttract, out _) is { } kept ? kept
+        : _recordBeforeReplay != null && GameDataCodec.Decode(_recordBeforeReplay, out _) is { } mine ? mine : __game_data__;
 }

@@ -43,6 +43,8 @@ public sealed partial class GameController : Component
         if (!Singleton.Claim(ref __instance__, this)) return;
         Runtime.Scenes.DontDestroyOnLoad(SceneObject);
         __isHandheld = Runtime.Host.DeviceKind == DeviceKind.Handheld;
+        // A replay plays on its own copy of the record, with no file to write it to.
+        if (ReplayBooking.Active) { __game_data__ = ReplayBooking.Record(); return; }
         _dataFile = new GameDataFile(Runtime.Host.DataFolder, Log);
         if (_dataFile.Exists) LoadGameData();
         else InitiateGameData();
@@ -106,6 +108,14 @@ public sealed partial class GameController : Component
 
     /// <summary>Reloads the start scene in the theme of <see cref="__env_index"/>; InitScene runs once
     /// when it has loaded.</summary>
+    /// <summary>A replay of a run that began at a reload: the start scene reloads in its theme, as
+    /// the restart that began it did.</summary>
+    public void ReloadForReplay(int envIndex)
+    {
+        __env_index = envIndex;
+        ReloadStartScene();
+    }
+
     private void ReloadStartScene()
     {
         Runtime.Scenes.LoadScene(GameConfig.__start_scene__);

@@ -42,6 +42,8 @@ public sealed class ServerExchange
     public static ServerExchange Send(string url, RequestJson request)
     {
         string endpoint = EndpointOf(url);
+        // A replay books nothing: what it would send was sent, or not, when the run was played.
+        if (ReplayBooking.Active) return new ServerExchange(endpoint, null, "a replay sends nothing to the server");
         var fields = new Dictionary<string, string>(1) { [GameConfig.__web_data_varName__] = request.GetJson() };
         try
         {

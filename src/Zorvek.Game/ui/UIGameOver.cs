@@ -24,7 +24,7 @@ public sealed class UIGameOver : UIBehaviour
     private static readonly string s_notEnoughCoin = PersianShaper.Shape("Not enough coin to revive");
 
     public override void ActivateUI(bool active) =>
-        SetInteractable(active, _reviveByCoinBttn, _gotoMainMenu, _watchAdBttn);
+        SetInteractable(active, _reviveByCoinBttn, _gotoMainMenu, _watchAdBttn, _watchReplayBttn);
 
     public override void AfterUp()
     {
@@ -88,6 +88,18 @@ public sealed class UIGameOver : UIBehaviour
     /// <summary>A revive has begun (paid, or an advertisement on screen) and not yet ended.</summary>
     public bool ReviveUnderWay =>
         AdvertisementService.Current.IsShowing || RunnerHandler._instance_ is { Reviving: true };
+
+    /// <summary>Watch this run: home as the main-menu button goes, then the run plays from its
+    /// recording (its end is the way home just taken).</summary>
+    public UIButton? _watchReplayBttn;
+
+    public void OnWatchReplay()
+    {
+        if (ReviveUnderWay) return;
+        // Pressed inside a replay, it goes home as it did when the run was played, and no further.
+        if (!ReplayBooking.Active && RunRecording.Current != null) ReplayWatch.WatchLastRunAtHome = true;
+        OnRestart();
+    }
 
     /// <summary>Home through the loading cover; not while a revive is under way, and only once.</summary>
     public void OnRestart()

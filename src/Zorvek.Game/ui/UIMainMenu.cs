@@ -28,8 +28,19 @@ public sealed class UIMainMenu : UIBehaviour
     /// <summary>The best distance and the coins, shown in the corner.</summary>
     public UILabel? _bestTxt, _coinTxt;
 
+    /// <summary>Watches the best run kept on this machine; shown when there is one.</summary>
+    public UIButton? _bestRunBttn;
+
+    public void OnWatchBestRun()
+    {
+        AudioController._instance_?.PlayButtonClick(true);
+        ReplayWatch.StartInGame(Runtime, ReplayWatch.BestRun(Runtime));
+    }
+
     public override void SetUI()
     {
+        // Inside a replay the menu is as it was when the run was played.
+        _bestRunBttn?.SceneObject.SetActive(ReplaySession.Current is { } replay ? replay.Header.HasBestRun : ReplayWatch.HasBestRun(Runtime));
         var game = GameController.__instance__;
         if (game == null) return;
         if (_bestTxt != null) _bestTxt.Text = Numbers.Text(game.MaxDistance());
@@ -37,7 +48,7 @@ public sealed class UIMainMenu : UIBehaviour
     }
 
     public override void ActivateUI(bool active) =>
-        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn, _quitBttn);
+        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn, _quitBttn, _bestRunBttn);
 
     public override void AfterUp()
     {

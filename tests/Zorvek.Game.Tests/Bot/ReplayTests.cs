@@ -82,9 +82,20 @@ public class ReplayTests
     }
 
     [Fact]
-    public void The_frame_time_is_the_wall_clock_unless_the_step_is_fixed()
+    public void The_frame_time_is_the_wall_clock_on_the_grid_unless_the_step_is_fixed()
     {
-        Assert.Equal(0.031f, new HostOptions().FrameDelta(0.031f));
+        var window = new HostOptions();
+        var wallClock = new Random(5);
+        double wall = 0, game = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            float measured = 0.012f + (float)wallClock.NextDouble() * 0.01f;
+            float dt = window.FrameDelta(measured);
+            Assert.Equal(FrameTimeGrid.Seconds((int)Math.Round(dt * 1440.0)), dt);
+            wall += measured;
+            game += dt;
+            Assert.InRange(wall - game, -1e-6, 1.0 / 1440 + 1e-6);
+        }
         Assert.Equal(HeadlessHost.FrameStep, new HostOptions { FixedStep = true }.FrameDelta(0.031f));
     }
 

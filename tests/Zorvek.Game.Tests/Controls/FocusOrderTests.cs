@@ -19,8 +19,8 @@ public class FocusOrderTests
         { "register", ["_usernameFld", "Back", "_registerBttn"] },
         { "controls", ["_backBttn", "_keyBttns[0]", "_keyBttns[1]", "_keyBttns[2]", "_keyBttns[3]"] },
         { "pause", ["_resumeBttn", "_gotoMainMenu", "_musicSlider", "_soundFxSlider"] },
-        { "gameOver", ["_reviveByCoinBttn", "_gotoMainMenu"] },
-        { "gameOverNoRevive", ["_gotoMainMenu"] },
+        { "gameOver", ["_reviveByCoinBttn", "_gotoMainMenu", "_watchReplayBttn"] },
+        { "gameOverNoRevive", ["_gotoMainMenu", "_watchReplayBttn"] },
     };
 
     [Theory]

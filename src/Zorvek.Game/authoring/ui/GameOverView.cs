@@ -37,6 +37,8 @@ public static class GameOverView
             UiPalette.Slate, view.OnRestart, IconTextures.HomeIcon, UiTextKey.MainMenu, fontSize: 26f);
         view._watchAdBttn = PanelBuilder.Button(rt, bar.Transform, fixer, "WatchAd", PanelBuilder.Centre, Vector2.Zero, new Vector2(220f, 68f),
             UiPalette.Purple, view.OnWatchAd, IconTextures.FilmIcon, UiTextKey.Watch, fontSize: 24f);
+        view._watchReplayBttn = PanelBuilder.Button(rt, bar.Transform, fixer, "WatchReplay", PanelBuilder.Centre, Vector2.Zero, new Vector2(190f, 68f),
+            UiPalette.Teal, view.OnWatchReplay, IconTextures.FilmIcon, UiTextKey.WatchRun, fontSize: 24f);
         view._reviveByCoinBttn = ReviveButton(rt, bar.Transform, fixer, view, out view._reviveCostTxt);
         // A gold button: its focus ring is white.
         view._reviveByCoinBttn.FocusRingColor = Color.White;

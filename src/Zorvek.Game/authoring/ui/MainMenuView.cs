@@ -75,6 +75,11 @@ public static class MainMenuView
             button.OnClick.AddListener(() => menu.OnChangeRunnerColor(id));
         }
 
+        // The best run kept on this machine, watched again; above the colours. Shown only when there
+        // is one, so it has no slide of its own (a hidden part's would never end).
+        menu._bestRunBttn = Button(rt, p, fixer, "BestRun", BottomLeft, new Vector2(30f, -140f), new Vector2(240f, 64f), UiPalette.Teal, menu.OnWatchBestRun,
+            IconTextures.FilmIcon, UiTextKey.BestRun, fontSize: 26f);
+
         // The studio.
         var studio = Button(rt, p, fixer, "Studio", BottomRight, new Vector2(-30f, -34f), new Vector2(220f, 64f), UiPalette.Slate, menu.OnGotoVendrak, IconTextures.WebIcon, UiTextKey.Studio, fontSize: 26f);
 

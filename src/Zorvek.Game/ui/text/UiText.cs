@@ -24,6 +24,7 @@ public enum UiTextKey
     Rank, Name, Distance, You, Previous, Next, Register, Username, UsernameRules, RegisterHint, RegisterHint2, MobileNumber,
     Verify, VerifyTitle, VerifyCode, VerifyHint,
     Quit, RecordSetAside, RecordLost, RecordNotSaved, SaveDenied, SaveDiskFull,
+    Replay, WatchRun, BestRun, ReplayLeave, ReplayKeysHint, ReplayEnded, ReplayUnplayable,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -169,6 +170,13 @@ public static class UiText
         Set(UiTextKey.RecordNotSaved, "پیشرفت شما ذخیره نشد:\n{0}", "Your progress could not be saved:\n{0}");
         Set(UiTextKey.SaveDenied, "پوشه داده‌ها اجازه نوشتن نمی‌دهد", "the data folder cannot be written to");
         Set(UiTextKey.SaveDiskFull, "دیسک پر است", "the disk is full");
+        Set(UiTextKey.Replay, "بازپخش", "Replay");
+        Set(UiTextKey.WatchRun, "بازپخش", "Replay");
+        Set(UiTextKey.BestRun, "بهترین دور", "Best run");
+        Set(UiTextKey.ReplayLeave, "خروج", "Leave");
+        Set(UiTextKey.ReplayKeysHint, "فاصله: مکث · چپ/راست: سرعت · Esc: خروج", "Space: pause · Left/Right: speed · Esc: leave");
+        Set(UiTextKey.ReplayEnded, "پایان بازپخش", "End of the replay");
+        Set(UiTextKey.ReplayUnplayable, "این بازپخش پخش نمی‌شود: {0}", "This replay cannot be played: {0}");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;

@@ -1,0 +1,142 @@
+using Zorvek.Engine;
+using Zorvek.Engine.Replay;
+
+namespace Zorvek.Game;
+
+/// <summary>
+/// The game's part of a replay's header: what the run reads that the engine does not hold. Taken
+/// when the scene that holds the run has been built, before its first frame.
+/// <list type="bullet">
+/// <item>the scene, and whether this was the game's first load (the splash, the panels built
+///   afresh) or a reload after a run or an attract run (the panels kept);</item>
+/// <item>the theme (0 beach … 3 underwater) and the revives used;</item>
+/// <item>the player record whole (<see cref="GameDataCodec"/>: coins, upgrade levels, missions,
+///   training flags, best distance);</item>
+/// <item>whether a best run was kept on the machine (the main menu offers it);</item>
+/// <item>every setting that is not secret (key bindings, label language, pause on focus loss,
+///   reduced motion, the demo store and advertisements…), as name and value.</item>
+/// </list>
+/// </summary>
+public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int ReviveCounter, byte[] Record, IReadOnlyList<(string Name, string Value)> Settings, bool HasBestRun)
+{
+    private const byte Version = 1;
+
+    public static RunHeader Capture(string scene, bool firstLoad, bool hasBestRun)
+    {
+        var game = GameController.__instance__;
+        var settings = new List<(string, string)>();
+        foreach (var key in SettingKeys.All)
+            if (!key.Secret && GameConfig.Settings.Get(key) is { } value) settings.Add((key.Name, value));
+        return new RunHeader(scene, firstLoad, game?.__env_index ?? 0, game?.__revive_counter ?? 0,
+            GameDataCodec.Encode(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
+    }
+
+    public byte[] Encode()
+    {
+        var w = new ByteWriter(Record.Length + 512);
+        w.Byte(Version);
+        w.Text(Scene);
+        w.Byte(FirstLoad ? (byte)1 : (byte)0);
+        w.VarUInt((uint)EnvIndex);
+        w.VarUInt((uint)ReviveCounter);
+        w.Bytes(Record);
+        w.VarUInt((uint)Settings.Count);
+        foreach (var (name, value) in Settings) { w.Text(name); w.Text(value); }
+        w.Byte(HasBestRun ? (byte)1 : (byte)0);
+        return w.Written.ToArray();
+    }
+
+    /// <exception cref="ReplayFormatException">The header does not read as one.</exception>
+    public static RunHeader Decode(byte[] bytes)
+    {
+        var r = new ByteReader(bytes, "the run's header");
+        byte v = r.Byte();
+        if (v != Version) throw new ReplayFormatException($"the run's header is version {v}; this game reads version {Version}");
+        string scene = r.Text(64, "scene name");
+        bool first = r.Byte() switch { 0 => false, 1 => true, _ => throw new ReplayFormatException("the run's header has a load that is neither first nor a reload") };
+        int env = r.Count(3, "theme index");
+        int revives = r.Count(1000, "revives");
+        byte[] record = r.Bytes(1 << 20, "record bytes").ToArray();
+        if (GameDataCodec.Decode(record, out var error) == null) throw new ReplayFormatException($"the run's player record is unreadable: {error}");
+        int n = r.Count(256, "settings");
+        var settings = new List<(string, string)>(n);
+        for (int i = 0; i < n; i++) settings.Add((r.Text(64, "setting name"), r.Text(1024, "setting value")));
+        bool best = r.Byte() switch { 0 => false, 1 => true, _ => throw new ReplayFormatException("the run's header says neither yes nor no to a best run") };
+        if (!r.AtEnd) throw new ReplayFormatException("the run's header has bytes past its end");
+        return new RunHeader(scene, first, env, revives, record, settings, best);
+    }
+
+    /// <summary>The replay's settings, in memory only (no file behind them, so nothing is saved).</summary>
+    /// <exception cref="ReplayFormatException">A setting is not one this game has or breaks its rule.</exception>
+    public GameSettings ToSettings(EngineLog log)
+    {
+        var settings = GameSettings.Defaults();
+        foreach (var (name, value) in Settings)
+        {
+            SettingKey? key = null;
+            foreach (var k in SettingKeys.All) if (k.Name == name && !k.Secret) key = k;
+            if (key == null) throw new ReplayFormatException($"the run's header names the setting \"{name}\", which this game does not have");
+            if (key.Check(value) is { } problem) throw new ReplayFormatException($"the run's setting \"{name}\" {problem}");
+            settings.Set(key, value, log);
+        }
+        return settings;
+    }
+}
+
+/// <summary>What a run came to: the distance, the coins picked up and the deaths, as the last
+/// frames of the recording left them.</summary>
+public sealed record RunSummary(float Distance, int Coins, int Deaths)
+{
+    public byte[] Encode()
+    {
+        var w = new ByteWriter(16);
+        w.Float(Distance);
+        w.VarUInt((uint)Coins);
+        w.VarUInt((uint)Deaths);
+        return w.Written.ToArray();
+    }
+
+    public static RunSummary Decode(byte[] bytes)
+    {
+        var r = new ByteReader(bytes, "the run's summary");
+        var s = new RunSummary(r.Float(), r.Count(int.MaxValue, "coins"), r.Count(int.MaxValue, "deaths"));
+        if (!r.AtEnd || !float.IsFinite(s.Distance) || s.Distance < 0) throw new ReplayFormatException("the run's summary does not read as one");
+        return s;
+    }
+}
+
+/// <summary>Follows a run frame by frame: the farthest distance and most coins it reached (a restart
+/// sets both back to zero before the scene goes), the deaths, whether it started, and whether it was
+/// the attract run. Reads fields only, so it allocates nothing.</summary>
+public sealed class RunOutcome
+{
+    private RunnerHandler.Status _last = RunnerHandler.Status.unknown;
+
+    public float Distance { get; private set; }
+    public int Coins { get; private set; }
+    public int Deaths { get; private set; }
+    public bool Started { get; private set; }
+    public bool Attract { get; private set; }
+
+    public void Reset()
+    {
+        _last = RunnerHandler.Status.unknown;
+        Distance = 0; Coins = 0; Deaths = 0; Started = false; Attract = false;
+    }
+
+    public void Observe()
+    {
+        if (GameController.__instance__ is { __attract_run: true }) Attract = true;
+        if (LevelManager._instance_ is { } level)
+        {
+            Distance = Math.Max(Distance, level._distanceRan.Value);
+            Coins = Math.Max(Coins, level._coinPickedUp.Value);
+        }
+        if (RunnerHandler._instance_ is not { } runner) return;
+        if (!runner._idle) Started = true;
+        if (runner._status == RunnerHandler.Status.dead && _last != RunnerHandler.Status.dead) Deaths++;
+        _last = runner._status;
+    }
+
+    public RunSummary Summary() => new(Distance, Coins, Deaths);
+}

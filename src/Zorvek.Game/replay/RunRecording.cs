@@ -1,0 +1,109 @@
+using Zorvek.Engine;
+using Zorvek.Engine.Replay;
+using Zorvek.Engine.Storage;
+
+namespace Zorvek.Game;
+
+/// <summary>
+/// Records every run the player plays. A recording starts where the scene that holds the run starts
+/// to be built (the clock, the generator and the surviving panels as they are then, the record and
+/// settings once the build is done) and ends where that scene goes: the restart or the way home after
+/// the last game over, or the end of the game. So the menu's frames before the run, its pauses,
+/// count-downs, revives and tutorial prompts are all in it, and a replay rebuilds it from the same
+/// start. A recording in which no run was played to a death, an attract run, and a replay being
+/// watched are not kept; the rest go to the replay shelf (the best run and the last 20).
+/// </summary>
+public sealed class RunRecording : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly ReplayRecorder _recorder;
+    private readonly RunOutcome _outcome = new();
+    private readonly ReplayShelf? _shelf;
+    private readonly Action<string> _onLoading, _onBuilding, _onLoaded;
+    private string? _scene;
+    private bool _firstLoad;
+    private byte[]? _header;
+
+    /// <param name="dataFolder">Where the shelf is; null keeps the recordings in memory only.</param>
+    public RunRecording(Runtime runtime, string? dataFolder)
+    {
+        _runtime = runtime;
+        _recorder = new ReplayRecorder(runtime, () => RunStateHash.Of(runtime)) { FrameCompleted = _outcome.Observe };
+        _shelf = dataFolder == null ? null : new ReplayShelf(dataFolder);
+        _onLoading = _ => { Finish(); WatchIfAsked(); };
+        _onBuilding = OnBuilding;
+        _onLoaded = OnLoaded;
+        runtime.Scenes.Loading += _onLoading;
+        runtime.Scenes.Building += _onBuilding;
+        runtime.Scenes.Loaded += _onLoaded;
+        runtime.AddInputSource(_recorder, ReplayRecorder.Order);
+    }
+
+    /// <summary>The last run kept (also when there is no shelf), or null.</summary>
+    public ReplayFile? LastRun { get; private set; }
+    /// <summary>Where the last run was saved, or null.</summary>
+    public string? LastPath { get; private set; }
+    public ReplayRecorder Recorder => _recorder;
+    public static RunRecording? Current { get; private set; }
+
+    /// <summary>The recorder of this process's game (the game-over panel's Watch asks it).</summary>
+    public static RunRecording Attach(Runtime runtime, string? dataFolder) => Current = new RunRecording(runtime, dataFolder);
+
+    private void OnBuilding(string scene)
+    {
+        _header = null;
+        if (ReplayBooking.Active) return;
+        _scene = scene;
+        _firstLoad = UIController.__instance__ == null;
+        _outcome.Reset();
+        _recorder.Begin();
+    }
+
+    private void OnLoaded(string scene)
+    {
+        if (_recorder.Recording) _header = RunHeader.Capture(scene, _firstLoad, _shelf?.HasBest ?? false).Encode();
+    }
+
+    /// <summary>Ends the recording under way; a run worth keeping is kept.</summary>
+    public void Finish()
+    {
+        if (!_recorder.Recording) return;
+        if (_outcome.Attract || _header == null || _scene == null) { _recorder.Abandon(); return; }
+        var file = _recorder.End(BuildId.Current, _header, () => _outcome.Summary().Encode());
+        if (file == null || !_outcome.Started || _outcome.Deaths == 0) return;
+        LastRun = file;
+        if (_shelf == null) return;
+        try
+        {
+            LastPath = _shelf.Save(file.Encode(), _outcome.Distance, DistanceOf);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Warning($"The run's replay could not be saved in {_shelf.Directory}: {e.Message}");
+        }
+    }
+
+    // The game-over panel's Watch: the way home has just ended the run's recording.
+    private void WatchIfAsked()
+    {
+        if (!ReplayWatch.WatchLastRunAtHome) return;
+        ReplayWatch.WatchLastRunAtHome = false;
+        if (LastRun != null) ReplayWatch.StartInGame(_runtime, LastRun.Encode());
+    }
+
+    private static float? DistanceOf(byte[] replay)
+    {
+        try { return RunSummary.Decode(ReplayFile.Decode(replay).GameSummary).Distance; }
+        catch (ReplayFormatException) { return null; }
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        _runtime.Scenes.Loading -= _onLoading;
+        _runtime.Scenes.Building -= _onBuilding;
+        _runtime.Scenes.Loaded -= _onLoaded;
+        _runtime.RemoveInputSource(_recorder);
+        if (Current == this) Current = null;
+    }
+}
