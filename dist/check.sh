@@ -73,6 +73,23 @@ tar -C "$work/tar" -xzf "$out/zorvek-$version-linux-x64.tar.gz"
 chmod -R a-w "$work/tar"
 play "$work/tar/zorvek-$version-linux-x64/bin/zorvek" tar
 
+# The packaged build is ReadyToRun: a run it records re-simulates to the same state hash with its
+# precompiled code and with everything compiled afresh by the JIT.
+r2r="$work/tar/zorvek-$version-linux-x64/bin/zorvek"
+"$r2r" --headless --autoplay --bot-reaction 1.5 --frames 4000 --seed 11 --data-dir "$work/r2r-data" >/dev/null 2>&1 \
+    || fail "the packaged game's autoplay run failed"
+replay=$(ls -t "$work"/r2r-data/replays/*.zrp 2>/dev/null | grep -v best.zrp | head -1)
+[[ -n "$replay" ]] || fail "the packaged game's autoplay run kept no replay"
+"$r2r" --verify-replay "$replay" >"$work/r2r.json" || fail "ReadyToRun: $(cat "$work/r2r.json")"
+DOTNET_ReadyToRun=0 "$r2r" --verify-replay "$replay" >"$work/jit.json" || fail "JIT: $(cat "$work/jit.json")"
+python3 - "$work/r2r.json" "$work/jit.json" <<'PY'
+import json, sys
+r2r, jit = (json.loads(open(f).read().strip().splitlines()[-1]) for f in sys.argv[1:3])
+assert r2r["verdict"] == "ok" and jit["verdict"] == "ok", (r2r, jit)
+assert r2r["state_hash"] == jit["state_hash"], f"ReadyToRun {r2r['state_hash']} against the JIT's {jit['state_hash']}"
+print(f"  a packaged run of {r2r['frames']} frames re-simulates to {r2r['state_hash']} with ReadyToRun code and with the JIT")
+PY
+
 # The server's .deb: its files, its unit, a start as an unprivileged user, an upgrade that keeps
 # the settings file.
 install_deb "$out/zorvek-server_${version}_amd64.deb"
