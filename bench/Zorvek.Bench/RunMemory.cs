@@ -17,11 +17,21 @@ internal static class RunMemory
 {
     private const int SettleFrames = 300;
 
-    public static int Run(int env, float minutes)
+    public static int Run(int env, float minutes, bool types, bool server, bool trace = false)
     {
+        // The reloads' own, not the first build's (the pictures, sounds and texts made once).
+        bool firstBuilt = false;
+        using var tally = types ? new AllocationTypes { Counting = () => firstBuilt && BehindCover() } : null;
         var runtime = new Runtime(seed: 1);
         runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         runtime.Host.DataFolder = Path.Combine(Path.GetTempPath(), "zorvek-bench-" + Environment.ProcessId);
+        // As the game starts: its settings, and its own leaderboard server in the same process.
+        Zorvek.Online.EmbeddedServerLauncher? board = null;
+        if (server)
+        {
+            GameConfig.Apply(GameSettings.Load(runtime.Host.DataFolder, new SettingsOverrides(), Environment.GetEnvironmentVariable, runtime.Log));
+            board = Zorvek.Online.EmbeddedServerLauncher.StartIfDefault(GameConfig.Settings, runtime.Host.DataFolder, runtime.Log);
+        }
         Zorvek.Game.Authoring.ZorvekScene.Register(runtime, new Zorvek.Game.Authoring.ZorvekSceneOptions { EnvIndex = env });
         var bot = runtime.CreateObject("autoplay");
         runtime.Scenes.DontDestroyOnLoad(bot);
@@ -42,7 +52,15 @@ internal static class RunMemory
         double endTime = minutes * 60.0;
         while (runtime.Time.TimeAsDouble < endTime)
         {
+            int allocBefore = stats.AllocatingFrames;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
+            firstBuilt |= !BehindCover();
+            if (trace && firstBuilt && stats.AllocatingFrames != allocBefore)
+            {
+                var r = RunnerHandler._instance_;
+                Console.WriteLine(string.Create(inv, $"  alloc frame {host.Frame}: {GC.GetAllocatedBytesForCurrentThread() - bytesBefore} B, runner {r?._status} dead {r?._dead} idle {r?._idle} paused {r?._paused}, distance {LevelManager._instance_?._distanceRan.Value:F0}"));
+            }
             if (loads != sampledLoads && loadFrame == 0) loadFrame = host.Frame;
             if (loadFrame == 0 || host.Frame - loadFrame < SettleFrames) continue;
             sampledLoads = loads;
@@ -50,14 +68,29 @@ internal static class RunMemory
             long heap = GC.GetTotalMemory(forceFullCollection: true);
             var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
             Console.WriteLine(string.Create(inv,
-                $"{{\"run\":{loads},\"game_minutes\":{runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{host.Frame},\"runs_ended\":{pilot.Runs},\"deaths\":{pilot.Deaths},\"managed_mb\":{heap / 1048576.0:F1},\"gc_heap_mb\":{info.HeapSizeBytes / 1048576.0:F1},\"working_set_mb\":{Environment.WorkingSet / 1048576.0:F1},\"objects\":{runtime.Objects.Count},\"alloc_frames\":{stats.AllocatingFrames - lastAlloc},\"cover_alloc_frames\":{stats.CoveredAllocatingFrames - lastCovered},\"cover_alloc_kb\":{(stats.CoveredAllocatedBytes - lastCoveredBytes) / 1024.0:F0}}}"));
+                $"{{\"run\":{loads},\"game_minutes\":{runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{host.Frame},\"runs_ended\":{pilot.Runs},\"deaths\":{pilot.Deaths},\"managed_mb\":{heap / 1048576.0:F1},\"gc_heap_mb\":{info.HeapSizeBytes / 1048576.0:F1},\"gc_committed_mb\":{info.TotalCommittedBytes / 1048576.0:F1},\"fragmented_mb\":{info.FragmentedBytes / 1048576.0:F1},\"working_set_mb\":{Environment.WorkingSet / 1048576.0:F1},\"objects\":{runtime.Objects.Count},\"alloc_frames\":{stats.AllocatingFrames - lastAlloc},\"cover_alloc_frames\":{stats.CoveredAllocatingFrames - lastCovered},\"cover_alloc_kb\":{(stats.CoveredAllocatedBytes - lastCoveredBytes) / 1024.0:F0}}}"));
             lastAlloc = stats.AllocatingFrames;
             lastCovered = stats.CoveredAllocatingFrames;
             lastCoveredBytes = stats.CoveredAllocatedBytes;
         }
         Console.WriteLine(string.Create(inv,
             $"{{\"end\":true,\"game_minutes\":{runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{host.Frame},\"runs\":{loads},\"deaths\":{pilot.Deaths},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"alloc_frames\":{stats.AllocatingFrames},\"cover_alloc_frames\":{stats.CoveredAllocatingFrames},\"working_set_mb\":{Environment.WorkingSet / 1048576.0:F1}}}"));
+        Console.WriteLine("resident MB by mapping: " + Smaps.Top(14));
+        long soundBytes = 0;
+        var set = Zorvek.Game.Authoring.Audio.GameSoundSet.Shared;
+        foreach (var p in set.GetType().GetProperties())
+        {
+            if (p.GetValue(set) is AudioClip c) soundBytes += c.Samples.Length * 4L;
+            else if (p.GetValue(set) is AudioClip[] cs) foreach (var x in cs) soundBytes += x.Samples.Length * 4L;
+        }
+        Console.WriteLine($"the sounds' samples MB: {soundBytes / 1048576.0:F1}");
+        if (tally != null)
+        {
+            Console.WriteLine("allocated behind the loading cover, by type (sampled):");
+            tally.Print(40);
+        }
         runtime.Shutdown();
+        board?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }
 

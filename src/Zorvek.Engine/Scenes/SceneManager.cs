@@ -14,6 +14,8 @@ public sealed class SceneManager
     /// <summary>Name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
     public bool IsLoadPending => _pending != null;
+    /// <summary>Scene loads completed so far (a reload of the same scene counts again).</summary>
+    public int Loads { get; private set; }
     /// <summary>Fires after a scene has been built and its objects have woken.</summary>
     public event Action<string>? Loaded;
 
@@ -49,6 +51,7 @@ public sealed class SceneManager
         try { _builders[name](_runtime); }
         finally { _runtime.EndBatch(); }
         ActiveScene = name;
+        Loads++;
         try { Loaded?.Invoke(name); }
         catch (Exception e) { _runtime.Log.Error($"scene loaded handler failed: {e}"); }
     }
