@@ -10,8 +10,8 @@ const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track] [--count N]
            [--frames N] [--warmup N] [--headless] [--windowed WxH] [--vsync] [--env 0..3|all] [--no-bare]
            [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
-           [--smooth SPEED] [--bands 0,250,600,1100,1800] [--mappings]
-           --scene autoplay [--minutes GAME_MINUTES] [--env 0..3] [--alloc-types] [--server]
+           [--smooth SPEED] [--bands 0,250,600,1100,1800] [--mappings] [--dump-ui]
+           --scene autoplay [--minutes GAME_MINUTES] [--env 0..3] [--alloc-types] [--alloc-trace] [--server]
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
@@ -26,11 +26,14 @@ const string usage = """
               the first --warmup of them not counted; between bands the run goes on undrawn at the
               headless step until the band's chunks are all ahead. In a window each frame advances
               1/60 s of real time, as headless.
-              --mappings (window) prints the resident memory by mapping at the end.
-      autoplay  the bot plays (headless) for --minutes of game time, restarting after each run; one
-              line per run: the managed heap after a full collection, the working set, scene
-              objects, and the frames that allocated in play and behind the loading cover;
+              --mappings (window) prints the resident memory by mapping at the end; --dump-ui the
+              interface's draw list at the end of each band.
+      autoplay  the bot plays for --minutes of game time (--headless, or in a window at 1/60 s a
+              frame), restarting after each run; one line per run: the managed heap after a full
+              collection, the working set (in a window also the GL driver's mappings and the rest),
+              scene objects, and the frames that allocated in play and behind the loading cover;
               --alloc-types adds what the reloads allocated, by type (the runtime's samples);
+              --alloc-trace names each frame of play that allocated (bytes, the runner's state);
               --server loads the game's settings and starts its own leaderboard server beside it.
       --smooth SPEED  with track: holds the game speed at SPEED once the run is under way and adds the
               spread of the runner's and the camera's per-frame step, as the physics steps leave them and
@@ -41,7 +44,7 @@ string scene = "cubes";
 string? screenshot = null;
 string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
-bool allocTypes = false, server = false, allocTrace = false, mappings = false, headless = false, vsync = false, bare = true;
+bool allocTypes = false, server = false, allocTrace = false, mappings = false, dumpUi = false, headless = false, vsync = false, bare = true;
 float smooth = 0f, minutes = 60f;
 string bandList = "0,250,600,1100,1800";
 var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
@@ -78,6 +81,7 @@ for (int i = 0; i < args.Length; i++)
         case "--alloc-types": allocTypes = true; break;
         case "--server": server = true; break;
         case "--mappings": mappings = true; break;
+        case "--dump-ui": dumpUi = true; break;
         case "--alloc-trace": allocTrace = true; break;
         case "--bands": bandList = args[++i]; break;
         case "--minutes": minutes = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
@@ -99,7 +103,7 @@ switch (scene)
     case "cubes": runtime.Scenes.Register(scene, rt => BenchScenes.Cubes(rt, count < 0 ? 3000 : count)); break;
     case "stack": runtime.Scenes.Register(scene, rt => BenchScenes.Stack(rt, count < 0 ? 200 : count)); break;
     case "autoplay":
-        return RunMemory.Run(env, minutes, allocTypes, server, allocTrace);
+        return RunMemory.Run(env, minutes, allocTypes, server, allocTrace, headless);
     case "track":
         track = true;
         runtime.Host.DataFolder = Path.Combine(Path.GetTempPath(), "zorvek-bench-" + Environment.ProcessId);
@@ -211,6 +215,9 @@ void ReportBand()
     double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
     if (abOff != 0)
         Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"band_m\":{bands.Start:F0},\"ab\":\"{abOff}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));
+    if (dumpUi)
+        foreach (var c in runtime.UI.DrawList)
+            Console.WriteLine(string.Create(inv, $"  ui {c.Kind} {c.Rect.X:F0},{c.Rect.Y:F0} {c.Rect.Width:F0}x{c.Rect.Height:F0} alpha {c.Color.A:F2} {c.Texture?.Name} {c.Text}"));
     if (probe != null) Console.WriteLine($"{{\"host\":\"{hostName}\",{probe.Report()}}}");
     Console.WriteLine(string.Create(inv,
         $"{{\"theme\":\"{theme}\",\"band_m\":{bands.Start:F0},\"host\":\"{hostName}\",\"frames\":{stats.MeasuredFrames},\"skipped_frames\":{bands.SkippedFrames},\"distance\":{TrackBands.Distance:F1},\"game_speed\":{TrackBands.GameSpeed:F3},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"bare_median_ms\":{bareStats.MedianMs:F3},\"ratio\":{ratio:F3},\"alloc_frames\":{stats.AllocatingFrames},\"cover_alloc_frames\":{stats.CoveredAllocatingFrames},\"alloc_bytes_per_frame\":{stats.AllocatedBytesPerFrame:F1},\"first_frame_ms\":{firstFrameMs:F0},\"working_set_mb\":{workingSetMb:F0},\"gl_driver_mb\":{driverMb:F0},\"own_mb\":{ownMb:F0},\"sky_redraws\":{skyRefreshes},\"ui_repaints\":{uiRepaints},\"draw_calls\":{drawCalls},\"instances\":{instances},\"vertices\":{vertices},\"objects\":{runtime.Objects.Count}}}"));
