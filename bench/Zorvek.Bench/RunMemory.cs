@@ -137,11 +137,13 @@ internal sealed class RunMemory
         var set = Zorvek.Game.Authoring.Audio.GameSoundSet.Shared;
         foreach (var p in set.GetType().GetProperties())
         {
-            if (p.GetValue(set) is AudioClip c) bytes += c.Samples.Length * 4L;
-            else if (p.GetValue(set) is AudioClip[] cs) foreach (var x in cs) bytes += x.Samples.Length * 4L;
+            if (p.GetValue(set) is AudioClip c) bytes += Bytes(c);
+            else if (p.GetValue(set) is AudioClip[] cs) foreach (var x in cs) bytes += Bytes(x);
         }
         return bytes;
     }
+
+    private static long Bytes(AudioClip c) => (long)c.FrameCount * c.Channels * (c.IsPacked ? 2 : 4);
 
     /// <summary>The loading cover is up (a reload under way), or the scene has not yet been built.</summary>
     private static bool BehindCover() => UILoading._instance_ is not { _loadingDone: true };
