@@ -69,11 +69,11 @@ public sealed class GameSoundSet
     public required AudioClip CountDown { get; init; }
     public required AudioClip Rewind { get; init; }
 
-    /// <summary>Makes every clip, the independent ones side by side; each is deterministic, so the set
-    /// is the same on every run.</summary>
     /// <summary>Clips at least this long are kept packed (<see cref="AudioClip.ToPacked"/>).</summary>
     public const float PackedFromSeconds = 5f;
 
+    /// <summary>Makes every clip, the independent ones side by side; each is deterministic, so the set
+    /// is the same on every run.</summary>
     private static GameSoundSet Build()
     {
         (string Name, Func<string, AudioClip> Make)[] recipes =
