@@ -6,7 +6,8 @@ namespace Zorvek.Engine;
 /// own array; treat it as read-only once the clip is playing.
 /// <para>A long clip can be kept packed (<see cref="ToPacked"/>): its samples as 16-bit integers, half
 /// the memory of floats, which the mixer reads directly; its <see cref="Samples"/> is then a float
-/// copy made on each call, for tools and tests.</para>
+/// copy made on first use and kept (for tools and tests: the game never asks, so never holds it),
+/// and writing into that copy changes nothing that plays.</para>
 /// </summary>
 public sealed class AudioClip
 {
@@ -39,6 +40,7 @@ public sealed class AudioClip
 
     private readonly float[]? _samples;
     private readonly short[]? _packed;
+    private float[]? _unpacked;
 
     /// <summary>A silent clip of <paramref name="frames"/> frames, to be written into.</summary>
     public static AudioClip Create(string name, int frames, int channels = 1, int sampleRate = DefaultSampleRate)
@@ -50,8 +52,8 @@ public sealed class AudioClip
 
     public string Name { get; }
     /// <summary>Interleaved samples; <see cref="FrameCount"/> × <see cref="Channels"/> long (of a
-    /// packed clip, a new copy on each call).</summary>
-    public float[] Samples => _samples ?? Unpack(_packed!);
+    /// packed clip, a float copy made on first use).</summary>
+    public float[] Samples => _samples ?? (_unpacked ??= Unpack(_packed!));
     /// <summary>The 16-bit samples of a packed clip (null for a clip of floats).</summary>
     public short[]? PackedSamples => _packed;
     public bool IsPacked => _packed != null;
