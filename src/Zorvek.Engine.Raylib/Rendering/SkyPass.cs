@@ -86,7 +86,7 @@ internal sealed class SkyPass : IDisposable
         if (!_hasCache || _cache.Texture.Width != inputs.Width || _cache.Texture.Height != inputs.Height)
         {
             if (_hasCache) UnloadRenderTexture(_cache);
-            _cache = LoadRenderTexture(inputs.Width, inputs.Height);
+            _cache = LoadColourTarget(inputs.Width, inputs.Height);
             _hasCache = _cache.Id != 0;
             if (!_hasCache) { _copyThisFrame = false; return; }
         }
@@ -97,6 +97,27 @@ internal sealed class SkyPass : IDisposable
         EndTextureMode();
         _cached = inputs;
         CacheRefreshes++;
+    }
+
+    /// <summary>A render target with a colour texture only: the sky is drawn into it without a depth
+    /// test, so the depth buffer raylib's own target adds (a window's worth of memory on a software
+    /// renderer) would never be used.</summary>
+    private static unsafe RL.RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        RL.Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new RL.Texture2D
+        {
+            Id = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8,
+        };
+        RL.Rlgl.FramebufferAttach(target.Id, target.Texture.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = RL.Rlgl.FramebufferComplete(target.Id);
+        RL.Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        UnloadRenderTexture(target);
+        return default;
     }
 
     private void SetUniforms(in SkyInputs s)

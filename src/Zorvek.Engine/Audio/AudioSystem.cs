@@ -241,10 +241,20 @@ public sealed class AudioSystem
         return true;
     }
 
-    private static bool MixVoice(ref Voice v, Span<float> output, int frames, float gain, double step, bool loop)
+    private static bool MixVoice(ref Voice v, Span<float> output, int frames, float gain, double step, bool loop) =>
+        v.Clip!.PackedSamples is { } packed
+            ? MixVoice(new PackedSamples(packed), ref v, output, frames, gain, step, loop)
+            : MixVoice(new FloatSamples(v.Clip.Samples), ref v, output, frames, gain, step, loop);
+
+    // The clip's samples as floats, read in place (a struct each, so the loop below is made once per kind).
+    private interface ISampleReader { float this[int i] { get; } }
+    private readonly struct FloatSamples(float[] s) : ISampleReader { public float this[int i] => s[i]; }
+    private readonly struct PackedSamples(short[] s) : ISampleReader { public float this[int i] => s[i] * AudioClip.PackedStep; }
+
+    private static bool MixVoice<TSamples>(TSamples s, ref Voice v, Span<float> output, int frames, float gain, double step, bool loop)
+        where TSamples : struct, ISampleReader
     {
         var clip = v.Clip!;
-        float[] s = clip.Samples;
         int n = clip.FrameCount;
         if (n == 0) return false;
         double pos = v.Position;

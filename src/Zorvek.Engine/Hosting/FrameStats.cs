@@ -15,8 +15,16 @@ public sealed class FrameStats(int expectedFrames = 4096)
     private int _allocatingFrames;
     private int _frames;
     private long _ticksAtFrameStart;
+    private bool _restarted;
+    private int _coveredAllocatingFrames;
+    private long _coveredBytes;
 
     public int WarmupFrames { get; set; } = 120;
+
+    /// <summary>When set and true at a frame's end, the frame is one the game hides behind a cover
+    /// (a scene reload): its allocation counts in <see cref="CoveredAllocatingFrames"/>, not in
+    /// <see cref="AllocatingFrames"/>.</summary>
+    public Func<bool>? Covered { get; set; }
     public int Frames => _frames;
 
     public void BeginFrame()
@@ -35,19 +43,45 @@ public sealed class FrameStats(int expectedFrames = 4096)
             if (_count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
             _ms[_count++] = ms;
             _allocEnd = GC.GetAllocatedBytesForCurrentThread();
-            if (_allocEnd != _allocAtFrameStart) _allocatingFrames++;
+            if (_allocEnd != _allocAtFrameStart)
+            {
+                if (Covered?.Invoke() == true)
+                {
+                    _coveredAllocatingFrames++;
+                    _coveredBytes += _allocEnd - _allocAtFrameStart;
+                }
+                else _allocatingFrames++;
+            }
         }
-        if (_frames == 0) FirstFrameEnd = Stopwatch.GetTimestamp();
+        if (_frames == 0 && !_restarted) FirstFrameEnd = Stopwatch.GetTimestamp();
         _frames++;
     }
 
     public int MeasuredFrames => _count;
+
+    /// <summary>Starts measuring afresh from the next frame (a benchmark's next stretch), with this
+    /// many frames of warm-up; the first frame's end stays as it was.</summary>
+    public void Restart(int warmupFrames = 0)
+    {
+        _count = 0;
+        _allocatingFrames = _coveredAllocatingFrames = 0;
+        _coveredBytes = 0;
+        _allocStart = _allocEnd = 0;
+        _frames = 0;
+        WarmupFrames = warmupFrames;
+        _restarted = true;
+    }
 
     /// <summary>The cost of the frame that ended last, in milliseconds.</summary>
     public double LastMs { get; private set; }
 
     /// <summary>Measured frames during which the game thread allocated any managed memory.</summary>
     public int AllocatingFrames => _allocatingFrames;
+
+    /// <summary>Measured frames behind the cover (<see cref="Covered"/>) that allocated, and the bytes
+    /// they allocated.</summary>
+    public int CoveredAllocatingFrames => _coveredAllocatingFrames;
+    public long CoveredAllocatedBytes => _coveredBytes;
 
     /// <summary>The <see cref="Stopwatch"/> timestamp at the end of the first frame (0 before it).</summary>
     public long FirstFrameEnd { get; private set; }

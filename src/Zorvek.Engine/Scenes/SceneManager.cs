@@ -21,6 +21,8 @@ public sealed class SceneManager
     /// generator and the surviving objects are what the new scene starts from (where a recorded run
     /// starts).</summary>
     public event Action<string>? Building;
+    /// <summary>Scene loads completed so far (a reload of the same scene counts again).</summary>
+    public int Loads { get; private set; }
     /// <summary>Fires after a scene has been built and its objects have woken.</summary>
     public event Action<string>? Loaded;
 
@@ -61,6 +63,7 @@ public sealed class SceneManager
         try { _builders[name](_runtime); }
         finally { _runtime.EndBatch(); }
         ActiveScene = name;
+        Loads++;
         try { Loaded?.Invoke(name); }
         catch (Exception e) { _runtime.Log.Error($"scene loaded handler failed: {e}"); }
     }

@@ -102,6 +102,9 @@ public sealed class ChunkManager : Component
         if (_qozBox != null) _pickups.Fill(Runtime, _qozBox, pickUpBound, Transform);
         FirstPlayWarmup.Run(Runtime);
         Runtime.Render.ReserveDrawing(Runtime.Objects);
+        // After a reload the last run's scene is all garbage by now: one compacting collection here,
+        // behind the loading cover, hands it back, so each run holds the memory of one scene.
+        if (Runtime.Scenes.Loads > 1) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static void Place(ChunkHandler chunk, Vector3 at)

@@ -69,6 +69,9 @@ public sealed class GameSoundSet
     public required AudioClip CountDown { get; init; }
     public required AudioClip Rewind { get; init; }
 
+    /// <summary>Clips at least this long are kept packed (<see cref="AudioClip.ToPacked"/>).</summary>
+    public const float PackedFromSeconds = 5f;
+
     /// <summary>Makes every clip, the independent ones side by side; each is deterministic, so the set
     /// is the same on every run.</summary>
     private static GameSoundSet Build()
@@ -130,7 +133,8 @@ public sealed class GameSoundSet
         var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
         Parallel.For(0, recipes.Length, cores, i => made[i] = recipes[i].Make(recipes[i].Name));
         var byName = new Dictionary<string, AudioClip>();
-        for (int i = 0; i < recipes.Length; i++) byName.Add(recipes[i].Name, made[i]);
+        // The long ones (the music, the ambiences) are kept as 16-bit samples: half their memory.
+        for (int i = 0; i < recipes.Length; i++) byName.Add(recipes[i].Name, made[i].Length >= PackedFromSeconds ? made[i].ToPacked() : made[i]);
         AudioClip One(string name) => byName[name];
         AudioClip[] Many(string name, int count)
         {
