@@ -10,6 +10,8 @@ public sealed class ResultJson
     public string status = "";
     public int rank;
     public UserJson[]? userList;
+    // Registration only: the player's secret token (kept in the record, never logged).
+    public string? token;
 
     private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 

@@ -11,7 +11,7 @@ namespace Zorvek.Game;
 ///   afresh) or a reload after a run or an attract run (the panels kept);</item>
 /// <item>the theme (0 beach … 3 underwater) and the revives used;</item>
 /// <item>the player record whole (<see cref="GameDataCodec"/>: coins, upgrade levels, missions,
-///   training flags, best distance);</item>
+///   training flags, best distance), less the player's token;</item>
 /// <item>whether a best run was kept on the machine (the main menu offers it);</item>
 /// <item>every setting that is not secret (key bindings, label language, pause on focus loss,
 ///   reduced motion, the demo store and advertisements…), as name and value.</item>
@@ -28,7 +28,16 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         foreach (var key in SettingKeys.All)
             if (!key.Secret && GameConfig.Settings.Get(key) is { } value) settings.Add((key.Name, value));
         return new RunHeader(scene, firstLoad, game?.__env_index ?? 0, game?.__revive_counter ?? 0,
-            GameDataCodec.Encode(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
+            RecordWithoutToken(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
+    }
+
+    // A replay is shared and sent to the server: it carries the record but never the player's token.
+    private static byte[] RecordWithoutToken(GameData data)
+    {
+        string token = data.__token;
+        data.__token = "";
+        try { return GameDataCodec.Encode(data); }
+        finally { data.__token = token; }
     }
 
     public byte[] Encode()

@@ -52,14 +52,16 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
 
     private async ValueTask<(int, ResultJson)> RegisterAsync(RequestJson request, CancellationToken ct)
     {
-        var user = await board.RegisterAsync(request.username!, ct);
+        // The token is answered once, here, and never logged; the store keeps only its hash.
+        string token = PlayerToken.New();
+        var user = await board.RegisterAsync(request.username!, PlayerToken.HashOf(token), ct);
         if (user == null)
         {
             log.NameTaken(request.username);
             return Ok(Status.UserAlreadyExist);
         }
         log.Registered(request.username);
-        return Ok(Status.Success);
+        return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, token = token });
     }
 
     private async ValueTask<(int, ResultJson)> FetchUsersAsync(RequestJson request, CancellationToken ct)

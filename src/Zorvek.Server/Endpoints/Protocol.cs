@@ -14,6 +14,8 @@ public sealed class RequestJson
     public string? mobileNum { get; set; }
     public string? email { get; set; }
     public string? password { get; set; }
+    // The player's secret token, for the requests that need proof of the name.
+    public string? token { get; set; }
 }
 
 /// <summary>Every answer. <see cref="reason"/> is ours: a refused request says why, for people
@@ -23,6 +25,9 @@ public sealed class ResultJson
     public string status { get; set; } = "";
     public int rank { get; set; }
     public List<UserJson> userList { get; set; } = [];
+    // Registration only: the player's secret token, given this once.
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? token { get; set; }
     // Every reason is made here, so request text in one never carries a control character.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? reason { get => _reason; set => _reason = value == null ? null : ControlText.Escape(value); }

@@ -33,6 +33,8 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         "CREATE INDEX IF NOT EXISTS users_rank ON users (best_distance DESC, best_seq);",
         // Name keys also trim the ends and collapse runs of blanks (who keeps a shared key: NameKeyMigration).
         NameKeyMigration.Postgres,
+        // The SHA-256 of each player's secret token; null for a user registered before tokens.
+        "ALTER TABLE users ADD COLUMN IF NOT EXISTS token_hash bytea;",
     ];
 
     private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database
@@ -210,25 +212,27 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
 
     public ValueTask<UserRecord?> FindAsync(string nameKey, CancellationToken ct = default) => Guard(async () =>
     {
-        await using var command = _source.CreateCommand("SELECT id, username, best_distance, best_seq FROM users WHERE name_key = $1;");
+        await using var command = _source.CreateCommand("SELECT id, username, best_distance, best_seq, token_hash FROM users WHERE name_key = $1;");
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = nameKey });
         await using var rows = await command.ExecuteReaderAsync(ct);
-        return await rows.ReadAsync(ct) ? ReadUser(rows) : null;
+        if (!await rows.ReadAsync(ct)) return null;
+        return ReadUser(rows) with { TokenHash = rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4) };
     });
 
-    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) => Guard(async () =>
+    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, byte[]? tokenHash = null, CancellationToken ct = default) => Guard(async () =>
     {
         RefuseWritesWithoutTheClaim();
         await using var command = _source.CreateCommand("""
-            INSERT INTO users (username, name_key, best_distance, best_seq)
-            VALUES ($1, $2, 0, nextval('rank_seq'))
+            INSERT INTO users (username, name_key, best_distance, best_seq, token_hash)
+            VALUES ($1, $2, 0, nextval('rank_seq'), $3)
             ON CONFLICT (name_key) DO NOTHING
             RETURNING id, best_seq;
             """);
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = username });
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = nameKey });
+        command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)tokenHash ?? DBNull.Value });
         await using var rows = await command.ExecuteReaderAsync(ct);
-        return await rows.ReadAsync(ct) ? new UserRecord(rows.GetInt64(0), username, 0, rows.GetInt64(1)) : null;
+        return await rows.ReadAsync(ct) ? new UserRecord(rows.GetInt64(0), username, 0, rows.GetInt64(1), tokenHash) : null;
     });
 
     public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) => Guard(async () =>

@@ -44,6 +44,8 @@ public sealed class SqliteUserStore : IUserStore
             """),
         // Name keys also trim the ends and collapse runs of blanks now.
         NameKeyMigration.Apply,
+        // The SHA-256 of each player's secret token; null for a user registered before tokens.
+        connection => AddColumnUnlessThere(connection, "users", "token_hash", "BLOB"),
     ];
 
     private readonly string _connectionString;
@@ -86,13 +88,14 @@ public sealed class SqliteUserStore : IUserStore
 
         _insert = _writer.CreateCommand();
         _insert.CommandText = """
-            INSERT INTO users (username, name_key, best_distance, best_seq, registered_at)
-            VALUES ($username, $key, 0, $seq, $at) RETURNING id;
+            INSERT INTO users (username, name_key, best_distance, best_seq, registered_at, token_hash)
+            VALUES ($username, $key, 0, $seq, $at, $token) RETURNING id;
             """;
         _insert.Parameters.Add("$username", SqliteType.Text);
         _insert.Parameters.Add("$key", SqliteType.Text);
         _insert.Parameters.Add("$seq", SqliteType.Integer);
         _insert.Parameters.Add("$at", SqliteType.Text);
+        _insert.Parameters.Add("$token", SqliteType.Blob);
 
         _raise = _writer.CreateCommand();
         _raise.CommandText = """
@@ -135,8 +138,8 @@ public sealed class SqliteUserStore : IUserStore
         }
     }
 
-    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) =>
-        Enqueue(new Registration(username, nameKey));
+    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, byte[]? tokenHash = null, CancellationToken ct = default) =>
+        Enqueue(new Registration(username, nameKey, tokenHash));
 
     public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) =>
         Enqueue(new Raise(id, distance));
@@ -284,6 +287,13 @@ public sealed class SqliteUserStore : IUserStore
         }
     }
 
+    // SQLite has no ADD COLUMN IF NOT EXISTS; a file whose version was set back keeps its columns.
+    private static void AddColumnUnlessThere(SqliteConnection connection, string table, string column, string type)
+    {
+        if ((long)Scalar(connection, $"SELECT count(*) FROM pragma_table_info('{table}') WHERE name = '{column}';")! == 0)
+            Execute(connection, $"ALTER TABLE {table} ADD COLUMN {column} {type};");
+    }
+
     private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -318,7 +328,7 @@ public sealed class SqliteUserStore : IUserStore
         public void Fail(Exception e) => Done.TrySetException(e);
     }
 
-    private sealed class Registration(string username, string nameKey) : Write
+    private sealed class Registration(string username, string nameKey, byte[]? tokenHash) : Write
     {
         protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
         {
@@ -328,6 +338,7 @@ public sealed class SqliteUserStore : IUserStore
             insert.Parameters["$key"].Value = nameKey;
             insert.Parameters["$seq"].Value = seq;
             insert.Parameters["$at"].Value = DateTime.UtcNow.ToString("O");
+            insert.Parameters["$token"].Value = (object?)tokenHash ?? DBNull.Value;
             long id;
             try
             {
@@ -341,7 +352,7 @@ public sealed class SqliteUserStore : IUserStore
                 return null; // the key is taken; only this statement was undone
             }
             store._lastSequence = seq;
-            return new UserRecord(id, username, 0, seq);
+            return new UserRecord(id, username, 0, seq, tokenHash);
         }
     }
 
@@ -408,7 +419,7 @@ public sealed class SqliteUserStore : IUserStore
         {
             _connection = connection;
             _find = connection.CreateCommand();
-            _find.CommandText = "SELECT id, username, best_distance, best_seq FROM users WHERE name_key = $key;";
+            _find.CommandText = "SELECT id, username, best_distance, best_seq, token_hash FROM users WHERE name_key = $key;";
             _find.Parameters.Add("$key", SqliteType.Text);
             _find.Prepare();
         }
@@ -417,7 +428,9 @@ public sealed class SqliteUserStore : IUserStore
         {
             _find.Parameters[0].Value = nameKey;
             using var rows = _find.ExecuteReader();
-            var user = rows.Read() ? new UserRecord(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3)) : null;
+            var user = rows.Read()
+                ? new UserRecord(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3), rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4))
+                : null;
             while (rows.Read()) { } // to the end: the read transaction closes with the statement
             return user;
         }
