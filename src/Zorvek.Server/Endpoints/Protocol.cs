@@ -28,6 +28,14 @@ public sealed class ResultJson
     // Registration only: the player's secret token, given this once.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? token { get; set; }
+    // "start_run/": the ticket's id, the seed the run mixes into its random state, the server's
+    // time of issue (Unix milliseconds).
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? ticket { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? seed { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? serverTime { get; set; }
     // Every reason is made here, so request text in one never carries a control character.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? reason { get => _reason; set => _reason = value == null ? null : ControlText.Escape(value); }
@@ -59,6 +67,8 @@ public static class Status
     public const string UnknownUser = "unknown_user";
     public const string InvalidDistance = "invalid_distance";
     public const string InvalidPage = "invalid_page";
+    public const string BadToken = "bad_token";
+    public const string NoToken = "no_token";
     public const string ServerError = "server_error";
     public const string ServiceUnavailable = "service_unavailable";
     public const string NotFound = "not_found";
