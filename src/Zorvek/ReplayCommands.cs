@@ -87,6 +87,15 @@ public static class ReplayCommands
             w.WriteString("state_hash", StateHasher.Hex(session.Player.Hash()));
             w.WriteString("build_id", session.File.BuildId);
             w.WriteString("verdict", verdict);
+            w.WriteNumber("claimed_distance", Math.Round(session.Claimed.Distance, 2));
+            if (session.Header.Ticket is { } ticket)
+            {
+                // What a server needs to judge a ticketed run: whose ticket, when its seed went in, and the time since.
+                w.WriteString("ticket", ticket.Id);
+                w.WriteNumber("ticket_frame", ticket.Frame);
+                w.WriteBoolean("ticket_before_start", session.TicketMixedBeforeStart);
+                w.WriteNumber("seconds_since_ticket", Math.Round(session.SecondsSinceTicket, 3));
+            }
             w.WriteNumber("ms", Math.Round(ms, 1));
             w.WriteEndObject();
         }

@@ -7,7 +7,8 @@ internal static class OptionsChange
         int? storeRankConcurrency = null, TimeSpan? storeRankDeadline = null, Action<string>? log = null, bool? logEveryRequest = null,
         int? rateLimitPerSecond = null, int? rateLimitBurst = null, int? registerPerMinute = null, int? registerBurst = null,
         TimeSpan? headerTimeout = null, long? maxConnections = null, int? maxConnectionsPerAddress = null,
-        string[]? knownProxies = null, string[]? knownNetworks = null, int? refusalLinesPerSecond = null, bool? metrics = null) => new()
+        string[]? knownProxies = null, string[]? knownNetworks = null, int? refusalLinesPerSecond = null, bool? metrics = null,
+        TimeProvider? clock = null, TimeSpan? ticketLifetime = null) => new()
         {
             HashPrefix = o.HashPrefix,
             HashSuffix = o.HashSuffix,
@@ -38,5 +39,7 @@ internal static class OptionsChange
             RedisRebuildBatch = rebuildBatch ?? o.RedisRebuildBatch,
             StoreRankConcurrency = storeRankConcurrency ?? o.StoreRankConcurrency,
             StoreRankDeadline = storeRankDeadline ?? o.StoreRankDeadline,
+            Clock = clock ?? o.Clock,
+            RunTicketLifetime = ticketLifetime ?? o.RunTicketLifetime,
         };
 }

@@ -15,7 +15,7 @@ namespace Zorvek.Engine.Replay;
 /// </summary>
 public sealed class ReplayFile
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
     public const int CheckpointEvery = 60;
     public const int MaxFileBytes = 4 << 20;
     public const int MaxBodyBytes = 64 << 20;

@@ -19,6 +19,7 @@ public static class GameConfig
     public static string __fetch_users_url__ => Current.FetchUsersUrl;
     public static string __fetch_my_user_url__ => Current.FetchMyUserUrl;
     public static string __update_my_user_url__ => Current.UpdateMyUserUrl;
+    public static string __start_run_url__ => Current.StartRunUrl;
     public static string __hash_prefix__ => Current.Settings.HashPrefix;
     public static string __hash_suffix__ => Current.Settings.HashSuffix;
 
@@ -67,5 +68,6 @@ public static class GameConfig
         public string FetchUsersUrl { get; } = serverUrl + "fetch_users/";
         public string FetchMyUserUrl { get; } = serverUrl + "fetch_my_user/";
         public string UpdateMyUserUrl { get; } = serverUrl + "update_my_user/";
+        public string StartRunUrl { get; } = serverUrl + "start_run/";
     }
 }

@@ -173,10 +173,11 @@ public sealed partial class GameController : Component
 
     public int MaxDistance() => (int)__game_data__.__max_distance;
 
-    public void SetRegistered(string username, string hash)
+    public void SetRegistered(string username, string hash, string token = "")
     {
         __game_data__.__username = username;
         __game_data__.__hash_code = hash;
+        __game_data__.__token = token;
         __game_data__.__registered = true;
         SaveGameData();
     }
@@ -185,6 +186,7 @@ public sealed partial class GameController : Component
     public string Username() => __game_data__.__username;
     public string MobileNum() => __game_data__.__mobile_number;
     public string HashCode() => __game_data__.__hash_code;
+    public string Token() => __game_data__.__token;
 
     public bool GetTrained() => __game_data__.__trained;
     public void SetTrained(bool trained) => __game_data__.__trained = trained;

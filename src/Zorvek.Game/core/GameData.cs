@@ -23,4 +23,7 @@ public sealed class GameData
     public bool __trained;
     public int __training_count = DefaultTrainingCount;
     public bool[] __training_flags = new bool[DefaultTrainingCount];
+    // The secret the server gave at registration: it proves the name for run tickets and
+    // submissions. Never logged, never shown, never put in a replay; "" when there is none.
+    public string __token = "";
 }

@@ -4,13 +4,15 @@ using Zorvek.Engine.Storage;
 namespace Zorvek.Game;
 
 /// <summary>
-/// The byte form of the player record: a <see cref="RecordEnvelope"/> ("ZGDT", version 1, CRC-32)
+/// The byte form of the player record: a <see cref="RecordEnvelope"/> ("ZGDT", version 2, CRC-32)
 /// around the fields in declaration order, little-endian; strings as a length-prefixed UTF-8 run,
 /// arrays as a count and their items. Decoding refuses anything it cannot read whole and exactly.
+/// Version 1 (before the player's token) is still read, with no token.
 /// </summary>
 public static class GameDataCodec
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+    private const ushort FirstVersion = 1;
     private static readonly byte[] s_magic = "ZGDT"u8.ToArray();
     // Far beyond any real record; guards against a count that would allocate wildly.
     private const int MaxArrayLength = 4096;
@@ -40,6 +42,7 @@ public static class GameDataCodec
             w.Write(d.__training_count);
             w.Write(d.__training_flags.Length);
             foreach (var f in d.__training_flags) w.Write(f);
+            WriteString(w, d.__token);
         }
         return RecordEnvelope.Wrap(s_magic, Version, buffer.ToArray());
     }
@@ -49,7 +52,7 @@ public static class GameDataCodec
     public static GameData? Decode(ReadOnlySpan<byte> file, out string? error)
     {
         if (!RecordEnvelope.TryUnwrap(file, s_magic, out var version, out var payload, out error)) return null;
-        if (version != Version) { error = $"format version {version} is not one this game reads (it reads {Version})"; return null; }
+        if (version is < FirstVersion or > Version) { error = $"format version {version} is not one this game reads (it reads {FirstVersion} to {Version})"; return null; }
         try
         {
             using var r = new BinaryReader(new MemoryStream(payload.ToArray()), Encoding.UTF8);
@@ -75,6 +78,7 @@ public static class GameDataCodec
             d.__training_count = r.ReadInt32();
             d.__training_flags = new bool[ReadCount(r, "training flags")];
             for (int i = 0; i < d.__training_flags.Length; i++) d.__training_flags[i] = ReadBool(r);
+            if (version >= 2) d.__token = ReadString(r);
             if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("bytes left over after the record");
             error = Inconsistency(d);
             return error == null ? d : null;

@@ -18,6 +18,8 @@ public sealed class RequestJson
     public string mobileNum = "";
     public string email = "";
     public string password = "";
+    // The player's secret token: written only when set (the requests that prove the name).
+    public string token = "";
 
     /// <summary>Registration: the name as typed and its freshly made hash.</summary>
     public RequestJson(string username)
@@ -45,7 +47,10 @@ public sealed class RequestJson
         this.distance = distance;
     }
 
-    /// <summary>The record as one JSON object with all eight members in order.</summary>
+    /// <summary>A run ticket: the name, its hash and the player's token.</summary>
+    public static RequestJson StartRun(string username, string hash, string token) => new(username, hash) { token = token ?? "" };
+
+    /// <summary>The record as one JSON object with all eight members in order (and the token, when set).</summary>
     public string GetJson()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(192);
@@ -60,6 +65,7 @@ public sealed class RequestJson
             w.WriteString(nameof(mobileNum), mobileNum);
             w.WriteString(nameof(email), email);
             w.WriteString(nameof(password), password);
+            if (token.Length > 0) w.WriteString(nameof(token), token);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -10,6 +10,12 @@ public sealed class ResultJson
     public string status = "";
     public int rank;
     public UserJson[]? userList;
+    // Registration only: the player's secret token (kept in the record, never logged).
+    public string? token;
+    // "start_run/" only: the run ticket, its seed and the server's time of issue.
+    public string? ticket;
+    public long? seed;
+    public long? serverTime;
 
     private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 

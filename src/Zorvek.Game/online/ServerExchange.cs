@@ -82,8 +82,10 @@ public sealed class ServerExchange
             log.Warning($"{_endpoint}: {_request.Error ?? $"HTTP {_request.StatusCode}"}");
             return Outcome = ExchangeOutcome.Failed;
         }
-        log.Info($"{_endpoint}: {_request.Text}");
         Result = ResultJson.Parse(_request.Text, out var problem);
+        // The player's token never reaches the log.
+        string logged = Result?.token is { Length: > 0 } token ? _request.Text.Replace(token, "(token)", StringComparison.Ordinal) : _request.Text;
+        log.Info($"{_endpoint}: {logged}");
         if (Result == null)
         {
             log.Warning($"{_endpoint}: the answer could not be read ({problem})");

@@ -23,8 +23,27 @@ public sealed class ReplaySession : IDisposable
         File = file;
         Header = header;
         Claimed = RunSummary.Decode(file.GameSummary);
-        Player = new ReplayPlayer(file, () => RunStateHash.Of(runtime)) { FrameCompleted = _outcome.Observe, Starting = PutBackRun };
+        Player = new ReplayPlayer(file, () => RunStateHash.Of(runtime)) { FrameCompleted = OnFrameCompleted, Starting = PutBackRun };
     }
+
+    // The ticket's seed goes into the random state after the frame the run took it at, as it did then.
+    private void OnFrameCompleted()
+    {
+        _outcome.Observe();
+        if (Header.Ticket is not { } ticket) return;
+        if (Player.Frame > ticket.Frame) SecondsSinceTicket += _runtime.Time.UnscaledDeltaTime;
+        if (Player.Frame != ticket.Frame) return;
+        TicketMixedBeforeStart = !_outcome.Started;
+        ticket.MixInto(_runtime.Random);
+    }
+
+    /// <summary>The real time the frames after the ticket's seed went in add up to: what the run
+    /// says passed between the ticket's coming and the end of the recording.</summary>
+    public double SecondsSinceTicket { get; private set; }
+
+    /// <summary>Whether the ticket's seed went in while the runner still stood at the start (false
+    /// also when it has not gone in, or the run has no ticket).</summary>
+    public bool TicketMixedBeforeStart { get; private set; }
 
     public ReplayFile File { get; }
     public RunHeader Header { get; }

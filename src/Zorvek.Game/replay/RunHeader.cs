@@ -11,15 +11,17 @@ namespace Zorvek.Game;
 ///   afresh) or a reload after a run or an attract run (the panels kept);</item>
 /// <item>the theme (0 beach … 3 underwater) and the revives used;</item>
 /// <item>the player record whole (<see cref="GameDataCodec"/>: coins, upgrade levels, missions,
-///   training flags, best distance);</item>
+///   training flags, best distance), less the player's token;</item>
 /// <item>whether a best run was kept on the machine (the main menu offers it);</item>
 /// <item>every setting that is not secret (key bindings, label language, pause on focus loss,
-///   reduced motion, the demo store and advertisements…), as name and value.</item>
+///   reduced motion, the demo store and advertisements…), as name and value;</item>
+/// <item>the server's ticket for the run, when one was mixed in (<see cref="RunTicket"/>).</item>
 /// </list>
 /// </summary>
-public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int ReviveCounter, byte[] Record, IReadOnlyList<(string Name, string Value)> Settings, bool HasBestRun)
+public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int ReviveCounter, byte[] Record, IReadOnlyList<(string Name, string Value)> Settings, bool HasBestRun,
+    RunTicket? Ticket = null)
 {
-    private const byte Version = 1;
+    private const byte Version = 2;
 
     public static RunHeader Capture(string scene, bool firstLoad, bool hasBestRun)
     {
@@ -28,7 +30,16 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         foreach (var key in SettingKeys.All)
             if (!key.Secret && GameConfig.Settings.Get(key) is { } value) settings.Add((key.Name, value));
         return new RunHeader(scene, firstLoad, game?.__env_index ?? 0, game?.__revive_counter ?? 0,
-            GameDataCodec.Encode(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
+            RecordWithoutToken(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
+    }
+
+    // A replay is shared and sent to the server: it carries the record but never the player's token.
+    private static byte[] RecordWithoutToken(GameData data)
+    {
+        string token = data.__token;
+        data.__token = "";
+        try { return GameDataCodec.Encode(data); }
+        finally { data.__token = token; }
     }
 
     public byte[] Encode()
@@ -43,6 +54,13 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         w.VarUInt((uint)Settings.Count);
         foreach (var (name, value) in Settings) { w.Text(name); w.Text(value); }
         w.Byte(HasBestRun ? (byte)1 : (byte)0);
+        w.Byte(Ticket == null ? (byte)0 : (byte)1);
+        if (Ticket != null)
+        {
+            w.Text(Ticket.Id);
+            w.UInt64((ulong)Ticket.Seed);
+            w.VarUInt((uint)Ticket.Frame);
+        }
         return w.Written.ToArray();
     }
 
@@ -62,8 +80,14 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         var settings = new List<(string, string)>(n);
         for (int i = 0; i < n; i++) settings.Add((r.Text(64, "setting name"), r.Text(1024, "setting value")));
         bool best = r.Byte() switch { 0 => false, 1 => true, _ => throw new ReplayFormatException("the run's header says neither yes nor no to a best run") };
+        RunTicket? ticket = r.Byte() switch
+        {
+            0 => null,
+            1 => new RunTicket(r.Text(64, "ticket id"), (long)r.UInt64(), r.Count(ReplayFile.MaxFrames, "ticket frame")),
+            _ => throw new ReplayFormatException("the run's header says neither yes nor no to a ticket"),
+        };
         if (!r.AtEnd) throw new ReplayFormatException("the run's header has bytes past its end");
-        return new RunHeader(scene, first, env, revives, record, settings, best);
+        return new RunHeader(scene, first, env, revives, record, settings, best, ticket);
     }
 
     /// <summary>The replay's settings, in memory only (no file behind them, so nothing is saved).</summary>

@@ -20,15 +20,18 @@ public sealed class RunRecording : IDisposable
     private readonly RunOutcome _outcome = new();
     private readonly ReplayShelf? _shelf;
     private readonly Action<string> _onLoading, _onBuilding, _onLoaded;
+    private readonly RunTicketRequest _tickets = new();
     private string? _scene;
     private bool _firstLoad;
-    private byte[]? _header;
+    private RunHeader? _header;
+    private RunTicket? _ticket;
+    private bool _ticketAsked;
 
     /// <param name="dataFolder">Where the shelf is; null keeps the recordings in memory only.</param>
     public RunRecording(Runtime runtime, string? dataFolder)
     {
         _runtime = runtime;
-        _recorder = new ReplayRecorder(runtime, () => RunStateHash.Of(runtime)) { FrameCompleted = _outcome.Observe };
+        _recorder = new ReplayRecorder(runtime, () => RunStateHash.Of(runtime)) { FrameCompleted = OnFrameCompleted };
         _shelf = dataFolder == null ? null : new ReplayShelf(dataFolder);
         _onLoading = _ => { Finish(); WatchIfAsked(); };
         _onBuilding = OnBuilding;
@@ -44,6 +47,10 @@ public sealed class RunRecording : IDisposable
     /// <summary>Where the last run was saved, or null.</summary>
     public string? LastPath { get; private set; }
     public ReplayRecorder Recorder => _recorder;
+    /// <summary>The ticket of the last run kept, or null when it had none (it cannot be verified).</summary>
+    public RunTicket? LastTicket { get; private set; }
+    /// <summary>The ticket of the recording under way, once its seed went in.</summary>
+    public RunTicket? Ticket => _ticket;
     public static RunRecording? Current { get; private set; }
 
     /// <summary>The recorder of this process's game (the game-over panel's Watch asks it).</summary>
@@ -57,21 +64,41 @@ public sealed class RunRecording : IDisposable
         _firstLoad = UIController.__instance__ == null;
         _outcome.Reset();
         _recorder.Begin();
+        // A ticket for this recording is asked for at its first frame the game can ask at; its
+        // seed goes in once it comes, if the run has not started by then.
+        _ticket = null;
+        _ticketAsked = false;
+        _tickets.Drop();
     }
 
     private void OnLoaded(string scene)
     {
-        if (_recorder.Recording) _header = RunHeader.Capture(scene, _firstLoad, _shelf?.HasBest ?? false).Encode();
+        if (_recorder.Recording) _header = RunHeader.Capture(scene, _firstLoad, _shelf?.HasBest ?? false);
+    }
+
+    private void OnFrameCompleted()
+    {
+        _outcome.Observe();
+        if (!_ticketAsked && _recorder.Recording && !_outcome.Started) _ticketAsked = _tickets.Ask();
+        if (!_tickets.Arrived) return;
+        if (_tickets.Take(_runtime.Log) is not { } taken || _ticket != null || !_recorder.Recording) return;
+        // Once the runner has left the start, the track is partly known: that run goes unverified.
+        if (_outcome.Started) return;
+        _ticket = new RunTicket(taken.Id, taken.Seed, _recorder.Frames);
+        _ticket.MixInto(_runtime.Random);
     }
 
     /// <summary>Ends the recording under way; a run worth keeping is kept.</summary>
     public void Finish()
     {
         if (!_recorder.Recording) return;
+        _tickets.Drop();
         if (_outcome.Attract || _header == null || _scene == null) { _recorder.Abandon(); return; }
-        var file = _recorder.End(BuildId.Current, _header, () => _outcome.Summary().Encode());
+        var ticket = _ticket;
+        var file = _recorder.End(BuildId.Current, (_header with { Ticket = ticket }).Encode(), () => _outcome.Summary().Encode());
         if (file == null || !_outcome.Started || _outcome.Deaths == 0) return;
         LastRun = file;
+        LastTicket = ticket;
         if (_shelf == null) return;
         try
         {

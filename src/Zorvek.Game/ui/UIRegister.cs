@@ -162,7 +162,7 @@ public sealed partial class UIRegister : UIBehaviour
             var game = GameController.__instance__;
             var ui = UIController.__instance__;
             bool wasRegistered = game?.IsRegistered() ?? false;
-            game?.SetRegistered(request.username, request.hash);
+            game?.SetRegistered(request.username, request.hash, exchange.Result.token ?? "");
             if (!wasRegistered) ui?._leaderboard?.UpdateMyRecord();
             // Only while the player is still here: one who went back, or on into a run, keeps
             // what they went to, and finds the leaderboard there next time.

@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Zorvek.Server.Hosting;
 using Zorvek.Server.Ranking;
+using Zorvek.Server.Runs;
+using Zorvek.Server.Stores;
 
 namespace Zorvek.Server.Endpoints;
 
@@ -19,6 +21,7 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
     public const string FetchUsers = "fetch_users/";
     public const string FetchMyUser = "fetch_my_user/";
     public const string UpdateMyUser = "update_my_user/";
+    public const string StartRun = "start_run/";
     public const string Health = "health";
 
     /// <summary>Maps the endpoints under <paramref name="basePath"/> ("/…/zorvek/").</summary>
@@ -28,6 +31,7 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         routes.Map(basePath + FetchUsers, context => Serve(context, FetchUsers, FetchUsersAsync));
         routes.Map(basePath + FetchMyUser, context => Serve(context, FetchMyUser, FetchMyUserAsync));
         routes.Map(basePath + UpdateMyUser, context => Serve(context, UpdateMyUser, UpdateMyUserAsync));
+        if (Tickets != null) routes.Map(basePath + StartRun, context => Serve(context, StartRun, StartRunAsync));
         routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
             new ResultJson { status = Status.NotFound, reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
     }
@@ -52,14 +56,16 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
 
     private async ValueTask<(int, ResultJson)> RegisterAsync(RequestJson request, CancellationToken ct)
     {
-        var user = await board.RegisterAsync(request.username!, ct);
+        // The token is answered once, here, and never logged; the store keeps only its hash.
+        string token = PlayerToken.New();
+        var user = await board.RegisterAsync(request.username!, PlayerToken.HashOf(token), ct);
         if (user == null)
         {
             log.NameTaken(request.username);
             return Ok(Status.UserAlreadyExist);
         }
         log.Registered(request.username);
-        return Ok(Status.Success);
+        return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, token = token });
     }
 
     private async ValueTask<(int, ResultJson)> FetchUsersAsync(RequestJson request, CancellationToken ct)
@@ -90,6 +96,35 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         if (user == null) return UnknownUser();
         await board.ReportDistanceAsync(user, request.distance, ct);
         return Ok(Status.Success);
+    }
+
+    /// <summary>The run tickets; null serves no "start_run/".</summary>
+    public RunTickets? Tickets { get; init; }
+
+    private async ValueTask<(int, ResultJson)> StartRunAsync(RequestJson request, CancellationToken ct)
+    {
+        var (user, refusal) = await ProvenUserAsync(request, ct);
+        if (user == null) return refusal;
+        var ticket = await Tickets!.IssueAsync(user, ct);
+        return (StatusCodes.Status200OK, new ResultJson
+        {
+            status = Status.Success,
+            ticket = ticket.Id,
+            seed = ticket.Seed,
+            serverTime = ticket.IssuedAt.ToUnixTimeMilliseconds(),
+        });
+    }
+
+    // The user named, when the request's token is theirs; otherwise the answer to give.
+    private async ValueTask<(UserRecord? User, (int, ResultJson) Refusal)> ProvenUserAsync(RequestJson request, CancellationToken ct)
+    {
+        var user = await board.FindAsync(request.username!, ct);
+        if (user == null) return (null, UnknownUser());
+        if (user.TokenHash == null)
+            return (null, Refuse(StatusCodes.Status403Forbidden, Status.NoToken, "this user was registered before tokens were given and cannot have runs verified; register a new name"));
+        if (!PlayerToken.Matches(user.TokenHash, request.token))
+            return (null, Refuse(StatusCodes.Status403Forbidden, Status.BadToken, "the token does not belong to this username"));
+        return (user, default);
     }
 
     private static (int, ResultJson) Ok(string status) => (StatusCodes.Status200OK, new ResultJson { status = status });

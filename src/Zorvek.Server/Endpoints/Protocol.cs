@@ -14,6 +14,8 @@ public sealed class RequestJson
     public string? mobileNum { get; set; }
     public string? email { get; set; }
     public string? password { get; set; }
+    // The player's secret token, for the requests that need proof of the name.
+    public string? token { get; set; }
 }
 
 /// <summary>Every answer. <see cref="reason"/> is ours: a refused request says why, for people
@@ -23,6 +25,17 @@ public sealed class ResultJson
     public string status { get; set; } = "";
     public int rank { get; set; }
     public List<UserJson> userList { get; set; } = [];
+    // Registration only: the player's secret token, given this once.
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? token { get; set; }
+    // "start_run/": the ticket's id, the seed the run mixes into its random state, the server's
+    // time of issue (Unix milliseconds).
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? ticket { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? seed { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? serverTime { get; set; }
     // Every reason is made here, so request text in one never carries a control character.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? reason { get => _reason; set => _reason = value == null ? null : ControlText.Escape(value); }
@@ -54,6 +67,8 @@ public static class Status
     public const string UnknownUser = "unknown_user";
     public const string InvalidDistance = "invalid_distance";
     public const string InvalidPage = "invalid_page";
+    public const string BadToken = "bad_token";
+    public const string NoToken = "no_token";
     public const string ServerError = "server_error";
     public const string ServiceUnavailable = "service_unavailable";
     public const string NotFound = "not_found";

@@ -66,6 +66,8 @@ public sealed class EmbeddedLeaderboard : IAsyncDisposable
 
     internal Leaderboard Board => _board;
 
+    internal Runs.RunTickets? Tickets => _board.Tickets;
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;

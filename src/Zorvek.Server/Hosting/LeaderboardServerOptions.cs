@@ -87,6 +87,12 @@ public sealed class LeaderboardServerOptions
     /// <summary>The longest one of those may wait and run; past it the answer is 503 with Retry-After.</summary>
     public TimeSpan StoreRankDeadline { get; init; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long a run ticket from "start_run/" can carry a submission after it was issued;
+    /// a run longer than this cannot be verified.</summary>
+    public TimeSpan RunTicketLifetime { get; init; } = TimeSpan.FromHours(3);
+    /// <summary>The server's clock for tickets and verdicts (tests move a fake one).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Where the server's log lines go when embedded (the game's log); null for the console.</summary>
     public Action<string>? Log { get; init; }
     /// <summary>Writes each request's outcome to the log too (off by default: one line per request is a lot under load).</summary>
@@ -126,6 +132,7 @@ public sealed class LeaderboardServerOptions
         if (RedisRebuildBatch < 1) problems.Add("the Redis rebuild batch must be at least 1");
         if (StoreRankConcurrency < 1) problems.Add("the store's rank concurrency must be at least 1");
         if (StoreRankDeadline <= TimeSpan.Zero) problems.Add("the store's rank deadline must be positive");
+        if (RunTicketLifetime < TimeSpan.FromMinutes(1)) problems.Add("the run ticket lifetime must be at least 60 s");
         return problems;
     }
 

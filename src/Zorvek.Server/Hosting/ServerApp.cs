@@ -12,6 +12,7 @@ using Microsoft.Extensions.Logging.Console;
 using Prometheus;
 using Zorvek.Server.Endpoints;
 using Zorvek.Server.Ranking;
+using Zorvek.Server.Runs;
 using Zorvek.Server.Stores;
 
 namespace Zorvek.Server.Hosting;
@@ -77,8 +78,13 @@ internal static class ServerApp
             await app.DisposeAsync();
             throw;
         }
+        var tickets = new RunTickets((IRunTicketStore)board.Store, o.Clock, o.RunTicketLifetime);
+        board.Tickets = tickets;
         var endpoints = new LeaderboardEndpoints(board, new RequestHash(o.HashPrefix, o.HashSuffix),
-            new FormRequestReader(o.MaxRequestBytes), o.MaxDistance, app.Services.GetRequiredService<ILogger<LeaderboardEndpoints>>());
+            new FormRequestReader(o.MaxRequestBytes), o.MaxDistance, app.Services.GetRequiredService<ILogger<LeaderboardEndpoints>>())
+        {
+            Tickets = tickets,
+        };
         var serverLog = loggers.CreateLogger("Zorvek.Server");
         var refusals = new RefusalLog(serverLog, o.RefusalLogLinesPerSecond, metrics);
         app.Lifetime.ApplicationStopped.Register(refusals.Dispose);

@@ -157,6 +157,7 @@ internal static class StandaloneServer
             RedisRebuildBatch = Number(section, "RedisRebuildBatch", defaults.RedisRebuildBatch),
             StoreRankConcurrency = Number(section, "StoreRankConcurrency", defaults.StoreRankConcurrency),
             StoreRankDeadline = Seconds(section, "StoreRankDeadlineSeconds", defaults.StoreRankDeadline),
+            RunTicketLifetime = Seconds(section, "RunTicketLifetimeSeconds", defaults.RunTicketLifetime),
         };
     }
 

@@ -34,10 +34,14 @@ public sealed class Leaderboard : IAsyncDisposable
 
     internal IUserStore Store => _store;
 
-    /// <summary>Registers the name as typed; null when a name equal to it but for ASCII case and blanks is taken.</summary>
-    public async ValueTask<UserRecord?> RegisterAsync(string username, CancellationToken ct = default)
+    /// <summary>The run tickets served beside the board (set when the server is built).</summary>
+    internal Runs.RunTickets? Tickets { get; set; }
+
+    /// <summary>Registers the name as typed, with the hash of its token; null when a name equal to
+    /// it but for ASCII case and blanks is taken.</summary>
+    public async ValueTask<UserRecord?> RegisterAsync(string username, byte[]? tokenHash = null, CancellationToken ct = default)
     {
-        var user = await _store.TryAddAsync(username, NameRules.Key(username), ct);
+        var user = await _store.TryAddAsync(username, NameRules.Key(username), tokenHash, ct);
         if (user != null) await _index.RaiseAsync(ToRanked(user));
         return user;
     }

@@ -12,7 +12,7 @@ namespace Zorvek.Server.Stores;
 /// version when updates race), and the order of ties from one database sequence. Every query is
 /// parameterised. A connection fault becomes <see cref="StoreUnavailableException"/>.
 /// </summary>
-public sealed class PostgresUserStore : IUserStore, IStoreRanking
+public sealed class PostgresUserStore : IUserStore, IStoreRanking, IRunTicketStore
 {
     // Schema steps in order; the version reached is kept in zorvek_schema. Each runs once, in one
     // transaction under an advisory lock, so processes starting together do not race.
@@ -33,6 +33,18 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         "CREATE INDEX IF NOT EXISTS users_rank ON users (best_distance DESC, best_seq);",
         // Name keys also trim the ends and collapse runs of blanks (who keeps a shared key: NameKeyMigration).
         NameKeyMigration.Postgres,
+        // The SHA-256 of each player's secret token; null for a user registered before tokens.
+        "ALTER TABLE users ADD COLUMN IF NOT EXISTS token_hash bytea;",
+        // Run tickets: one submission each; times in Unix milliseconds.
+        """
+        CREATE TABLE IF NOT EXISTS run_tickets (
+            id        text   PRIMARY KEY,
+            user_id   bigint NOT NULL REFERENCES users (id),
+            seed      bigint NOT NULL,
+            issued_ms bigint NOT NULL,
+            used_ms   bigint
+        );
+        """,
     ];
 
     private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database
@@ -210,25 +222,27 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
 
     public ValueTask<UserRecord?> FindAsync(string nameKey, CancellationToken ct = default) => Guard(async () =>
     {
-        await using var command = _source.CreateCommand("SELECT id, username, best_distance, best_seq FROM users WHERE name_key = $1;");
+        await using var command = _source.CreateCommand("SELECT id, username, best_distance, best_seq, token_hash FROM users WHERE name_key = $1;");
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = nameKey });
         await using var rows = await command.ExecuteReaderAsync(ct);
-        return await rows.ReadAsync(ct) ? ReadUser(rows) : null;
+        if (!await rows.ReadAsync(ct)) return null;
+        return ReadUser(rows) with { TokenHash = rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4) };
     });
 
-    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) => Guard(async () =>
+    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, byte[]? tokenHash = null, CancellationToken ct = default) => Guard(async () =>
     {
         RefuseWritesWithoutTheClaim();
         await using var command = _source.CreateCommand("""
-            INSERT INTO users (username, name_key, best_distance, best_seq)
-            VALUES ($1, $2, 0, nextval('rank_seq'))
+            INSERT INTO users (username, name_key, best_distance, best_seq, token_hash)
+            VALUES ($1, $2, 0, nextval('rank_seq'), $3)
             ON CONFLICT (name_key) DO NOTHING
             RETURNING id, best_seq;
             """);
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = username });
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = nameKey });
+        command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)tokenHash ?? DBNull.Value });
         await using var rows = await command.ExecuteReaderAsync(ct);
-        return await rows.ReadAsync(ct) ? new UserRecord(rows.GetInt64(0), username, 0, rows.GetInt64(1)) : null;
+        return await rows.ReadAsync(ct) ? new UserRecord(rows.GetInt64(0), username, 0, rows.GetInt64(1), tokenHash) : null;
     });
 
     public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) => Guard(async () =>
@@ -243,6 +257,37 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking
         command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = distance });
         await using var rows = await command.ExecuteReaderAsync(ct);
         return await rows.ReadAsync(ct) ? new UserRecord(id, rows.GetString(0), distance, rows.GetInt64(1)) : null;
+    });
+
+    public async ValueTask AddTicketAsync(RunTicketRecord ticket, CancellationToken ct = default) => await Guard(async () =>
+    {
+        RefuseWritesWithoutTheClaim();
+        await using var command = _source.CreateCommand("INSERT INTO run_tickets (id, user_id, seed, issued_ms) VALUES ($1, $2, $3, $4);");
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = ticket.Id });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = ticket.UserId });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = ticket.Seed });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = ticket.IssuedAt.ToUnixTimeMilliseconds() });
+        await command.ExecuteNonQueryAsync(ct);
+        return true;
+    });
+
+    public ValueTask<RunTicketRecord?> FindTicketAsync(string id, CancellationToken ct = default) => Guard(async () =>
+    {
+        await using var command = _source.CreateCommand("SELECT user_id, seed, issued_ms, used_ms FROM run_tickets WHERE id = $1;");
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = id });
+        await using var rows = await command.ExecuteReaderAsync(ct);
+        if (!await rows.ReadAsync(ct)) return null;
+        return new RunTicketRecord(id, rows.GetInt64(0), rows.GetInt64(1), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(2)),
+            rows.IsDBNull(3) ? null : DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(3)));
+    });
+
+    public ValueTask<bool> UseTicketAsync(string id, DateTimeOffset at, CancellationToken ct = default) => Guard(async () =>
+    {
+        RefuseWritesWithoutTheClaim();
+        await using var command = _source.CreateCommand("UPDATE run_tickets SET used_ms = $2 WHERE id = $1 AND used_ms IS NULL;");
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = id });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = at.ToUnixTimeMilliseconds() });
+        return await command.ExecuteNonQueryAsync(ct) == 1;
     });
 
     public async IAsyncEnumerable<UserRecord> ReadAllAsync([EnumeratorCancellation] CancellationToken ct = default)

@@ -18,7 +18,7 @@ namespace Zorvek.Server.Stores;
 /// checkpoint also runs on a timer, and the log is cut back to <see cref="JournalSizeLimit"/>
 /// whenever it starts over.
 /// </remarks>
-public sealed class SqliteUserStore : IUserStore
+public sealed class SqliteUserStore : IUserStore, IRunTicketStore
 {
     private const int SqliteConstraint = 19;
 
@@ -44,6 +44,18 @@ public sealed class SqliteUserStore : IUserStore
             """),
         // Name keys also trim the ends and collapse runs of blanks now.
         NameKeyMigration.Apply,
+        // The SHA-256 of each player's secret token; null for a user registered before tokens.
+        connection => AddColumnUnlessThere(connection, "users", "token_hash", "BLOB"),
+        // Run tickets: one submission each; times in Unix milliseconds.
+        connection => Execute(connection, """
+            CREATE TABLE IF NOT EXISTS run_tickets (
+                id        TEXT    PRIMARY KEY,
+                user_id   INTEGER NOT NULL REFERENCES users (id),
+                seed      INTEGER NOT NULL,
+                issued_ms INTEGER NOT NULL,
+                used_ms   INTEGER
+            );
+            """),
     ];
 
     private readonly string _connectionString;
@@ -86,13 +98,14 @@ public sealed class SqliteUserStore : IUserStore
 
         _insert = _writer.CreateCommand();
         _insert.CommandText = """
-            INSERT INTO users (username, name_key, best_distance, best_seq, registered_at)
-            VALUES ($username, $key, 0, $seq, $at) RETURNING id;
+            INSERT INTO users (username, name_key, best_distance, best_seq, registered_at, token_hash)
+            VALUES ($username, $key, 0, $seq, $at, $token) RETURNING id;
             """;
         _insert.Parameters.Add("$username", SqliteType.Text);
         _insert.Parameters.Add("$key", SqliteType.Text);
         _insert.Parameters.Add("$seq", SqliteType.Integer);
         _insert.Parameters.Add("$at", SqliteType.Text);
+        _insert.Parameters.Add("$token", SqliteType.Blob);
 
         _raise = _writer.CreateCommand();
         _raise.CommandText = """
@@ -135,11 +148,33 @@ public sealed class SqliteUserStore : IUserStore
         }
     }
 
-    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, CancellationToken ct = default) =>
-        Enqueue(new Registration(username, nameKey));
+    public ValueTask<UserRecord?> TryAddAsync(string username, string nameKey, byte[]? tokenHash = null, CancellationToken ct = default) =>
+        Enqueue(new Registration(username, nameKey, tokenHash));
 
     public ValueTask<UserRecord?> RaiseBestAsync(long id, long distance, CancellationToken ct = default) =>
         Enqueue(new Raise(id, distance));
+
+    public async ValueTask AddTicketAsync(RunTicketRecord ticket, CancellationToken ct = default) =>
+        await Enqueue<object?>(new TicketIssue(ticket));
+
+    public ValueTask<bool> UseTicketAsync(string id, DateTimeOffset at, CancellationToken ct = default) =>
+        Enqueue<bool>(new TicketUse(id, at));
+
+    public ValueTask<RunTicketRecord?> FindTicketAsync(string id, CancellationToken ct = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT user_id, seed, issued_ms, used_ms FROM run_tickets WHERE id = $id;";
+        command.Parameters.AddWithValue("$id", id);
+        using var rows = command.ExecuteReader();
+        RunTicketRecord? ticket = rows.Read()
+            ? new RunTicketRecord(id, rows.GetInt64(0), rows.GetInt64(1), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(2)),
+                rows.IsDBNull(3) ? null : DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(3)))
+            : null;
+        while (rows.Read()) { }
+        return ValueTask.FromResult(ticket);
+    }
 
     public async IAsyncEnumerable<UserRecord> ReadAllAsync([EnumeratorCancellation] CancellationToken ct = default)
     {
@@ -180,10 +215,12 @@ public sealed class SqliteUserStore : IUserStore
         while (_readers.TryTake(out var reader)) reader.Dispose();
     }
 
-    private ValueTask<UserRecord?> Enqueue(Write write)
+    private ValueTask<UserRecord?> Enqueue(Write write) => Enqueue<UserRecord?>(write);
+
+    private async ValueTask<T> Enqueue<T>(Write write)
     {
         ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(write), this);
-        return new ValueTask<UserRecord?>(write.Done.Task);
+        return (T)(await write.Done.Task)!;
     }
 
     // The one writer: takes what has queued, runs it in one transaction, answers after the commit.
@@ -284,6 +321,13 @@ public sealed class SqliteUserStore : IUserStore
         }
     }
 
+    // SQLite has no ADD COLUMN IF NOT EXISTS; a file whose version was set back keeps its columns.
+    private static void AddColumnUnlessThere(SqliteConnection connection, string table, string column, string type)
+    {
+        if ((long)Scalar(connection, $"SELECT count(*) FROM pragma_table_info('{table}') WHERE name = '{column}';")! == 0)
+            Execute(connection, $"ALTER TABLE {table} ADD COLUMN {column} {type};");
+    }
+
     private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -305,22 +349,22 @@ public sealed class SqliteUserStore : IUserStore
     /// <summary>One write waiting for the writer: made inside its transaction, answered after the commit.</summary>
     private abstract class Write
     {
-        private UserRecord? _result;
+        private object? _result;
 
-        public TaskCompletionSource<UserRecord?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public void Run(SqliteUserStore store, SqliteTransaction transaction) => _result = Make(store, transaction);
 
-        protected abstract UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction);
+        protected abstract object? Make(SqliteUserStore store, SqliteTransaction transaction);
 
         public void Complete() => Done.TrySetResult(_result);
 
         public void Fail(Exception e) => Done.TrySetException(e);
     }
 
-    private sealed class Registration(string username, string nameKey) : Write
+    private sealed class Registration(string username, string nameKey, byte[]? tokenHash) : Write
     {
-        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
+        protected override object? Make(SqliteUserStore store, SqliteTransaction transaction)
         {
             var insert = store._insert;
             long seq = store.NextSequence();
@@ -328,6 +372,7 @@ public sealed class SqliteUserStore : IUserStore
             insert.Parameters["$key"].Value = nameKey;
             insert.Parameters["$seq"].Value = seq;
             insert.Parameters["$at"].Value = DateTime.UtcNow.ToString("O");
+            insert.Parameters["$token"].Value = (object?)tokenHash ?? DBNull.Value;
             long id;
             try
             {
@@ -341,13 +386,13 @@ public sealed class SqliteUserStore : IUserStore
                 return null; // the key is taken; only this statement was undone
             }
             store._lastSequence = seq;
-            return new UserRecord(id, username, 0, seq);
+            return new UserRecord(id, username, 0, seq, tokenHash);
         }
     }
 
     private sealed class Raise(long id, long distance) : Write
     {
-        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
+        protected override object? Make(SqliteUserStore store, SqliteTransaction transaction)
         {
             var raise = store._raise;
             long seq = store.NextSequence();
@@ -365,7 +410,7 @@ public sealed class SqliteUserStore : IUserStore
 
     private sealed class Seeding(IEnumerable<(string Username, string NameKey, long Distance)> users) : Write
     {
-        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction)
+        protected override object? Make(SqliteUserStore store, SqliteTransaction transaction)
         {
             using var command = store._writer.CreateCommand();
             command.Transaction = transaction;
@@ -392,10 +437,39 @@ public sealed class SqliteUserStore : IUserStore
         }
     }
 
+    private sealed class TicketIssue(RunTicketRecord ticket) : Write
+    {
+        protected override object? Make(SqliteUserStore store, SqliteTransaction transaction)
+        {
+            using var command = store._writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "INSERT INTO run_tickets (id, user_id, seed, issued_ms) VALUES ($id, $user, $seed, $at);";
+            command.Parameters.AddWithValue("$id", ticket.Id);
+            command.Parameters.AddWithValue("$user", ticket.UserId);
+            command.Parameters.AddWithValue("$seed", ticket.Seed);
+            command.Parameters.AddWithValue("$at", ticket.IssuedAt.ToUnixTimeMilliseconds());
+            command.ExecuteNonQuery();
+            return null;
+        }
+    }
+
+    private sealed class TicketUse(string id, DateTimeOffset at) : Write
+    {
+        protected override object? Make(SqliteUserStore store, SqliteTransaction transaction)
+        {
+            using var command = store._writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "UPDATE run_tickets SET used_ms = $at WHERE id = $id AND used_ms IS NULL;";
+            command.Parameters.AddWithValue("$id", id);
+            command.Parameters.AddWithValue("$at", at.ToUnixTimeMilliseconds());
+            return command.ExecuteNonQuery() == 1;
+        }
+    }
+
     /// <summary>Asks the writer for a passive checkpoint once the writes before it are made.</summary>
     private sealed class Checkpoint : Write
     {
-        protected override UserRecord? Make(SqliteUserStore store, SqliteTransaction transaction) => null;
+        protected override object? Make(SqliteUserStore store, SqliteTransaction transaction) => null;
     }
 
     /// <summary>A read connection with its prepared lookup.</summary>
@@ -408,7 +482,7 @@ public sealed class SqliteUserStore : IUserStore
         {
             _connection = connection;
             _find = connection.CreateCommand();
-            _find.CommandText = "SELECT id, username, best_distance, best_seq FROM users WHERE name_key = $key;";
+            _find.CommandText = "SELECT id, username, best_distance, best_seq, token_hash FROM users WHERE name_key = $key;";
             _find.Parameters.Add("$key", SqliteType.Text);
             _find.Prepare();
         }
@@ -417,7 +491,9 @@ public sealed class SqliteUserStore : IUserStore
         {
             _find.Parameters[0].Value = nameKey;
             using var rows = _find.ExecuteReader();
-            var user = rows.Read() ? new UserRecord(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3)) : null;
+            var user = rows.Read()
+                ? new UserRecord(rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), rows.GetInt64(3), rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4))
+                : null;
             while (rows.Read()) { } // to the end: the read transaction closes with the statement
             return user;
         }

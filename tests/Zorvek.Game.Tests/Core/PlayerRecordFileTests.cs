@@ -41,11 +41,33 @@ public class PlayerRecordFileTests
             __music_volume = 0.125f, __soundFx_volume = 1f, __notification_stat = true, __registered = true,
             __username = "کاوه_Runner", __mobile_number = "0912", __hash_code = "0123456789abcdef0123456789abcdef",
             __trained = true, __training_count = 6, __training_flags = [true, false, true, true, false, true],
+            __token = "00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff00ff",
         };
         var back = GameDataCodec.Decode(GameDataCodec.Encode(d), out var error);
         Assert.Null(error);
         Assert.NotNull(back);
         Assert.Equivalent(d, back, strict: true);
+    }
+
+    [Fact]
+    public void A_record_written_before_the_token_reads_whole_with_no_token()
+    {
+        // Version 1 is version 2 less the token at the end (an empty text: its length, 0).
+        var d = new GameData { __total_coin = 77, __registered = true, __username = "old timer", __hash_code = "abc" };
+        Assert.True(RecordEnvelope.TryUnwrap(GameDataCodec.Encode(d), "ZGDT"u8, out _, out var payload, out _));
+        var versionOne = RecordEnvelope.Wrap("ZGDT"u8, 1, payload[..^4]);
+
+        var back = GameDataCodec.Decode(versionOne, out var error);
+        Assert.Null(error);
+        Assert.Equivalent(d, back, strict: true);
+        Assert.Equal("", back!.__token);
+        Assert.Contains("reads 1 to 2", ReadError(3, payload.ToArray()));
+    }
+
+    private static string ReadError(ushort version, byte[] payload)
+    {
+        GameDataCodec.Decode(RecordEnvelope.Wrap("ZGDT"u8, version, payload), out var error);
+        return error!;
     }
 
     [Theory]

@@ -66,6 +66,29 @@ public sealed class LeaderboardFlowTests
     }
 
     [Fact]
+    public void The_token_registration_answers_is_kept_in_the_record_and_never_logged_nor_put_in_a_replay()
+    {
+        using var board = RealBoard.Start();
+        using var o = new OnlineSession(board.Stub.BaseUrl);
+        o.OpenLeaderboard();
+        o.WaitFor(UIPanel.register);
+        o.Host.Type("tokenholder");
+        o.Host.RunFrames(2);
+        o.Host.PressKey(Key.Enter);
+        o.WaitFor(UIPanel.leaderboard);
+
+        string token = o.Game.Token();
+        Assert.Matches("^[0-9a-f]{64}$", token);
+        Assert.Equal(token, GameDataCodec.Decode(File.ReadAllBytes(o.Session.RecordPath), out _)!.__token);
+        Assert.DoesNotContain(o.Host.Log.Lines, line => line.Message.Contains(token, StringComparison.Ordinal));
+        Assert.Contains(o.Host.Log.Lines, line => line.Message.StartsWith("register_user/:", StringComparison.Ordinal));
+
+        var header = RunHeader.Capture("Game", firstLoad: false, hasBestRun: false);
+        Assert.Equal("", GameDataCodec.Decode(header.Record, out _)!.__token);
+        Assert.Equal(token, o.Game.Token());
+    }
+
+    [Fact]
     public void A_taken_name_is_refused_and_nothing_is_stored_until_another_name_is_taken()
     {
         using var board = RealBoard.Start();

@@ -19,7 +19,7 @@ internal sealed class OnlineSession : IDisposable
     // Upper bound so a broken exchange cannot hang the run; not a timing assertion.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
-    public OnlineSession(string serverUrl, string? dataFolder = null, TimeSpan? timeout = null)
+    public OnlineSession(string serverUrl, string? dataFolder = null, TimeSpan? timeout = null, Action<Runtime>? beforeStart = null)
     {
         Folder = dataFolder == null ? new TempFolder() : null;
         string folder = dataFolder ?? Folder!.Path;
@@ -30,7 +30,7 @@ internal sealed class OnlineSession : IDisposable
             HashSuffix = HashSuffix,
         }, static _ => null, new EngineLog()));
         ServerExchange.Timeout = timeout ?? TimeSpan.FromSeconds(5);
-        Session = new GameSession(folder);
+        Session = new GameSession(folder, expectedFrames: beforeStart == null ? 4096 : 20000, beforeStart: beforeStart);
     }
 
     private TempFolder? Folder { get; }

@@ -24,7 +24,7 @@ public class BadReplayTests
         ["random bytes"] = (_ => RandomBytes(3000), "not a replay"),
         ["empty"] = (_ => [], "too short"),
         ["oversized"] = (_ => new byte[ReplayFile.MaxFileBytes + 1], "more than a replay's"),
-        ["another format version"] = (f => { var b = f.Encode(); b[4] = 7; return b; }, "format version 7; this game reads version 1"),
+        ["another format version"] = (f => { var b = f.Encode(); b[4] = 7; return b; }, "format version 7; this game reads version 2"),
         ["a damaged byte"] = (f => { var b = f.Encode(); b[b.Length / 2] ^= 0x40; return b; }, "damaged"),
         ["another build"] = (f => ReplayEdit.With(f, buildId: "0123456789abcdef").Encode(), "recorded by build 0123456789abcdef"),
         ["a frame more claimed than held"] = (f => ReplayEdit.With(f, frameCount: f.FrameCount + 1).Encode(), "claims {0} frames but the replay holds"),
