@@ -43,18 +43,23 @@ public static class ReplayCommands
         return runtime;
     }
 
+    // The replay's scene set up to play, or null with the reason said.
+    private static ReplaySession? Open(Runtime runtime, (ReplayFile File, RunHeader Header) replay, string path, TextWriter errors)
+    {
+        try { return ReplaySession.Open(runtime, replay.File, replay.Header); }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine($"zorvek: cannot play the replay {path}: {e.Message}");
+            return null;
+        }
+    }
+
     public static int Verify(string path, TextWriter output, TextWriter errors)
     {
         if (Load(path, errors) is not { } replay) return Refused;
         var runtime = NewRuntime();
         using var log = new GameLog(runtime.Log, errors, LogLevel.Error);
-        ReplaySession session;
-        try { session = ReplaySession.Open(runtime, replay.File, replay.Header); }
-        catch (ReplayFormatException e)
-        {
-            errors.WriteLine($"zorvek: cannot play the replay {path}: {e.Message}");
-            return Refused;
-        }
+        if (Open(runtime, replay, path, errors) is not { } session) return Refused;
         try
         {
             var host = new HeadlessHost(runtime, new HostOptions { Playback = session.Player });
@@ -108,13 +113,7 @@ public static class ReplayCommands
         if (Load(path, errors) is not { } replay) return Refused;
         var runtime = NewRuntime();
         using var log = new GameLog(runtime.Log, errors, LogLevel.Warning);
-        ReplaySession session;
-        try { session = ReplaySession.Open(runtime, replay.File, replay.Header); }
-        catch (ReplayFormatException e)
-        {
-            errors.WriteLine($"zorvek: cannot play the replay {path}: {e.Message}");
-            return Refused;
-        }
+        if (Open(runtime, replay, path, errors) is not { } session) return Refused;
         try
         {
             ReplayWatch.Attach(runtime, session, leave: () => runtime.Host.QuitRequested = true);
