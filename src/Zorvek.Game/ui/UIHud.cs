@@ -44,6 +44,8 @@ public sealed class UIHud : UIBehaviour
     protected override void Awake()
     {
         if (!Singleton.Claim(ref _instance_, this)) return;
+        // Made with the scene, so the first count-down of a run makes nothing either.
+        _countDownSequence = new CountDownSequence(this);
     }
 
     protected override void OnDestroy()
