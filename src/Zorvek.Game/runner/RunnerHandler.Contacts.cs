@@ -22,6 +22,11 @@ public sealed partial class RunnerHandler
 
     private static readonly WaitForSeconds s_gameOverWait = new(1f);
     private static readonly WaitForSeconds s_graceWait = new(1f);
+    // The collapse and the grace after a revive, kept and restarted: a death makes nothing.
+    private CollapseSequence? _collapseSequence;
+    private TaskHandle? _collapse;
+    private WaitThenAct? _graceCo;
+    private TaskHandle? _grace;
 
     public int BlockAreas => _blockAreas;
 
@@ -166,7 +171,8 @@ public sealed partial class RunnerHandler
             DeadType.deadByFalling => "Dead By Falling",
             _ => "Dead By Enemy",
         });
-        StartTask(CollapeCo());
+        StopTask(_collapse);
+        _collapse = StartTask(CollapeCo());
         DeactivatePowerUps();
         _active = false;
         var audio = AudioController._instance_;
@@ -176,15 +182,52 @@ public sealed partial class RunnerHandler
     }
 
     /// <summary>Cube 0 at once, then five cubes a frame; the game over a second after the last.</summary>
-    private IEnumerator CollapeCo()
+    private CollapseSequence CollapeCo() => (_collapseSequence ??= new CollapseSequence(this)).Restart();
+
+    /// <summary><see cref="CollapeCo"/>'s steps as a kept enumerator: a death makes nothing, where
+    /// an iterator method would make a new one each time.</summary>
+    private sealed class CollapseSequence(RunnerHandler runner) : IEnumerator
     {
-        for (int i = 0; i < _cubeHandlers.Length; i++)
+        private int _next;
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public CollapseSequence Restart()
         {
-            _cubeHandlers[i].Collapse();
-            if (i % 5 == 0) yield return null;
+            _next = 0;
+            _waited = false;
+            Current = null;
+            return this;
         }
-        yield return s_gameOverWait;
-        GameOver();
+
+        public bool MoveNext()
+        {
+            var cubes = runner._cubeHandlers;
+            while (_next < cubes.Length)
+            {
+                int i = _next++;
+                cubes[i].Collapse();
+                if (i % 5 == 0)
+                {
+                    Current = null;
+                    return true;
+                }
+            }
+            if (!_waited)
+            {
+                _waited = true;
+                Current = s_gameOverWait;
+                return true;
+            }
+            if (_next == int.MaxValue) return false;
+            _next = int.MaxValue;
+            Current = null;
+            runner.GameOver();
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 
     public void GameOver() => GameController.__instance__?.GameOver();

@@ -153,13 +153,20 @@ public sealed partial class RunnerHandler
         if (_runnerFxHandler != null) _runnerFxHandler.SetEmissionRate(_runnerFxHandler._runFx, _runnerFxHandler._runEmitRate);
         SetBodyClipSpeed(1f);
         if (!_training) UIHud._instance_?.ActivePauseBttn(true);
-        if (shield) StartTask(GraceCo());
+        if (shield) StartGrace();
     }
 
-    private IEnumerator GraceCo()
+    /// <summary>The next enemy contact within a second of game time is survived.</summary>
+    private void StartGrace()
     {
+        StopTask(_grace);
         _shieldRevive = true;
-        yield return s_graceWait;
+        _grace = StartTask((_graceCo ??= new WaitThenAct(s_graceWait, EndGrace)).Restart());
+    }
+
+    private void EndGrace()
+    {
         _shieldRevive = false;
+        _grace = null;
     }
 }

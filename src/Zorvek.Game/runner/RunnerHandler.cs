@@ -83,6 +83,9 @@ public sealed partial class RunnerHandler : Component
         _instance_ = this;
         _gameSpeed = _gameStartSpeed;
         Time.TimeScale = _gameSpeed;
+        // Made with the scene, so the first death and revive of a run make nothing either.
+        _collapseSequence = new CollapseSequence(this);
+        _graceCo = new WaitThenAct(s_graceWait, EndGrace);
     }
 
     protected override void OnDestroy()

@@ -28,8 +28,15 @@ public abstract class UIBehaviour : Component
     private readonly Action _bringDown;
     // Counts the bring-ups and bring-downs started on this panel; each sequence holds its number.
     private int _sequenceTurn;
+    private readonly PanelSequence _up, _down;
+    private TaskHandle? _upTask, _downTask;
 
-    protected UIBehaviour() => _bringDown = BringDown;
+    protected UIBehaviour()
+    {
+        _bringDown = BringDown;
+        _up = new PanelSequence(this, up: true);
+        _down = new PanelSequence(this, up: false);
+    }
 
     /// <summary>The control the focus starts on when the panel comes up: resume, revive, home…
     /// Null leaves it to the first control in the panel's order.</summary>
@@ -59,11 +66,11 @@ public abstract class UIBehaviour : Component
     public bool Showing { get; private set; }
 
     public virtual void AfterUp() { }
-    public virtual void BringDown() => StartTask(BringDownCo());
+    public virtual void BringDown() => _downTask = StartTask(BringDownCo());
     public virtual void ActivateUI(bool active) { }
     public virtual void SetUI() { }
 
-    public void BringUp() => StartTask(BringUpCo());
+    public void BringUp() => _upTask = StartTask(BringUpCo());
 
     /// <summary>For AfterUp: tells the controller this panel is the one up.</summary>
     protected static void MarkUp(UIController.UIPanel panel)
@@ -89,50 +96,142 @@ public abstract class UIBehaviour : Component
 
     public void EnableUI(bool enable) => _panel?.SetActive(enable);
 
-    public IEnumerator BringUpCo()
+    // The slide-in and slide-out as kept enumerators, restarted for each use (an iterator method
+    // would make a new one per panel change). A sequence of the same kind still running is
+    // stopped first; one of the other kind stops itself at its next step, seeing a newer turn.
+    private PanelSequence BringUpCo()
     {
-        int turn = ++_sequenceTurn;
-        Showing = true;
-        SetUI();
-        RefreshFocus();
-        _panel?.SetActive(true);
-        ActivateUI(false);
-        var ui = UIController.__instance__;
-        if (ui != null) ui.bringLastPanelDown = _bringDown;
-        yield return s_beforeUp;
-        if (turn != _sequenceTurn) yield break;
-        if (ui != null) ui._upUIPanel = UIController.UIPanel.noPanel;
-        _uiStat = UIController.UIStat.bringignUp;
-        for (int i = 0; i < _UIAnimations.Count; i++)
-        {
-            _UIAnimations[i].Rewind("UIUp");
-            _UIAnimations[i].Play("UIUp");
-            yield return s_betweenParts;
-            if (turn != _sequenceTurn) yield break;
-        }
-        _uiStat = UIController.UIStat.up;
-        ActivateUI(true);
-        AfterUp();
+        StopTask(_upTask);
+        return _up.Restart();
     }
 
-    public IEnumerator BringDownCo()
+    private PanelSequence BringDownCo()
     {
-        int turn = ++_sequenceTurn;
-        Showing = false;
-        ActivateUI(false);
-        ReleaseFocus();
-        _uiStat = UIController.UIStat.bringingDown;
-        for (int i = _UIAnimations.Count - 1; i >= 0; i--)
+        StopTask(_downTask);
+        return _down.Restart();
+    }
+
+    private sealed class PanelSequence(UIBehaviour panel, bool up) : IEnumerator
+    {
+        private const int Start = 0, AfterWait = 1, AfterPart = 2, AfterLastWait = 3, Done = 4;
+        private int _state = Done;
+        private int _turn;
+        private int _part;
+        private UIController? _ui;
+
+        public object? Current { get; private set; }
+
+        public PanelSequence Restart()
         {
-            _UIAnimations[i].Rewind("UIDown");
-            _UIAnimations[i].Play("UIDown");
-            yield return s_betweenParts;
-            if (turn != _sequenceTurn) yield break;
+            _state = Start;
+            Current = null;
+            _ui = null;
+            return this;
         }
-        yield return s_afterDown;
-        if (turn != _sequenceTurn) yield break;
-        _uiStat = UIController.UIStat.down;
-        ActivateUI(true);
-        _panel?.SetActive(false);
+
+        public bool MoveNext() => up ? StepUp() : StepDown();
+
+        private bool StepUp()
+        {
+            switch (_state)
+            {
+                case Start:
+                    _turn = ++panel._sequenceTurn;
+                    _state = AfterWait;
+                    Current = s_beforeUp;
+                    panel.Showing = true;
+                    panel.SetUI();
+                    panel.RefreshFocus();
+                    panel._panel?.SetActive(true);
+                    panel.ActivateUI(false);
+                    _ui = UIController.__instance__;
+                    if (_ui != null) _ui.bringLastPanelDown = panel._bringDown;
+                    return true;
+                case AfterWait:
+                    if (_turn != panel._sequenceTurn) return Finish();
+                    if (_ui != null) _ui._upUIPanel = UIController.UIPanel.noPanel;
+                    panel._uiStat = UIController.UIStat.bringignUp;
+                    _part = 0;
+                    return NextPartUp();
+                case AfterPart:
+                    if (_turn != panel._sequenceTurn) return Finish();
+                    return NextPartUp();
+                default:
+                    return false;
+            }
+        }
+
+        private bool NextPartUp()
+        {
+            var parts = panel._UIAnimations;
+            if (_part < parts.Count)
+            {
+                var part = parts[_part++];
+                part.Rewind("UIUp");
+                part.Play("UIUp");
+                _state = AfterPart;
+                Current = s_betweenParts;
+                return true;
+            }
+            Finish();
+            panel._uiStat = UIController.UIStat.up;
+            panel.ActivateUI(true);
+            panel.AfterUp();
+            return false;
+        }
+
+        private bool StepDown()
+        {
+            switch (_state)
+            {
+                case Start:
+                    _turn = ++panel._sequenceTurn;
+                    panel.Showing = false;
+                    panel.ActivateUI(false);
+                    panel.ReleaseFocus();
+                    panel._uiStat = UIController.UIStat.bringingDown;
+                    _part = panel._UIAnimations.Count - 1;
+                    return NextPartDown();
+                case AfterPart:
+                    if (_turn != panel._sequenceTurn) return Finish();
+                    return NextPartDown();
+                case AfterLastWait:
+                    if (_turn != panel._sequenceTurn) return Finish();
+                    Finish();
+                    panel._uiStat = UIController.UIStat.down;
+                    panel.ActivateUI(true);
+                    panel._panel?.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool NextPartDown()
+        {
+            if (_part >= 0)
+            {
+                var part = panel._UIAnimations[_part--];
+                part.Rewind("UIDown");
+                part.Play("UIDown");
+                _state = AfterPart;
+                Current = s_betweenParts;
+                return true;
+            }
+            _state = AfterLastWait;
+            Current = s_afterDown;
+            return true;
+        }
+
+        // Ends the sequence before anything it calls last could start it again.
+        private bool Finish()
+        {
+            _state = Done;
+            Current = null;
+            _ui = null;
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 }

@@ -44,6 +44,8 @@ public sealed class UIHud : UIBehaviour
     protected override void Awake()
     {
         if (!Singleton.Claim(ref _instance_, this)) return;
+        // Made with the scene, so the first count-down of a run makes nothing either.
+        _countDownSequence = new CountDownSequence(this);
     }
 
     protected override void OnDestroy()
@@ -152,6 +154,7 @@ public sealed class UIHud : UIBehaviour
     }
 
     private TaskHandle? _countDown;
+    private CountDownSequence? _countDownSequence;
     // One wait for every step of every countdown: its time is read as it is yielded.
     private readonly WaitForSeconds _countStep = new(0f);
 
@@ -178,19 +181,61 @@ public sealed class UIHud : UIBehaviour
         AudioController._instance_?.PlayCounDown();
     }
 
-    private IEnumerator CountDownCo()
+    private CountDownSequence CountDownCo() => (_countDownSequence ??= new CountDownSequence(this)).Restart();
+
+    /// <summary><see cref="CountDownCo"/>'s steps as a kept enumerator (an iterator method would
+    /// make a new one per count-down): each image in turn for its step, then the run goes on.</summary>
+    private sealed class CountDownSequence(UIHud hud) : IEnumerator
     {
-        CountingDown = true;
-        int steps = _countDownImg.Count > 0 ? _countDownImg.Count : 3;
-        for (int i = 0; i < steps; i++)
+        private int _step;
+        private bool _showing;
+
+        public object? Current { get; private set; }
+
+        public CountDownSequence Restart()
         {
-            if (i < _countDownImg.Count) _countDownImg[i].SetActive(true);
-            // Game time runs at the game speed, so this is _countSecond real seconds.
-            float speed = RunnerHandler._instance_?._gameSpeed ?? 1f;
-            _countStep.Seconds = _countSecond * speed;
-            yield return _countStep;
-            if (i < _countDownImg.Count) _countDownImg[i].SetActive(false);
+            _step = -1;
+            _showing = false;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var images = hud._countDownImg;
+            if (_step == -1)
+            {
+                hud.CountingDown = true;
+                _step = 0;
+            }
+            else if (_showing)
+            {
+                if (_step < images.Count) images[_step].SetActive(false);
+                _showing = false;
+                _step++;
+            }
+            else return false;
+            int steps = images.Count > 0 ? images.Count : 3;
+            if (_step < steps)
+            {
+                if (_step < images.Count) images[_step].SetActive(true);
+                // Game time runs at the game speed, so this is _countSecond real seconds.
+                float speed = RunnerHandler._instance_?._gameSpeed ?? 1f;
+                hud._countStep.Seconds = hud._countSecond * speed;
+                Current = hud._countStep;
+                _showing = true;
+                return true;
+            }
+            Current = null;
+            hud.EndCountDown();
+            return false;
+        }
+
+        public void Reset() => Restart();
+    }
+
+    private void EndCountDown()
+    {
         _countDownGrp?.SetActive(false);
         CountingDown = false;
         // Nobody at the window: the run does not go on by itself; the pause panel comes instead,
@@ -199,7 +244,7 @@ public sealed class UIHud : UIBehaviour
         {
             _countDown = null;
             ui.OnPauseUp();
-            yield break;
+            return;
         }
         var runner = RunnerHandler._instance_;
         if (runner != null)
