@@ -8,10 +8,16 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = new();
     private readonly List<string> _errors = new();
+    private readonly List<string> _standardOutput = new();
 
     private GameProcess(Process process) => _process = process;
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) =>
+        Start(AppContext.BaseDirectory, new Dictionary<string, string?>(), args);
+
+    /// <summary>Started from <paramref name="workingFolder"/> with these environment variables
+    /// (a null value takes the variable away).</summary>
+    public static GameProcess Start(string workingFolder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.exe" : "Zorvek");
         var start = new ProcessStartInfo(exe)
@@ -19,12 +25,13 @@ public sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingFolder,
         };
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DOTNET_gcServer"] = "0";
+        foreach (var (key, value) in environment) start.Environment[key] = value;
         var game = new GameProcess(Process.Start(start)!);
-        game._process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game._output) game._output.Add(e.Data); };
+        game._process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game._output) { game._output.Add(e.Data); game._standardOutput.Add(e.Data); } };
         game._process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game._output) { game._output.Add(e.Data); game._errors.Add(e.Data); } };
         game._process.BeginOutputReadLine();
         game._process.BeginErrorReadLine();
@@ -37,6 +44,9 @@ public sealed class GameProcess : IDisposable
     public string Output { get { lock (_output) return string.Join('\n', _output); } }
 
     public IReadOnlyList<string> Errors { get { lock (_output) return _errors.ToArray(); } }
+
+    /// <summary>Standard output alone, line by line.</summary>
+    public string StandardOutput { get { lock (_output) return string.Join('\n', _standardOutput); } }
 
     public bool Said(string text) { lock (_output) return _output.Exists(l => l.Contains(text, StringComparison.Ordinal)); }
 

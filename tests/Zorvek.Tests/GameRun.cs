@@ -1,31 +1,14 @@
-using System.Diagnostics;
-
 namespace Zorvek.Tests;
 
-/// <summary>The built game (Zorvek.dll beside the tests) run as a player runs it, in its own process,
-/// with the home folder and working folder the test gives it.</summary>
+/// <summary>The built game run to its end as a player runs it, from the working folder and with the
+/// home folder the test gives it; and the version and folders the package tests need.</summary>
 internal static class GameRun
 {
     public static (int Exit, string Out, string Err) Run(string workingFolder, IDictionary<string, string?> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = workingFolder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorvek.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (key, value) in environment) start.Environment[key] = value;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit: {string.Join(' ', args)}");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        using var game = GameProcess.Start(workingFolder, environment.AsReadOnly(), args);
+        int exit = game.WaitForExit(TimeSpan.FromMinutes(2));
+        return (exit, game.StandardOutput, string.Join('\n', game.Errors));
     }
 
     /// <summary>The version Directory.Build.props sets, read from the file itself.</summary>
