@@ -168,4 +168,29 @@ public sealed class VerifiedRunTests
             Assert.Equal("verified", Verdict(await VerdictAsync(server, Runner, token, submission)));
         Assert.Equal((int)Math.Floor(RunSummary.Decode(run.GameSummary).Distance), (await server.PageAsync(1)).Users.Single().Distance);
     }
+
+    [Fact]
+    public async Task Two_processes_on_one_shared_board_verify_and_rank_the_same()
+    {
+        var clock = new ManualClock();
+        // This one takes the submission and verifies nothing; the other's workers judge it.
+        await using var server = await StartAsync(Setup.PostgresRedis, clock, workers: 0);
+        await using var other = await LeaderboardServer.StartAsync(server.Options(o => o.With(clock: clock, verifyWorkers: 2)));
+        string token = await RegisterAsync(server, Runner);
+        var run = RecordTicketedRun(server, Runner, token);
+        var ticket = RunHeader.Decode(run.GameHeader).Ticket!;
+        string id = await TicketAsync(server, Runner, ticket.Seed, clock.GetUtcNow() - TimeSpan.FromSeconds(SecondsAfterTicket(run) + 1));
+        var queued = await SubmitAsync(server, Runner, token, id, OnTicket(run, id).Encode());
+        Assert.Equal("verified", Verdict(await VerdictAsync(server, Runner, token, queued.Json.GetProperty("submission").GetString()!)));
+
+        using var http = new HttpClient();
+        async Task<string> PageOf(Uri baseUrl)
+        {
+            using var form = new FormUrlEncodedContent([new("web_data", TestServer.RequestText("viewer", pageNo: 1))]);
+            return await (await http.PostAsync(new Uri(baseUrl, "fetch_users/"), form)).Content.ReadAsStringAsync();
+        }
+        string page = await PageOf(server.Server.BaseUrl);
+        Assert.Contains("\"verified\":true", page, StringComparison.Ordinal);
+        Assert.Equal(page, await PageOf(other.BaseUrl));
+    }
 }
