@@ -158,8 +158,27 @@ internal static class StandaloneServer
             StoreRankConcurrency = Number(section, "StoreRankConcurrency", defaults.StoreRankConcurrency),
             StoreRankDeadline = Seconds(section, "StoreRankDeadlineSeconds", defaults.StoreRankDeadline),
             RunTicketLifetime = Seconds(section, "RunTicketLifetimeSeconds", defaults.RunTicketLifetime),
+            BoardMode = Mode(section["BoardMode"], defaults.BoardMode),
+            VerifyWorkers = Number(section, "VerifyWorkers", defaults.VerifyWorkers),
+            VerifyTimeLimit = Seconds(section, "VerifyTimeLimitSeconds", defaults.VerifyTimeLimit),
+            MaxReplayBytes = Number(section, "MaxReplayBytes", defaults.MaxReplayBytes),
+            KeptReplays = Number(section, "KeptReplays", defaults.KeptReplays),
+            SubmitRateLimitPerMinute = Number(section, "SubmitRateLimitPerMinute", defaults.SubmitRateLimitPerMinute),
+            SubmitRateLimitBurst = Number(section, "SubmitRateLimitBurst", defaults.SubmitRateLimitBurst),
+            SubmitAddressRateLimitPerMinute = Number(section, "SubmitAddressRateLimitPerMinute", defaults.SubmitAddressRateLimitPerMinute),
+            SubmitAddressRateLimitBurst = Number(section, "SubmitAddressRateLimitBurst", defaults.SubmitAddressRateLimitBurst),
+            ClockSlack = Seconds(section, "ClockSlackSeconds", defaults.ClockSlack),
         };
     }
+
+    // "mark" or "required", in any case.
+    private static BoardMode Mode(string? text, BoardMode fallback) => text switch
+    {
+        null or "" => fallback,
+        _ when text.Equals("mark", StringComparison.OrdinalIgnoreCase) => BoardMode.Mark,
+        _ when text.Equals("required", StringComparison.OrdinalIgnoreCase) => BoardMode.Required,
+        _ => throw new FormatException($"the setting BoardMode must be mark or required, not '{text}'"),
+    };
 
     // A list given as an array in appsettings ("KnownProxies": ["10.0.0.1"]) or as one text with
     // commas (Leaderboard__KnownProxies=10.0.0.1,10.0.0.2).
