@@ -168,6 +168,7 @@ internal static class StandaloneServer
             SubmitAddressRateLimitPerMinute = Number(section, "SubmitAddressRateLimitPerMinute", defaults.SubmitAddressRateLimitPerMinute),
             SubmitAddressRateLimitBurst = Number(section, "SubmitAddressRateLimitBurst", defaults.SubmitAddressRateLimitBurst),
             ClockSlack = Seconds(section, "ClockSlackSeconds", defaults.ClockSlack),
+            SlowedTolerance = Fraction(section, "SlowedTolerance", defaults.SlowedTolerance),
         };
     }
 
@@ -204,6 +205,15 @@ internal static class StandaloneServer
         if (string.IsNullOrEmpty(text)) return fallback;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             throw new FormatException($"{Section}:{key} must be a whole number, not '{text}'");
+        return value;
+    }
+
+    private static double Fraction(IConfigurationSection section, string key, double fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text)) return fallback;
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value))
+            throw new FormatException($"{Section}:{key} must be a number such as 0.25, not '{text}'");
         return value;
     }
 }
