@@ -101,8 +101,10 @@ public sealed partial class GameController : Component
             level._coinPickedUp.Set(0);
             level._qozBoxPickedUp.Set(0);
         }
-        // Beach, volcano, industrial in turn; underwater only when a scene starts with it.
+        // Beach, volcano, industrial in turn; underwater only when a scene starts with it. A daily
+        // run is one try: the restart after it is an ordinary run.
         __env_index = (__env_index + 1) % 3;
+        __daily_course = null;
         ReloadStartScene();
     }
 
