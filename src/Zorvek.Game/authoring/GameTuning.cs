@@ -15,7 +15,7 @@ public sealed record GameTuning
         ArgumentNullException.ThrowIfNull(file);
         return new GameTuning
         {
-            StartEnvIndex = file.Section("start").WholeNumber("theme", 0, 3),
+            StartEnvIndex = file.Section("start").WholeNumber("theme", 0, Themes.ThemeTable.Game.Count - 1),
             ReviveCount = file.Section("revives").WholeNumber("per-run", 0, 100),
         };
     }
