@@ -55,4 +55,22 @@ public class RunnerSpeedTests
         body.ReadFrom(f.Runner);
         Assert.Equal(Tuned, body.MaxMotion);
     }
+
+    // The pivot's follow rate through a revive and a resume is the camera's own, as tuned.
+    [Fact]
+    public void A_revive_and_a_resume_set_the_cameras_own_follow_rates()
+    {
+        using var f = TunedRun();
+        var cam = Zorvek.Game.Authoring.Runner.CameraRig.Build(f.Runtime, f.Runner.Transform);
+        (cam._rewindFollowDamp, cam._resumeFollowDamp) = (31f, 7f);
+        f.WaitUntil(() => f.Runner._dead, 900, "the runner to strike the wall");
+        f.WaitUntil(() => UIController.__instance__!._upUIPanel == UIController.UIPanel.gameOver, 600);
+        f.Host.RunSeconds(1f);
+        UIController.__instance__!._gameOver!.OnReviveByCoin();
+        Assert.Equal(31f, cam._followDamp);
+        f.WaitUntil(() => !f.Runner._dead, 1200, "the revive to end");
+        f.Runner.Pause();
+        f.Runner.Resume(false);
+        Assert.Equal(7f, cam._followDamp);
+    }
 }

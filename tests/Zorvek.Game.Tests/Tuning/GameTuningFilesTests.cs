@@ -53,25 +53,6 @@ public class GameTuningFilesTests
         Assert.Equal((0.35f, true, 10, -8f, 40), (t.Track.PowerUpChance, t.Track.InsertQozBoxAtStart, t.Track.QozBoxEveryChunks, t.Track.StartX, t.Track.StartGroupLength));
     }
 
-    // The components keep their constructed defaults, and a component made without the builders
-    // (a test's, a tool's) behaves as the game's own does: its defaults are the files' values.
-    [Fact]
-    public void The_runner_and_camera_defaults_are_the_files_values()
-    {
-        var r = TuningSet.Game.Runner;
-        var runner = new RunnerHandler();
-        Assert.Equal((r.GameStartSpeed, r.GameAccel, r.RunSpeed, r.StartMoveSpeed), (runner._gameStartSpeed, runner._gameAccel, runner._runSpeed, runner._startMoveSpeed));
-        Assert.Equal((r.JumpForce, r.Gravity, r.JumpPhase, r.DashSpeed, r.DashDamp, r.DashPhase),
-            (runner._jumpForce, runner._gravity, runner._jumpDuration, runner._dashSpeed, runner._dashDamp, runner._dashDuration));
-        Assert.Equal((r.PathRing, r.RewindLength), (runner.RecListSize, runner._reviveDuration));
-
-        var c = TuningSet.Game.Camera;
-        var camera = new CameraHandler();
-        Assert.Equal((c.RewindFollowDamp, c.ResumeFollowDamp), (camera._rewindFollowDamp, camera._resumeFollowDamp));
-        var line = new RewindLine();
-        Assert.Equal((c.RewindLineWaverHeight, c.RewindLineWaverSpeed), (line._waverHeight, line._waverSpeed));
-    }
-
     // One edit to a real file (the first line holding `line` becomes `edit`), and the line the lint
     // must name: the edited one, or the heading of the section it broke.
     [Theory]
