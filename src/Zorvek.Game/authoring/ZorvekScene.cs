@@ -102,6 +102,7 @@ public static class ZorvekScene
         var core = TuningSet.Game.Core;
         var prices = TuningSet.Game.Prices;
         game.__env_index = options.EnvIndex ?? core.StartEnvIndex;
+        game._restartThemeCount = Themes.ThemeTable.Game.RestartCount;
         game.__revive_count = core.ReviveCount;
         game.__revive_coin_count = prices.ReviveCoinCount;
         game.__magnet_upgrd_table = prices.MagnetTable();

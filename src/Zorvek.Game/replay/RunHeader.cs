@@ -72,7 +72,7 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         if (v != Version) throw new ReplayFormatException($"the run's header is version {v}; this game reads version {Version}");
         string scene = r.Text(64, "scene name");
         bool first = r.Byte() switch { 0 => false, 1 => true, _ => throw new ReplayFormatException("the run's header has a load that is neither first nor a reload") };
-        int env = r.Count(3, "theme index");
+        int env = r.Count(EnvManager.ThemeCount - 1, "theme index");
         int revives = r.Count(1000, "revives");
         byte[] record = r.Bytes(1 << 20, "record bytes").ToArray();
         if (GameDataCodec.Decode(record, out var error) == null) throw new ReplayFormatException($"the run's player record is unreadable: {error}");
