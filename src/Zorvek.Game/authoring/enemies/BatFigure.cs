@@ -9,9 +9,9 @@ public static class BatFigure
 {
     private const float Length = 0.4f;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.bat, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new FlierRig(b);
         // The body rises on each downstroke and sinks as the wings come back up.
         int body = rig.Group(new Vector3(0f, 0.55f, 0f), p => new GroupPose(
@@ -42,6 +42,6 @@ public static class BatFigure
         }
 
         var clip = rig.Bake(Length, 24);
-        return b.Finish(new Vector2(0.6f, 1.0f), new Vector2(0f, 0.5f), 2600f, 700f, 60, clip);
+        return b.Finish(clip);
     }
 }

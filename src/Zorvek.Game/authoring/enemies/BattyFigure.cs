@@ -9,9 +9,9 @@ public static class BattyFigure
 {
     private const float Length = 0.8f;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.batty, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new FlierRig(b);
         // Heavier than the bat: it sags on the upstroke, is lifted by the downstroke, and rolls a little.
         int body = rig.Group(new Vector3(0f, 0.5f, 0f), p => new GroupPose(
@@ -45,6 +45,6 @@ public static class BattyFigure
         }
 
         var clip = rig.Bake(Length, 32);
-        return b.Finish(new Vector2(0.7f, 1.0f), new Vector2(0f, 0.5f), 2600f, 700f, 60, clip);
+        return b.Finish(clip);
     }
 }

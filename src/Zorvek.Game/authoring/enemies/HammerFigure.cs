@@ -10,9 +10,9 @@ public static class HammerFigure
 {
     private const float Length = 1.2f;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.hammer, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new FlierRig(b);
         // The body squats a little as the hammer passes overhead and leans against each turn.
         int body = rig.Group(new Vector3(0f, 0.12f, 0f), p => new GroupPose(
@@ -43,6 +43,6 @@ public static class HammerFigure
         b.Detail(hammer, new Vector3(0f, 0f, 0f), new Vector3(0.06f, 0.28f, 0.32f), FlierMaterials.Amber);
 
         var clip = rig.Bake(Length, 48);
-        return b.Finish(new Vector2(0.8f, 1.56f), new Vector2(0f, 0.78f), 3800f, 800f, 60, clip);
+        return b.Finish(clip);
     }
 }
