@@ -20,9 +20,11 @@ public static class ZorvekScene
     public static void Register(Runtime runtime, ZorvekSceneOptions? options = null)
     {
         var o = options ?? new ZorvekSceneOptions();
-        // Read the tuning now, so a mistake in its files stops the game at start-up, not at a reload.
+        // Read the tuning, the enemy kinds and figures now, so a mistake in their files stops the game
+        // at start-up, not at a reload.
         _ = TuningSet.Game;
         _ = Enemies.EnemyKinds.Game;
+        _ = Enemies.Figures.EnemyFigureLibrary.Game;
         runtime.Scenes.Register(Name, rt => Build(rt, o));
         // The sounds are needed when the scene is built; make them while the host gets ready.
         GameSoundSet.BuildInBackground();

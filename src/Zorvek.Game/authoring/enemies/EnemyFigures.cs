@@ -3,7 +3,8 @@ using Zorvek.Engine;
 namespace Zorvek.Game.Authoring.Enemies;
 
 /// <summary>The enemy figures, as templates for the enemy pools: each kind is built from the figure
-/// its row of the kinds' table names.</summary>
+/// its row of the kinds' table names, a figure file (content/figures/) or, for the figures still
+/// drawn in code, its builder.</summary>
 public static class EnemyFigures
 {
     /// <summary>The template of a kind, drawn with the theme's enemy material.</summary>
@@ -21,16 +22,14 @@ public static class EnemyFigures
     public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
         ArgumentNullException.ThrowIfNull(kind);
+        if (Figures.EnemyFigureLibrary.Game.TryGetValue(kind.Figure, out var file)) return file.Build(rt, kind, m);
         return kind.Figure switch
         {
-            "bat" => BatFigure.Build(rt, kind, m),
-            "batty" => BattyFigure.Build(rt, kind, m),
             "bitter" => BitterFigure.Build(rt, kind, m),
             "column" => ColumnFigure.Build(rt, kind, m),
             "cow" => CowFigure.Build(rt, kind, m),
             "dragon" => DragonFigure.Build(rt, kind, m),
             "dragonfly" => DragonflyFigure.Build(rt, kind, m),
-            "hammer" => HammerFigure.Build(rt, kind, m),
             "lubster" => LubsterFigure.Build(rt, kind, m),
             "twoLeg" => TwoLegFigure.Build(rt, kind, m),
             "zombie" => ZombieFigure.Build(rt, kind, m),
