@@ -166,12 +166,9 @@ public sealed class TuningSection
     /// <summary>The section's table: exactly <paramref name="count"/> rows of <paramref name="columns"/> values each.</summary>
     public IReadOnlyList<TuningRow> Rows(int count, int columns, string shape)
     {
-        _rowsRead = true;
-        if (_entries.Count > 0) throw _file.Error(_entries[0].Line, $"'[{Name}]' is a table of rows ({shape}), not 'key = value' lines");
-        foreach (var row in _rows)
-            if (row.Count != columns) throw _file.Error(row.Line, $"a row of '[{Name}]' has {columns} values ({shape}), not {row.Count}");
-        if (_rows.Count != count) throw _file.Error(Line, $"'[{Name}]' wants {count} rows ({shape}), not {_rows.Count}");
-        return _rows;
+        var rows = Rows(columns, shape);
+        if (rows.Count != count) throw _file.Error(Line, $"'[{Name}]' wants {count} rows ({shape}), not {rows.Count}");
+        return rows;
     }
 
     /// <summary>The section's table: one row or more, of <paramref name="columns"/> values each.</summary>
@@ -275,6 +272,9 @@ public readonly struct TuningRow
             if (words[i] == _cells[column]) return i;
         throw _file.Error(Line, $"the {name} wants {string.Join(", ", words)}, not '{_cells[column]}'");
     }
+
+    /// <summary>A cell as written (a name).</summary>
+    public string Word(int column) => _cells[column];
 
     /// <summary>A mistake on this row's line.</summary>
     public FormatException Error(string message) => _file.Error(Line, message);
