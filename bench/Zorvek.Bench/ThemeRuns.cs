@@ -9,7 +9,7 @@ internal static class ThemeRuns
     public static int EachInItsOwnProcess(string[] args)
     {
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path to start the theme runs");
-        for (int env = 0; env < 4; env++)
+        for (int env = 0; env < Zorvek.Game.Authoring.Themes.ThemeScene.ThemeCount; env++)
         {
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             // A framework-dependent apphost or `dotnet Zorvek.Bench.dll`: pass the dll on when it is the host.

@@ -176,8 +176,8 @@ public sealed class LaunchOptions
                 case "--env":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 3)
-                        throw new FormatException($"--env wants 0 (beach), 1 (volcano), 2 (industrial) or 3 (underwater), not '{v}'");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n >= Zorvek.Game.EnvManager.ThemeCount)
+                        throw new FormatException($"--env wants {Zorvek.Game.EnvManager.DescribeThemes()}, not '{v}'");
                     o.EnvIndex = n;
                     break;
                 }

@@ -24,8 +24,11 @@ public sealed record CameraTuning
     public required float DefaultDamp { get; init; }
     /// <summary>The slower swing into the advertisement framing.</summary>
     public required float AdsDamp { get; init; }
-    /// <summary>How quickly the pivot catches up with the runner.</summary>
+    /// <summary>How quickly the pivot catches up with the runner: from the start, while a revive
+    /// rewinds the runner, and once the run resumes.</summary>
     public required float FollowDamp { get; init; }
+    public required float RewindFollowDamp { get; init; }
+    public required float ResumeFollowDamp { get; init; }
 
     /// <summary>The shape the framings are set for; other shapes keep its width of view.</summary>
     public required float KeepWidthOfAspect { get; init; }
@@ -41,6 +44,9 @@ public sealed record CameraTuning
     public required Vector3 RewindLineSize { get; init; }
     /// <summary>How many times thicker than the line its faint glow is.</summary>
     public required float RewindLineGlow { get; init; }
+    /// <summary>How far above its rest height a rewind line wavers, and how fast (per second of game time).</summary>
+    public required float RewindLineWaverHeight { get; init; }
+    public required float RewindLineWaverSpeed { get; init; }
 
     public static CameraTuning Read(TuningFile file)
     {
@@ -57,6 +63,8 @@ public sealed record CameraTuning
             DefaultDamp = easing.Number("framing", 0f, 100f),
             AdsDamp = easing.Number("ads-framing", 0f, 100f),
             FollowDamp = easing.Number("follow", 0f, 100f),
+            RewindFollowDamp = easing.Number("rewind-follow", 0f, 100f),
+            ResumeFollowDamp = easing.Number("resume-follow", 0f, 100f),
             NearClip = lens.Number("near-clip", 0.001f, 10f),
             FarClip = lens.Number("far-clip", 1f, 100_000f),
             KeepWidthOfAspect = lens.Ratio("keep-width-of-aspect", 0.25f, 4f),
@@ -65,6 +73,8 @@ public sealed record CameraTuning
             RewindLine2RestY = lines.Number("line-2-rest-y", -10f, 10f),
             RewindLineSize = lines.Vector3("size", 0.001f, 100f),
             RewindLineGlow = lines.Number("glow", 1f, 100f),
+            RewindLineWaverHeight = lines.Number("waver-height", 0f, 10f),
+            RewindLineWaverSpeed = lines.Number("waver-speed", 0f, 100f),
         };
         if (tuning.FarClip <= tuning.NearClip) throw lens.Error("far-clip", "'far-clip' must lie beyond 'near-clip'");
         return tuning;

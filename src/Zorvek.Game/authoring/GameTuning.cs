@@ -5,7 +5,7 @@ namespace Zorvek.Game.Authoring;
 /// <summary>The game core's numbers (content/tuning/game.tuning): the first theme and the revives.</summary>
 public sealed record GameTuning
 {
-    /// <summary>Theme of the first scene after the game starts (0 beach … 3 underwater).</summary>
+    /// <summary>Theme of the first scene after the game starts, an index of the themes' table.</summary>
     public required int StartEnvIndex { get; init; }
     /// <summary>Revives allowed in one run.</summary>
     public required int ReviveCount { get; init; }
@@ -15,7 +15,7 @@ public sealed record GameTuning
         ArgumentNullException.ThrowIfNull(file);
         return new GameTuning
         {
-            StartEnvIndex = file.Section("start").WholeNumber("theme", 0, 3),
+            StartEnvIndex = file.Section("start").WholeNumber("theme", 0, Themes.ThemeTable.Game.Count - 1),
             ReviveCount = file.Section("revives").WholeNumber("per-run", 0, 100),
         };
     }

@@ -20,8 +20,11 @@ public static class ZorvekScene
     public static void Register(Runtime runtime, ZorvekSceneOptions? options = null)
     {
         var o = options ?? new ZorvekSceneOptions();
-        // Read the tuning now, so a mistake in its files stops the game at start-up, not at a reload.
+        // Read the tuning, the enemy kinds and figures now, so a mistake in their files stops the game
+        // at start-up, not at a reload.
         _ = TuningSet.Game;
+        _ = Enemies.EnemyKinds.Game;
+        _ = Enemies.Figures.EnemyFigureLibrary.Game;
         runtime.Scenes.Register(Name, rt => Build(rt, o));
         // The sounds are needed when the scene is built; make them while the host gets ready.
         GameSoundSet.BuildInBackground();
@@ -69,8 +72,8 @@ public static class ZorvekScene
     {
         var manager = rt.CreateObject("EnemyManager").AddComponent<EnemyManager>();
         manager._enemyRoot = rt.CreateObject("Enemies").Transform;
-        foreach (var type in Enum.GetValues<EnemyManager.EnemyType>())
-            manager.SetTemplate(type, Enemies.EnemyFigures.Template(type, enemyMaterial));
+        foreach (var kind in Enemies.EnemyKinds.Game.All)
+            manager.SetTemplate(kind.Type, Enemies.EnemyFigures.Template(kind, enemyMaterial));
         return manager;
     }
 
@@ -102,6 +105,7 @@ public static class ZorvekScene
         var core = TuningSet.Game.Core;
         var prices = TuningSet.Game.Prices;
         game.__env_index = options.EnvIndex ?? core.StartEnvIndex;
+        game._restartThemeCount = Themes.ThemeTable.Game.RestartCount;
         game.__revive_count = core.ReviveCount;
         game.__revive_coin_count = prices.ReviveCoinCount;
         game.__magnet_upgrd_table = prices.MagnetTable();

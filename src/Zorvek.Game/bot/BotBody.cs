@@ -42,7 +42,7 @@ public sealed class BotBody
 
     public void ReadFrom(RunnerHandler r)
     {
-        MaxMotion = 3f;
+        MaxMotion = r._runSpeed;
         DashSpeed = r._dashSpeed;
         DashDamp = r._dashDamp;
         DashSeconds = r._dashDuration / 60f;

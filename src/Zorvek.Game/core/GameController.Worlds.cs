@@ -3,11 +3,11 @@ namespace Zorvek.Game;
 public sealed partial class GameController
 {
     /// <summary>The worlds panel's choice, from the main menu: reloads the start scene in theme
-    /// <paramref name="envIndex"/> (0 beach … 3 underwater). No run is going on, so nothing is
-    /// booked; the restarts after it go on from this theme. Any other value changes nothing.</summary>
+    /// <paramref name="envIndex"/> (as <see cref="EnvManager.EnvType"/>). No run is going on, so
+    /// nothing is booked; the restarts after it go on from this theme. Any other value changes nothing.</summary>
     public bool LoadEnv(int envIndex)
     {
-        if (envIndex is < 0 or > 3) return false;
+        if (envIndex < 0 || envIndex >= EnvManager.ThemeCount) return false;
         __env_index = envIndex;
         __daily_course = null;
         // No run has stopped the menu's ambience, as one does before a restart: the old world's

@@ -15,6 +15,8 @@ public sealed partial class GameController : Component
 
     /// <summary>Theme of the current scene (0 beach, 1 volcano, 2 industrial, 3 underwater); not saved.</summary>
     public int __env_index;
+    /// <summary>How many themes a restart turns through: the first ones of <see cref="EnvManager.EnvType"/>.</summary>
+    public int _restartThemeCount = 3;
     public GameData __game_data__ = new();
     public PurchaseCoinPack __coin_pack_1 = new();
     public PurchaseCoinPack __coin_pack_2 = new();
@@ -101,9 +103,10 @@ public sealed partial class GameController : Component
             level._coinPickedUp.Set(0);
             level._qozBoxPickedUp.Set(0);
         }
-        // Beach, volcano, industrial in turn; underwater only when a scene starts with it. A daily
-        // run is one try: the restart after it is an ordinary run.
-        __env_index = (__env_index + 1) % 3;
+        // The restarting themes in turn (beach, volcano, industrial); a theme after them (underwater)
+        // only when a scene starts with it. A daily run is one try: the restart after it is an
+        // ordinary run.
+        __env_index = (__env_index + 1) % _restartThemeCount;
         __daily_course = null;
         ReloadStartScene();
     }

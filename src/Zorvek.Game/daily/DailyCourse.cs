@@ -20,7 +20,7 @@ public sealed record DailyCourse(DateOnly Day, long Seed, int EnvIndex)
         Span<byte> digest = stackalloc byte[32];
         SHA256.HashData(Encoding.ASCII.GetBytes("zorvek daily course " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)), digest);
         long seed = BinaryPrimitives.ReadInt64LittleEndian(digest) & long.MaxValue;
-        return new DailyCourse(day, seed, (int)(seed % UIEnvSelection.WorldCount));
+        return new DailyCourse(day, seed, (int)(seed % EnvManager.ThemeCount));
     }
 
     /// <summary>The day "2027-01-04" names, or false.</summary>

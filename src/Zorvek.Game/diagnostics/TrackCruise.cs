@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Zorvek.Engine;
 using Zorvek.Engine.Physics;
 using Zorvek.Game.Authoring;
@@ -14,7 +13,6 @@ namespace Zorvek.Game;
 /// </summary>
 public sealed class TrackCruise : Component
 {
-    private static readonly FieldInfo s_reviving = typeof(RunnerHandler).GetField("_reviving", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private bool _cruising;
     /// <summary>Retire the tutorial's stretches as a player who has learned them would find them,
     /// so their prompts do not hold the runner.</summary>
@@ -38,8 +36,8 @@ public sealed class TrackCruise : Component
             _cruising = true;
             if (_skipTraining && TrainingManager._instance_ is { } training)
                 foreach (var end in training._endTrainingTriggers) end.DeactivateTriggers();
-            // A runner "being rewound" ignores every deadly contact and every pick-up.
-            s_reviving.SetValue(runner, true);
+            // Nothing kills it and it picks nothing up, so the streams run on for as long as asked.
+            runner.IgnoreContacts();
             runner._rigidbody.BodyType = RigidbodyType2D.Kinematic;
             Runtime.Physics.QueriesHitTriggers = false;
         }

@@ -26,6 +26,7 @@ public sealed class EnemyLocator : Component
     {
         if (Random.Value >= _chance) return;
         _allowed.Clear();
+        if (_allowed.Capacity < _enemyLocList.Length) _allowed.Capacity = _enemyLocList.Length;
         foreach (var loc in _enemyLocList) if (loc._has) _allowed.Add(loc._type);
         if (_allowed.Count == 0)
         {

@@ -46,7 +46,7 @@ public sealed class EnemyManager : Component
         if (_instance_ == this) _instance_ = null;
     }
 
-    /// <summary>An enemy of the kind, from its pool or new; none for a value outside the eleven.</summary>
+    /// <summary>An enemy of the kind, from its pool or new; none for a value that is no kind.</summary>
     public SceneObject? SpawnEnemy(EnemyType enemyType)
     {
         var (pool, template) = PoolOf(enemyType);
@@ -58,7 +58,11 @@ public sealed class EnemyManager : Component
     /// place it in the chunks that hold the most of them.</summary>
     public static int[] PoolBounds(IReadOnlyList<ChunkHandler> chunks, int aliveAtOnce)
     {
-        int kinds = Enum.GetValues<EnemyType>().Length;
+        // Every point lists every kind (allowed or not), so its list's length is the number of kinds.
+        int kinds = 0;
+        foreach (var chunk in chunks)
+            foreach (var locator in chunk._enemyLocators)
+                foreach (var l in locator._enemyLocList) kinds = Math.Max(kinds, (int)l._type + 1);
         var bounds = new int[kinds];
         var perChunk = new int[chunks.Count];
         for (int kind = 0; kind < kinds; kind++)
@@ -164,25 +168,40 @@ public sealed class EnemyManager : Component
         for (int i = 0; i < _activeEnemies.Count; i++) _activeEnemies[i].PlayAnim(speed);
     }
 
-    private (List<EnemyHandler>? Pool, Prefab? Template) PoolOf(EnemyType type) => type switch
-    {
-        EnemyType.bat => (_batPool, _batTemplate),
-        EnemyType.batty => (_battyPool, _battyTemplate),
-        EnemyType.bitter => (_bitterPool, _bitterTemplate),
-        EnemyType.column => (_columnPool, _columnTemplate),
-        EnemyType.cow => (_cowPool, _cowTemplate),
-        EnemyType.dragon => (_dragonPool, _dragonTemplate),
-        EnemyType.dragonfly => (_dragonflyPool, _dragonflyTemplate),
-        EnemyType.hammer => (_hammerPool, _hammerTemplate),
-        EnemyType.lubster => (_lubsterPool, _lubsterTemplate),
-        EnemyType.twoLeg => (_twoLegPool, _twoLegTemplate),
-        EnemyType.zombie => (_zombiePool, _zombieTemplate),
-        _ => (null, null),
-    };
+    // The pools and templates by kind number: the kinds the code names keep their own fields, a kind
+    // the table adds after them gets a pool of its own when its template is set.
+    private List<EnemyHandler>[]? _pools;
+    private Prefab?[] _templates = [];
 
-    /// <summary>Sets the template of a kind (the scene builder's shorthand).</summary>
+    private List<EnemyHandler>[] Pools => _pools ??=
+    [
+        _batPool, _battyPool, _bitterPool, _columnPool, _cowPool, _dragonPool,
+        _dragonflyPool, _hammerPool, _lubsterPool, _twoLegPool, _zombiePool,
+    ];
+
+    private (List<EnemyHandler>? Pool, Prefab? Template) PoolOf(EnemyType type)
+    {
+        int kind = (int)type;
+        var pools = Pools;
+        if (kind < 0 || kind >= pools.Length) return (null, null);
+        return (pools[kind], kind < _templates.Length ? _templates[kind] : null);
+    }
+
+    /// <summary>Sets the template of a kind (the scene builder's, from the kinds' table).</summary>
     public void SetTemplate(EnemyType type, Prefab template)
     {
+        int kind = (int)type;
+        ArgumentOutOfRangeException.ThrowIfNegative(kind, nameof(type));
+        var pools = Pools;
+        if (kind >= pools.Length)
+        {
+            int had = pools.Length;
+            Array.Resize(ref pools, kind + 1);
+            for (int k = had; k < pools.Length; k++) pools[k] = [];
+            _pools = pools;
+        }
+        if (kind >= _templates.Length) Array.Resize(ref _templates, pools.Length);
+        _templates[kind] = template;
         switch (type)
         {
             case EnemyType.bat: _batTemplate = template; break;

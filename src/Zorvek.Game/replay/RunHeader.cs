@@ -80,7 +80,7 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         if (v != Version) throw new ReplayFormatException($"the run's header is version {v}; this game reads version {Version}");
         string scene = r.Text(64, "scene name");
         bool first = r.Byte() switch { 0 => false, 1 => true, _ => throw new ReplayFormatException("the run's header has a load that is neither first nor a reload") };
-        int env = r.Count(3, "theme index");
+        int env = r.Count(EnvManager.ThemeCount - 1, "theme index");
         int revives = r.Count(1000, "revives");
         byte[] record = r.Bytes(1 << 20, "record bytes").ToArray();
         if (GameDataCodec.Decode(record, out var error) == null) throw new ReplayFormatException($"the run's player record is unreadable: {error}");
@@ -99,7 +99,7 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         {
             string dayText = r.Text(10, "daily course's day");
             if (!DailyCourse.TryParseDay(dayText, out var day)) throw new ReplayFormatException($"the run's daily course names no day ('{dayText}')");
-            daily = new DailyCourse(day, (long)r.UInt64(), r.Count(3, "daily course's theme"));
+            daily = new DailyCourse(day, (long)r.UInt64(), r.Count(EnvManager.ThemeCount - 1, "daily course's theme"));
         }
         if (!r.AtEnd) throw new ReplayFormatException("the run's header has bytes past its end");
         return new RunHeader(scene, first, env, revives, record, settings, best, ticket, daily);

@@ -19,6 +19,9 @@ public sealed class CameraHandler : Component
     private Transform _cameraTrs = null!;
     public Transform? _target;
     public float _followDamp;
+    /// <summary>How quickly the pivot keeps up while a revive rewinds the runner (the fast ride back),
+    /// and how quickly once the run resumes.</summary>
+    public float _rewindFollowDamp = 25f, _resumeFollowDamp = 9f;
 
     // The framing being eased to.
     public Vector3 _position;

@@ -18,8 +18,8 @@ public sealed class IdleEvent : Component
     {
         var r = Runner;
         if (r == null) return;
-        r._motionSpeed = 2f;
-        r._maxMotionSpeed = 3f;
+        r._motionSpeed = r._startMoveSpeed;
+        r._maxMotionSpeed = r._runSpeed;
         CameraHandler._instance_?.SetRunCamera();
     }
 

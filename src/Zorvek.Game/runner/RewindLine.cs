@@ -7,9 +7,10 @@ namespace Zorvek.Game;
 /// tape: its height follows smooth noise in game time around its rest height.</summary>
 public sealed class RewindLine : Component
 {
-    private const float WaverSpeed = 1.5f;
-    private const float WaverHeight = 0.5f;
     private const float Depth = 1f;
+
+    /// <summary>How far above its rest height the line wavers, and how fast (per second of game time).</summary>
+    public float _waverHeight = 0.5f, _waverSpeed = 1.5f;
 
     private Transform _transform = null!;
     /// <summary>Rest height: the line's local y when it first ran.</summary>
@@ -27,7 +28,7 @@ public sealed class RewindLine : Component
     protected override void LateUpdate()
     {
         // With reduced motion the line holds still at the middle of its waver.
-        float n = ReducedMotion.On ? 0.5f : PerlinNoise.Noise01(Time.TimeSeconds * WaverSpeed + _offsetX, 0f);
-        _transform.LocalPosition = new Vector3(0f, n * WaverHeight + _offsetY, Depth);
+        float n = ReducedMotion.On ? 0.5f : PerlinNoise.Noise01(Time.TimeSeconds * _waverSpeed + _offsetX, 0f);
+        _transform.LocalPosition = new Vector3(0f, n * _waverHeight + _offsetY, Depth);
     }
 }

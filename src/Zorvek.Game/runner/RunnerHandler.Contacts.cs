@@ -30,6 +30,17 @@ public sealed partial class RunnerHandler
 
     public int BlockAreas => _blockAreas;
 
+    // Set only by a measuring cruise: the runner is carried along the track and nothing touches it.
+    private bool _untouchable;
+
+    /// <summary>Whether contacts leave the runner alone: no block, fall or enemy kills it and it picks
+    /// nothing up. So while a revive rewinds it, and for good once <see cref="IgnoreContacts"/> is called.</summary>
+    public bool IgnoresContacts => _reviving || _untouchable;
+
+    /// <summary>From now on nothing the runner meets touches it. For carrying it along the track to
+    /// measure the streams; never in a played run.</summary>
+    public void IgnoreContacts() => _untouchable = true;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var obj = other.SceneObject;
@@ -41,9 +52,9 @@ public sealed partial class RunnerHandler
         else if (obj.CompareTag("Enemy")) MeetEnemy(obj);
         else if (obj.CompareTag("Fall"))
         {
-            if (!_reviving && !_dead) Dead(DeadType.deadByFalling);
+            if (!IgnoresContacts && !_dead) Dead(DeadType.deadByFalling);
         }
-        else if (!_reviving) PickUp(obj);
+        else if (!IgnoresContacts) PickUp(obj);
     }
 
     private void Land()
@@ -73,7 +84,7 @@ public sealed partial class RunnerHandler
     private void MeetEnemy(SceneObject obj)
     {
         var enemy = EnemyOf(obj);
-        if (_reviving || enemy == null || enemy._dead) return;
+        if (IgnoresContacts || enemy == null || enemy._dead) return;
         var level = LevelManager._instance_;
         var audio = AudioController._instance_;
         if (_tackling)
@@ -140,7 +151,7 @@ public sealed partial class RunnerHandler
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (_reviving || !collision.SceneObject.CompareTag("Block") || collision.ContactCount == 0) return;
+        if (IgnoresContacts || !collision.SceneObject.CompareTag("Block") || collision.ContactCount == 0) return;
         var n = collision.GetContact(0).Normal;
         // Exact: the underside of a block, or its left face. A landing or a slanted corner is harmless.
         if ((n.X == 0f && n.Y == -1f) || (n.X == -1f && n.Y == 0f)) Dead(DeadType.deadByBlock);
@@ -150,7 +161,7 @@ public sealed partial class RunnerHandler
     public void Dead(DeadType deadType)
     {
         // Two deadly contacts in one physics step (stacked blocks struck together) end the run once.
-        if (_reviving || _dead) return;
+        if (IgnoresContacts || _dead) return;
         _jumping = _doubleJumping = false;
         _jumpCounter = 0;
         _dead = true;
@@ -268,7 +279,7 @@ public sealed partial class RunnerHandler
         _dashDone = false;
         _running = _grounded;
         _suspending = !_grounded;
-        _maxMotionSpeed = 3f;
+        _maxMotionSpeed = _runSpeed;
         _rigidbody.GravityScale = _gravity;
         _rigidbody.BodyType = RigidbodyType2D.Dynamic;
         _bodyReversed = _reviving = _cubesReversed = false;

@@ -13,7 +13,8 @@ public sealed partial class RunnerHandler
     public int _recIndx;
     public int _reviveIndx;
     public int _recParam;
-    private int _recListSize = 300;
+    /// <summary>How many entries the path ring keeps, 60 to a second of real time.</summary>
+    internal int _recListSize = 300;
     private bool _reviving;
     public bool _cubesReversed;
     private bool _bodyReversed;
@@ -68,7 +69,7 @@ public sealed partial class RunnerHandler
             for (int i = 0; i < _reviveDuration; i++) _reviveIndx = _reviveIndx == 0 ? _recListSize - 1 : _reviveIndx - 1;
         }
         var cam = CameraHandler._instance_;
-        if (cam != null) cam._followDamp = 25f;
+        cam?.SetFollowDamp(cam._rewindFollowDamp);
         _reviving = true;
         SetStatus(Status.revive, true);
         for (int i = 0; i < _cubeHandlers.Length; i++) _cubeHandlers[i].Revive();
@@ -146,10 +147,10 @@ public sealed partial class RunnerHandler
     public void Resume(bool shield)
     {
         _paused = false;
-        _maxMotionSpeed = _motionSpeed = 3f;
+        _maxMotionSpeed = _motionSpeed = _runSpeed;
         _rigidbody.GravityScale = _gravity;
         var cam = CameraHandler._instance_;
-        if (cam != null) cam._followDamp = 9f;
+        cam?.SetFollowDamp(cam._resumeFollowDamp);
         if (_runnerFxHandler != null) _runnerFxHandler.SetEmissionRate(_runnerFxHandler._runFx, _runnerFxHandler._runEmitRate);
         SetBodyClipSpeed(1f);
         if (!_training) UIHud._instance_?.ActivePauseBttn(true);

@@ -45,7 +45,13 @@ public sealed partial class RunnerHandler : Component
     private bool _running;
     private bool _suspending;
     public bool _grounded;
-    public float _maxMotionSpeed = 3f;
+    /// <summary>The runner's forward speed, units per second of game time: what it runs at from the
+    /// start clip on, after a pause and after a revive.</summary>
+    public float _runSpeed = 3f;
+    /// <summary>The forward speed the start clip sets the runner off at, easing up to <see cref="_runSpeed"/>.</summary>
+    public float _startMoveSpeed = 2f;
+    /// <summary>The forward speed the body eases to: the run speed while running, 0 while stopped.</summary>
+    public float _maxMotionSpeed;
     public float _motionSpeed;
     public float _jumpForce = 300f;
     /// <summary>The jump's phase: frames at 60 a second at game speed 1 (see <see cref="Time.FramesAt60Hz"/>).</summary>

@@ -60,10 +60,11 @@ public sealed partial class EnvManager : Component
         LayOut();
     }
 
-    /// <summary>Applies the theme in <see cref="_envType"/>; a value outside the four changes nothing.</summary>
+    /// <summary>Applies the theme in <see cref="_envType"/>; a value that is no theme changes nothing.</summary>
     public void SetEnv()
     {
-        if (!Theme(_envType, out var t)) return;
+        if (!IsTheme(_envType)) return;
+        var t = Slot(_envType);
         _pool = t.Pool;
         _startPoint = t.StartPoint;
         _firstEnvList = t.FirstEnvList;
@@ -79,22 +80,16 @@ public sealed partial class EnvManager : Component
         if (_dustFx != null) _dustFx.StartColor = t.DustColor;
         var fx = RunnerHandler._instance_?._runnerFxHandler;
         if (fx != null && t.RunSparks != null && t.HitSparks != null) fx.SetColor(t.RunSparks, t.HitSparks);
-        if (t.SunLocation is { } sun && _sun != null) _sun.Transform.LocalPosition = sun;
+        if (t.KeepsSunLocation && _sun != null) _sun.Transform.LocalPosition = t.SunLocation;
+        if ((int)_envType >= _themeRules.Length) return;
+        var rule = _themeRules[(int)_envType];
+        if (rule.Waves != WavesRule.keep) _waves?.SetActive(rule.Waves == WavesRule.show);
         var audio = AudioController._instance_;
-        switch (_envType)
+        switch (rule.Ambience)
         {
-            case EnvType.beach:
-                _waves?.SetActive(true);
-                audio?.PlayBeachAmbience();
-                break;
-            case EnvType.volcano:
-                _waves?.SetActive(false);
-                audio?.PlayVolanoAmpbience();
-                break;
-            case EnvType.industrial:
-                _waves?.SetActive(false);
-                audio?.PlayIndustrialAmbience();
-                break;
+            case AmbienceKind.beach: audio?.PlayBeachAmbience(); break;
+            case AmbienceKind.volcano: audio?.PlayVolanoAmpbience(); break;
+            case AmbienceKind.industrial: audio?.PlayIndustrialAmbience(); break;
         }
     }
 

@@ -2,7 +2,8 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game;
 
-/// <summary>The debug overlay: frame rate and three message lines, hidden until F3 shows it.</summary>
+/// <summary>The debug overlay: frame rate (of real time, whatever the game speed) and three message
+/// lines, hidden until F3 shows it.</summary>
 public sealed class InfoUI : Component
 {
     private float _frameRateParam;
@@ -21,10 +22,12 @@ public sealed class InfoUI : Component
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.F3)) Visible = !Visible;
-        _frameRateParam += Time.DeltaTime;
+        // Real time: the game speed scales the game's clock, not the frames the machine draws.
+        float dt = Time.UnscaledDeltaTime;
+        _frameRateParam += dt;
         if (_frameRateParam > 0.25f)
         {
-            _frameRate = Time.DeltaTime > 0f ? 1f / Time.DeltaTime : 0f;
+            _frameRate = dt > 0f ? 1f / dt : 0f;
             _frameRateParam = 0f;
             // Built at most four times a second, and only while it is shown.
             if (Visible) _frameRateLine = "Frame Rate : " + _frameRate.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -4,7 +4,7 @@ using Zorvek.Engine;
 namespace Zorvek.Game;
 
 /// <summary>
-/// The worlds panel: the four themes as cards, the current one marked. Choosing a card reloads the
+/// The worlds panel: the themes as cards, the current one marked. Choosing a card reloads the
 /// start scene in that theme behind the loading cover; the restarts after it carry on from there.
 /// The keyboard and gamepad reach the cards through the panels' shared focus, which starts on the
 /// current world's card. Escape and the gamepad's B go back,
@@ -12,9 +12,10 @@ namespace Zorvek.Game;
 /// </summary>
 public sealed class UIEnvSelection : UIBehaviour
 {
-    public const int WorldCount = 4;
+    /// <summary>How many worlds the panel offers: a card for each theme.</summary>
+    public int WorldCount => _worldBttns.Length;
     /// <summary>The focus index of the back button, after the cards.</summary>
-    public const int BackFocus = WorldCount;
+    public int BackFocus => WorldCount;
 
     public UIButton[] _worldBttns = [];
     public UIButton? _backBttn;
@@ -23,7 +24,7 @@ public sealed class UIEnvSelection : UIBehaviour
 
     private bool _choosing;
 
-    /// <summary>The card (0..3) or the back button (<see cref="BackFocus"/>) that has the focus;
+    /// <summary>The card (0 to the last world) or the back button (<see cref="BackFocus"/>) that has the focus;
     /// −1 when neither has.</summary>
     public int Focus
     {
@@ -38,7 +39,7 @@ public sealed class UIEnvSelection : UIBehaviour
 
     public bool Choosing => _choosing;
 
-    public override UISelectable? MainAction => CurrentOr0() < _worldBttns.Length ? _worldBttns[CurrentOr0()] : _backBttn;
+    public override UISelectable? MainAction => CurrentOr0() < WorldCount ? _worldBttns[CurrentOr0()] : _backBttn;
 
     public override void SetUI()
     {
@@ -55,12 +56,12 @@ public sealed class UIEnvSelection : UIBehaviour
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.envSelection);
 
-    private static int CurrentOr0() => GameController.__instance__?.__env_index is int e and >= 0 and < WorldCount ? e : 0;
+    private int CurrentOr0() => GameController.__instance__?.__env_index is int e && e >= 0 && e < WorldCount ? e : 0;
 
     /// <summary>A card's button: reload the scene in that world.</summary>
     public void OnWorld(int envIndex)
     {
-        if (_choosing || envIndex is < 0 or >= WorldCount) return;
+        if (_choosing || envIndex < 0 || envIndex >= WorldCount) return;
         _choosing = true;
         AudioController._instance_?.PlayButtonClick(true);
         StartTask(LoadWorldCo(envIndex));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Physics;
+using Zorvek.Game.Authoring.Enemies;
 using Zorvek.Game.Tests.Runner;
 
 namespace Zorvek.Game.Tests.Enemies;
@@ -15,8 +16,8 @@ public class EnemyPoolTests
         o.Transform.Position = new Vector3(6f, 0f, 0f);
         var l = o.AddComponent<EnemyLocator>();
         l._chance = chance;
-        l._enemyLocList = Enum.GetValues<EnemyManager.EnemyType>()
-            .Select(t => new EnemyLocator.EnemyLoc { _name = t.ToString(), _type = t, _has = kinds.Contains(t) }).ToArray();
+        l._enemyLocList = EnemyKinds.Game.All
+            .Select(k => new EnemyLocator.EnemyLoc { _name = k.Name, _type = k.Type, _has = kinds.Contains(k.Type) }).ToArray();
         return l;
     }
 
@@ -182,7 +183,7 @@ public class EnemyPoolTests
     public void Every_kind_is_an_enemy_of_cubes_with_one_revive_cube_and_a_looping_clip()
     {
         using var f = new RunnerFixture();
-        foreach (var type in Enum.GetValues<EnemyManager.EnemyType>())
+        foreach (var type in EnemyKinds.Game.All.Select(k => k.Type))
         {
             var obj = Manager.SpawnEnemy(type)!;
             var e = obj.GetComponent<EnemyHandler>()!;
@@ -192,6 +193,7 @@ public class EnemyPoolTests
             Assert.True(e.Animation!.IsPlaying(EnemyHandler.DefaultClip), type.ToString());
             Assert.NotNull(obj.GetComponent<BoxCollider2D>());
         }
-        Assert.Null(Manager.SpawnEnemy((EnemyManager.EnemyType)11));
+        Assert.Null(Manager.SpawnEnemy((EnemyManager.EnemyType)EnemyKinds.Game.Count));
+        Assert.Null(Manager.SpawnEnemy((EnemyManager.EnemyType)(-1)));
     }
 }

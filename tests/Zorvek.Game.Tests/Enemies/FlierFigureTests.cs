@@ -11,11 +11,7 @@ namespace Zorvek.Game.Tests.Enemies;
 /// expect, with a default clip that loops seamlessly and stays in its box.</summary>
 public class FlierFigureTests
 {
-    public static readonly TheoryData<EnemyManager.EnemyType> Kinds = new()
-    {
-        EnemyManager.EnemyType.bat, EnemyManager.EnemyType.batty, EnemyManager.EnemyType.dragonfly,
-        EnemyManager.EnemyType.dragon, EnemyManager.EnemyType.column, EnemyManager.EnemyType.hammer,
-    };
+    public static readonly TheoryData<EnemyManager.EnemyType> Kinds = new(EnemyKinds.Game.All.Where(k => k.Moves != EnemyMoves.walks).Select(k => k.Type));
 
     private static List<Transform> Cubes(SceneObject root)
     {

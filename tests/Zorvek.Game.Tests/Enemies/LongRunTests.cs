@@ -11,7 +11,7 @@ public class LongRunTests
         var stream = ChunkManager._instance_!;
         var bounds = EnemyManager.PoolBounds(stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList(), stream._activeChunkSize);
         int madeBeforeTheRun = manager.CreatedCount;
-        var kinds = Enum.GetValues<EnemyManager.EnemyType>();
+        var kinds = Zorvek.Game.Authoring.Enemies.EnemyKinds.Game.All.Select(k => k.Type).ToArray();
         var mostAtOnce = new int[kinds.Length];
         var now = new int[kinds.Length];
         for (int frame = 0; frame < 9000; frame++)

@@ -11,14 +11,7 @@ namespace Zorvek.Game.Tests.Enemies;
 /// staying standing on the ground inside their box while they play.</summary>
 public class WalkerFigureTests
 {
-    public static TheoryData<EnemyManager.EnemyType> Walkers => new()
-    {
-        EnemyManager.EnemyType.cow,
-        EnemyManager.EnemyType.zombie,
-        EnemyManager.EnemyType.twoLeg,
-        EnemyManager.EnemyType.lubster,
-        EnemyManager.EnemyType.bitter,
-    };
+    public static TheoryData<EnemyManager.EnemyType> Walkers => new(EnemyKinds.Game.All.Where(k => k.Moves == EnemyMoves.walks).Select(k => k.Type));
 
     [Theory, MemberData(nameof(Walkers))]
     public void The_figure_is_an_enemy_of_cubes_on_parts_of_the_root(EnemyManager.EnemyType type)

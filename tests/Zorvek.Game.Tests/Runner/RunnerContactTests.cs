@@ -175,6 +175,29 @@ public class RunnerContactTests
         Assert.True(f.Position.X > 5f);
     }
 
+    // What a measuring cruise asks of the runner: an enemy, a pick-up and a block face all let it be.
+    [Fact]
+    public void A_runner_that_ignores_contacts_meets_enemies_pick_ups_and_walls_unharmed()
+    {
+        EnemyHandler? enemy = null;
+        using var f = new RunnerFixture((rt, p) =>
+        {
+            RunnerFixture.Flat(rt, p);
+            enemy = RunnerFixture.Enemy(rt, p, 3f, 0.5f);
+            RunnerFixture.Pickup(rt, p, "Coin", 5f, 0.6f);
+            RunnerFixture.Block(rt, p, 8, 0, 2, 3);
+        });
+        f.Runner.IgnoreContacts();
+        f.StartRun();
+        Assert.True(f.Runner.IgnoresContacts);
+        Assert.False(f.Runner.Reviving);
+        f.Host.RunSeconds(5f);
+        Assert.False(f.Runner._dead);
+        Assert.False(enemy!._dead);
+        Assert.Equal(0, f.Level._coinPickedUp.Value);
+        Assert.DoesNotContain(f.Host.Log.Lines, l => l.Message.StartsWith("Dead By", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Pick_ups_count_and_the_multiplier_doubles_coins()
     {

@@ -99,7 +99,7 @@ public class ChunkLibraryTests
     }
 
     private static readonly EnemyType[] s_groundKinds =
-        [EnemyType.cow, EnemyType.zombie, EnemyType.twoLeg, EnemyType.lubster, EnemyType.bitter, EnemyType.column, EnemyType.hammer];
+        [.. Zorvek.Game.Authoring.Enemies.EnemyKinds.Game.All.Where(k => k.OnGround).Select(k => k.Type)];
 
     [Theory]
     [MemberData(nameof(Segments))]

@@ -32,7 +32,7 @@ public class LongRunPoolsTests
         var chunks = stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList();
         var bounds = EnemyManager.PoolBounds(chunks, stream._activeChunkSize);
         var enemies = EnemyManager._instance_!;
-        foreach (var kind in Enum.GetValues<EnemyManager.EnemyType>())
+        foreach (var kind in Zorvek.Game.Authoring.Enemies.EnemyKinds.Game.All.Select(k => k.Type))
         {
             // By hand: the chunks holding the most points that may place this kind, as many as are alive at once.
             int expected = chunks

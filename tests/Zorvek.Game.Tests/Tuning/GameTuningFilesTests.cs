@@ -31,7 +31,10 @@ public class GameTuningFilesTests
         Assert.Equal([(1, 2500), (3, 9000), (7, 25000)], t.Prices.CoinPacks);
 
         var r = t.Runner;
-        Assert.Equal((2f, 0.9f, new Vector2(0.5f, 1.4f), new Vector2(0f, 0.7f)), (r.GameMaxSpeed, r.Mass, r.ColliderSize, r.ColliderOffset));
+        Assert.Equal((0.95f, 0.001f, 2f, 3f, 2f), (r.GameStartSpeed, r.GameAccel, r.GameMaxSpeed, r.RunSpeed, r.StartMoveSpeed));
+        Assert.Equal((300f, 1.5f, 30, 15f, 3f, 30), (r.JumpForce, r.Gravity, r.JumpPhase, r.DashSpeed, r.DashDamp, r.DashPhase));
+        Assert.Equal((300, 120), (r.PathRing, r.RewindLength));
+        Assert.Equal((0.9f, new Vector2(0.5f, 1.4f), new Vector2(0f, 0.7f)), (r.Mass, r.ColliderSize, r.ColliderOffset));
         Assert.Equal((8f, 22f, 40f), (r.TackleMinSpeed, r.TackleMaxSpeed, r.TackleAccel));
         Assert.Equal((1400f, 900f, 25f), (r.CollapseUpForce, r.CollapseForwardForce, r.CollapseTorqueForce));
         Assert.Equal((32f, 150f, 450f), (r.RunEmitRate, r.GroundDashEmitRate, r.DashHitEmitRate));
@@ -42,8 +45,10 @@ public class GameTuningFilesTests
         Assert.Equal(new(new Vector3(0.4f, 1.0f, 6.5f), new Vector3(-4f, 0f, 0f), 38f), c.Pause);
         Assert.Equal(new(new Vector3(5.5f, 3.0f, 19f), new Vector3(-10f, -30f, 0f), 45f), c.Ads);
         Assert.Equal((2.5f, 1f, 9f, 16f / 9f, 0.3f, 300f), (c.DefaultDamp, c.AdsDamp, c.FollowDamp, c.KeepWidthOfAspect, c.NearClip, c.FarClip));
+        Assert.Equal((25f, 9f), (c.RewindFollowDamp, c.ResumeFollowDamp));
         Assert.Equal((new Vector3(0f, 0f, -5f), 0.3f, -0.8f, new Vector3(9f, 0.03f, 0.01f), 4f),
             (c.RewindLineHolder, c.RewindLine1RestY, c.RewindLine2RestY, c.RewindLineSize, c.RewindLineGlow));
+        Assert.Equal((0.5f, 1.5f), (c.RewindLineWaverHeight, c.RewindLineWaverSpeed));
 
         Assert.Equal((0.35f, true, 10, -8f, 40), (t.Track.PowerUpChance, t.Track.InsertQozBoxAtStart, t.Track.QozBoxEveryChunks, t.Track.StartX, t.Track.StartGroupLength));
     }
@@ -58,6 +63,11 @@ public class GameTuningFilesTests
     [InlineData("prices.tuning", "  2     3      9000", "  2     3", "  2     3", "has 3 values (pack, price, coins), not 2")]
     [InlineData("runner.tuning", "max-speed = 22", "max-speed = 5", "max-speed = 5", "the tackle's 'max-speed' is below its 'start-speed'")]
     [InlineData("runner.tuning", "mass = 0.9", "mas = 0.9", "[body]", "'[body]' misses 'mass = …'")]
+    [InlineData("runner.tuning", "game-max-speed = 2", "game-max-speed = 0.5", "game-max-speed = 0.5", "'game-max-speed' is below 'game-start-speed'")]
+    [InlineData("runner.tuning", "length = 120", "length = 300", "length = 300", "must be shorter than the 'path-ring'")]
+    [InlineData("runner.tuning", "phase = 30", "phase = 30.5", "phase = 30.5", "'phase' wants a whole number from 1 to 600")]
+    [InlineData("runner.tuning", "run-speed = 3", "", "[speed]", "'[speed]' misses 'run-speed = …'")]
+    [InlineData("camera.tuning", "rewind-follow = 25", "rewind-follow = fast", "rewind-follow = fast", "'rewind-follow' wants a number from 0 to 100")]
     [InlineData("runner.tuning", "torque = 25", "torque = 25\njump-force = 300", "jump-force = 300", "unknown key 'jump-force' in '[collapse]'")]
     [InlineData("camera.tuning", "fov = 40", "fov = 400", "fov = 400", "'fov' wants a number from 1 to 179")]
     [InlineData("camera.tuning", "keep-width-of-aspect = 16:9", "keep-width-of-aspect = wide", "keep-width-of-aspect = wide", "wants a ratio")]
@@ -91,12 +101,14 @@ public class GameTuningFilesTests
 
         var runner = RunnerHandler._instance_!;
         Assert.Equal((t.Runner.GameMaxSpeed, t.Runner.TackleMaxSpeed, t.Runner.CollapseTorqueForce), (runner._gameMaxSpeed, runner._tackeMaxSpeed, runner._collapseTorqueForce));
+        Assert.Equal((t.Runner.RunSpeed, t.Runner.JumpForce, t.Runner.DashPhase, t.Runner.RewindLength), (runner._runSpeed, runner._jumpForce, runner._dashDuration, runner._reviveDuration));
         Assert.Equal(t.Runner.Mass, runner.GetComponent<Zorvek.Engine.Physics.Rigidbody2D>()!.Mass);
         var fx = runner._runnerFxHandler!;
         Assert.Equal((t.Runner.RunEmitRate, t.Runner.GroundDashEmitRate, t.Runner.DashHitEmitRate), (fx._runEmitRate, fx._groundDashEmitRate, fx._dashHitEmitRate));
 
         var camera = CameraHandler._instance_!;
         Assert.Equal((t.Camera.FollowDamp, t.Camera.AdsDamp, t.Camera.Run.Fov), (camera._followDamp, camera._adsDamp, camera._runFov));
+        Assert.Equal((t.Camera.RewindFollowDamp, t.Camera.ResumeFollowDamp), (camera._rewindFollowDamp, camera._resumeFollowDamp));
 
         var track = ChunkManager._instance_!;
         Assert.Equal((t.Track.PowerUpChance, t.Track.QozBoxEveryChunks), (track._powerUpChance, track._qozBoxEveryChunks));

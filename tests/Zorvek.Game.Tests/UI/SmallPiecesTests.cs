@@ -125,8 +125,14 @@ public class SmallPiecesTests
 
     private static UILabel CaptionOf(UIButton button) => Authoring.Ui.PanelBuilder.CaptionOf(button)!;
 
-    [Fact]
-    public void F3_shows_the_debug_overlay_and_the_frame_rate_is_sampled_four_times_a_second()
+    // The frames drawn a second are real time's: the game speed (the menu's 0.95, a fast run's 2, a
+    // slowed 0.25, a frozen 0) changes the game's clock, not them.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(2f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void F3_shows_the_debug_overlay_and_its_frame_rate_is_of_real_time_at_any_game_speed(float? timeScale)
     {
         using var s = new GameSession();
         var info = Find<InfoUI>(s);
@@ -134,8 +140,10 @@ public class SmallPiecesTests
         s.Host.PressKey(Key.F3);
         s.Host.RunFrames(2);
         Assert.True(info.Visible);
+        if (timeScale is { } scale) s.Runtime.Time.TimeScale = scale;
+        Assert.NotEqual(1f, s.Runtime.Time.TimeScale);
         s.Host.RunSeconds(0.5f);
-        Assert.Equal(1f / (HeadlessHost.FrameStep * s.Runtime.Time.TimeScale), info.FrameRate, 1);
+        Assert.Equal(1f / HeadlessHost.FrameStep, info.FrameRate, 1);
     }
 
     [Theory]

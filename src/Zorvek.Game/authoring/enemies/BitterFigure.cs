@@ -11,9 +11,9 @@ public static class BitterFigure
     private const float Cycle = 1.0f;
     private const float HopHeight = 0.13f;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.bitter, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new CubeRig(b);
 
         // Stubby legs hang from the body: they rise with the hop (a little less) and point their toes.
@@ -57,7 +57,7 @@ public static class BitterFigure
             Decor.BothSides(b, jawFront, new Vector3(x, 0.1f, 0.16f), toothUp, ivory);
         Decor.BothSides(b, jawBack, new Vector3(-0.05f, 0.1f, 0.16f), toothUp, ivory);
 
-        return b.Finish(new Vector2(0.74f, 0.96f), new Vector2(0f, 0.48f), 2800f, 650f, 50, rig.Clip(Cycle));
+        return b.Finish(rig.Clip(Cycle));
     }
 
     // The mouth gapes wide, snaps shut as it takes off, and chatters once after landing.

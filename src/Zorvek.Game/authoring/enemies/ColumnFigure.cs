@@ -14,9 +14,9 @@ public static class ColumnFigure
     private static readonly Color EyeDim = new(0.55f, 0.08f, 0.05f);
     private static readonly Color EyeBright = new(1f, 0.35f, 0.2f);
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.column, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new FlierRig(b);
         rig.Cube("plinth", FlierRig.Still, new Vector3(0f, 0.07f, 0f), new Vector3(0.58f, 0.14f, 0.56f));
         rig.Cube("foot", FlierRig.Still, new Vector3(0f, 0.19f, 0f), new Vector3(0.46f, 0.1f, 0.46f), restEuler: new Vector3(0f, 5f, 0f));
@@ -61,7 +61,7 @@ public static class ColumnFigure
             clip.Add(AnimationTrack.LocalScale(eye, Keyframe.At(0f, open), Keyframe.At(1.05f, open), Keyframe.At(1.1f, shut),
                 Keyframe.At(1.17f, shut), Keyframe.At(1.24f, open), Keyframe.At(Length, open)));
         }
-        return b.Finish(new Vector2(0.66f, 1.86f), new Vector2(0f, 0.93f), 3800f, 800f, 60, clip);
+        return b.Finish(clip);
     }
 
     private static readonly Vector3 EyeSize = new(0.1f, 0.08f, 0.1f);

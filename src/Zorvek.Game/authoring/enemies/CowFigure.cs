@@ -11,9 +11,9 @@ public static class CowFigure
     private const float Cycle = 1.2f;
     private const float Dx = 0.12f; // the figure is drawn round this x so its box is centred
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.cow, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new CubeRig(b);
 
         // Legs: near (+z) and far (−z), fore (−x) and hind; a walk, each foot a quarter cycle apart.
@@ -53,7 +53,7 @@ public static class CowFigure
         int tuft = rig.Joint(At(0.47f, 0.5f), p => JointPose.Turn(10f * Gait.Wave(p, 0.1f)), tail);
         rig.Cube("tuft", tuft, At(0.47f, 0.46f), new Vector3(0.1f, 0.1f, 0.1f));
 
-        return b.Finish(new Vector2(1.34f, 1.0f), new Vector2(0f, 0.5f), 3500f, 700f, 50, rig.Clip(Cycle));
+        return b.Finish(rig.Clip(Cycle));
     }
 
     /// <summary>A point of the figure as drawn, moved by <see cref="Dx"/> so its box is centred.</summary>

@@ -10,9 +10,9 @@ public static class DragonFigure
 {
     private const float Length = 1.2f;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.dragon, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new FlierRig(b);
         int body = rig.Group(new Vector3(0f, 0.55f, 0f), p => new GroupPose(
             new Vector3(0f, 0.06f * Cycle.Sin(p, 2, 0.3f), 0f), new Vector3(0f, 0f, 3f * Cycle.Sin(p, 1))));
@@ -73,6 +73,6 @@ public static class DragonFigure
         }
 
         var clip = rig.Bake(Length, 48);
-        return b.Finish(new Vector2(1.9f, 1.2f), new Vector2(0f, 0.6f), 2800f, 800f, 60, clip);
+        return b.Finish(clip);
     }
 }

@@ -11,9 +11,9 @@ public static class DragonflyFigure
     private const float Length = 1.0f;
     private const int WingBeats = 9;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.dragonfly, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new FlierRig(b);
         int body = rig.Group(new Vector3(-0.2f, 0.5f, 0f), p =>
         {
@@ -60,7 +60,7 @@ public static class DragonflyFigure
         }
 
         var clip = rig.Bake(Length, 9 * 8);
-        return b.Finish(new Vector2(1.0f, 0.9f), new Vector2(0f, 0.45f), 2400f, 700f, 40, clip);
+        return b.Finish(clip);
     }
 
     /// <summary>0 while hovering, a quick lunge forward at 0.45 of the cycle, then a slow drift back.</summary>

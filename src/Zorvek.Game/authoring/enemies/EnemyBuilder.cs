@@ -15,16 +15,19 @@ public sealed class EnemyBuilder
     private readonly Runtime _rt;
     private readonly Material _body;
     private readonly List<EnemyCubeHandler> _cubes = [];
+    private readonly EnemyKind _kind;
 
-    public EnemyBuilder(Runtime rt, EnemyManager.EnemyType type, Material body)
+    public EnemyBuilder(Runtime rt, EnemyKind kind, Material body)
     {
+        ArgumentNullException.ThrowIfNull(kind);
         _rt = rt;
         _body = body;
-        Root = rt.CreateObject(type.ToString());
+        _kind = kind;
+        Root = rt.CreateObject(kind.Name);
         Root.Tag = "Enemy";
         Root.Layer = Layers.Enemy;
         Player = Root.AddComponent<AnimationPlayer>();
-        Handler = Root.AddComponent(new EnemyHandler { _type = type });
+        Handler = Root.AddComponent(new EnemyHandler { _type = kind.Type });
     }
 
     public SceneObject Root { get; }
@@ -59,15 +62,15 @@ public sealed class EnemyBuilder
         d.AddComponent(new MeshRenderer { SharedMaterial = material });
     }
 
-    /// <summary>Finishes the enemy: its trigger box (origin at its lower middle), collapse forces and
-    /// its looping default clip.</summary>
-    public SceneObject Finish(Vector2 colliderSize, Vector2 colliderOffset, float upForce, float forwardForce, int torque, AnimationClip defaultClip)
+    /// <summary>Finishes the enemy: its kind's trigger box (origin at its lower middle) and collapse
+    /// forces, and its looping default clip.</summary>
+    public SceneObject Finish(AnimationClip defaultClip)
     {
-        Root.AddComponent(new BoxCollider2D { IsTrigger = true, Size = colliderSize, Offset = colliderOffset });
+        Root.AddComponent(new BoxCollider2D { IsTrigger = true, Size = _kind.Box, Offset = _kind.BoxOffset });
         Handler._cubeHandlers = [.. _cubes];
-        Handler._collapseUpForce = upForce;
-        Handler._collapseForwardForce = forwardForce;
-        Handler._collapseTorqueForce = torque;
+        Handler._collapseUpForce = _kind.KillUpForce;
+        Handler._collapseForwardForce = _kind.KillForwardForce;
+        Handler._collapseTorqueForce = _kind.KillSpin;
         if (defaultClip.Name != EnemyHandler.DefaultClip) throw new ArgumentException($"an enemy's clip is named \"{EnemyHandler.DefaultClip}\"", nameof(defaultClip));
         if (defaultClip.WrapMode != WrapMode.Loop) throw new ArgumentException("an enemy's default clip loops", nameof(defaultClip));
         Player.AddClip(defaultClip);

@@ -2,26 +2,38 @@ using Zorvek.Engine;
 
 namespace Zorvek.Game.Authoring.Enemies;
 
-/// <summary>The eleven enemy figures, as templates for the enemy pools.</summary>
+/// <summary>The enemy figures, as templates for the enemy pools: each kind is built from the figure
+/// its row of the kinds' table names, a figure file (content/figures/) or, for the figures still
+/// drawn in code, its builder.</summary>
 public static class EnemyFigures
 {
     /// <summary>The template of a kind, drawn with the theme's enemy material.</summary>
-    public static Prefab Template(EnemyManager.EnemyType type, Material enemyMaterial) =>
-        new(type.ToString(), rt => Build(rt, type, enemyMaterial));
-
-    public static SceneObject Build(Runtime rt, EnemyManager.EnemyType type, Material m) => type switch
+    public static Prefab Template(EnemyKind kind, Material enemyMaterial)
     {
-        EnemyManager.EnemyType.bat => BatFigure.Build(rt, m),
-        EnemyManager.EnemyType.batty => BattyFigure.Build(rt, m),
-        EnemyManager.EnemyType.bitter => BitterFigure.Build(rt, m),
-        EnemyManager.EnemyType.column => ColumnFigure.Build(rt, m),
-        EnemyManager.EnemyType.cow => CowFigure.Build(rt, m),
-        EnemyManager.EnemyType.dragon => DragonFigure.Build(rt, m),
-        EnemyManager.EnemyType.dragonfly => DragonflyFigure.Build(rt, m),
-        EnemyManager.EnemyType.hammer => HammerFigure.Build(rt, m),
-        EnemyManager.EnemyType.lubster => LubsterFigure.Build(rt, m),
-        EnemyManager.EnemyType.twoLeg => TwoLegFigure.Build(rt, m),
-        EnemyManager.EnemyType.zombie => ZombieFigure.Build(rt, m),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not an enemy kind"),
-    };
+        ArgumentNullException.ThrowIfNull(kind);
+        return new(kind.Name, rt => Build(rt, kind, enemyMaterial));
+    }
+
+    /// <summary>The template of one of the game's kinds.</summary>
+    public static Prefab Template(EnemyManager.EnemyType type, Material enemyMaterial) => Template(EnemyKinds.Game[type], enemyMaterial);
+
+    public static SceneObject Build(Runtime rt, EnemyManager.EnemyType type, Material m) => Build(rt, EnemyKinds.Game[type], m);
+
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        if (Figures.EnemyFigureLibrary.Game.TryGetValue(kind.Figure, out var file)) return file.Build(rt, kind, m);
+        return kind.Figure switch
+        {
+            "bitter" => BitterFigure.Build(rt, kind, m),
+            "column" => ColumnFigure.Build(rt, kind, m),
+            "cow" => CowFigure.Build(rt, kind, m),
+            "dragon" => DragonFigure.Build(rt, kind, m),
+            "dragonfly" => DragonflyFigure.Build(rt, kind, m),
+            "lubster" => LubsterFigure.Build(rt, kind, m),
+            "twoLeg" => TwoLegFigure.Build(rt, kind, m),
+            "zombie" => ZombieFigure.Build(rt, kind, m),
+            _ => throw new ArgumentException($"the kind '{kind.Name}' names no figure '{kind.Figure}'", nameof(kind)),
+        };
+    }
 }

@@ -11,9 +11,9 @@ public static class LubsterFigure
     private const float Cycle = 1.0f;
     private const float Dx = 0.08f; // the figure is drawn round this x so its box is centred
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.lubster, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new CubeRig(b);
 
         // Little legs: three a side, every one a third of a step from the next, two steps a cycle.
@@ -52,7 +52,7 @@ public static class LubsterFigure
         Claw(rig, body, "claw_n", 0.2f, 0f, 0f);
         Claw(rig, body, "claw_f", -0.2f, 0.05f, 0.5f);
 
-        return b.Finish(new Vector2(1.34f, 0.84f), new Vector2(0f, 0.42f), 2600f, 700f, 55, rig.Clip(Cycle));
+        return b.Finish(rig.Clip(Cycle));
     }
 
     /// <summary>A point of the figure as drawn, moved by <see cref="Dx"/> so its box is centred.</summary>

@@ -10,9 +10,9 @@ public static class TwoLegFigure
 {
     private const float Cycle = 0.8f;
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.twoLeg, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new CubeRig(b);
 
         Leg(rig, "leg_n", 0.09f, 0f);
@@ -42,7 +42,7 @@ public static class TwoLegFigure
         b.Detail(headPart, new Vector3(0.02f, 0.1f, 0f), new Vector3(0.12f, 0.04f, 0.04f), WalkerMaterials.Glow);
         b.Detail(beak, new Vector3(-0.07f, -0.005f, 0f), new Vector3(0.04f, 0.06f, 0.08f), WalkerMaterials.Ivory);
 
-        return b.Finish(new Vector2(1.0f, 1.2f), new Vector2(0f, 0.6f), 3200f, 650f, 50, rig.Clip(Cycle));
+        return b.Finish(rig.Clip(Cycle));
     }
 
     // A back-bent leg: thigh from the hip down and back to the knee, shin down and forward to the ankle.

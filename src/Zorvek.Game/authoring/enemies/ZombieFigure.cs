@@ -11,9 +11,9 @@ public static class ZombieFigure
     private const float Cycle = 1.4f;
     private const float Dx = 0.13f; // the figure is drawn round this x so its box is centred
 
-    public static SceneObject Build(Runtime rt, Material m)
+    public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
-        var b = new EnemyBuilder(rt, EnemyManager.EnemyType.zombie, m);
+        var b = new EnemyBuilder(rt, kind, m);
         var rig = new CubeRig(b);
 
         // The near leg steps; the far one drags, shorter and lower.
@@ -40,7 +40,7 @@ public static class ZombieFigure
         Arm(rig, "arm_n", torso, 0.2f, 0f);
         Arm(rig, "arm_f", torso, -0.2f, 0.35f);
 
-        return b.Finish(new Vector2(0.8f, 1.28f), new Vector2(0f, 0.64f), 3400f, 700f, 50, rig.Clip(Cycle));
+        return b.Finish(rig.Clip(Cycle));
     }
 
     /// <summary>A point of the figure as drawn, moved by <see cref="Dx"/> so its box is centred.</summary>

@@ -58,6 +58,8 @@ public static class CameraRig
         h._defaultDamp = tuning.DefaultDamp;
         h._adsDamp = tuning.AdsDamp;
         h._followDamp = tuning.FollowDamp;
+        h._rewindFollowDamp = tuning.RewindFollowDamp;
+        h._resumeFollowDamp = tuning.ResumeFollowDamp;
         h._damp = tuning.DefaultDamp;
     }
 
@@ -72,7 +74,7 @@ public static class CameraRig
         halo.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
         halo.Transform.LocalScale = tuning.RewindLineSize * new Vector3(1f, tuning.RewindLineGlow, 1f);
         halo.AddComponent(new MeshRenderer { SharedMaterial = glow });
-        line.AddComponent<RewindLine>();
+        line.AddComponent(new RewindLine { _waverHeight = tuning.RewindLineWaverHeight, _waverSpeed = tuning.RewindLineWaverSpeed });
         line.SetActive(false);
         return line;
     }

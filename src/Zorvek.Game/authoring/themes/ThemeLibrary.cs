@@ -1,11 +1,11 @@
 namespace Zorvek.Game.Authoring.Themes;
 
-/// <summary>The four themes as their files give them (content/themes/), in the order of the game's
-/// theme index: beach, volcano, industrial, underwater.</summary>
+/// <summary>The themes as their files give them (content/themes/), in the order of the game's theme
+/// index, as the themes' table lists them.</summary>
 public sealed class ThemeLibrary
 {
     /// <summary>The themes' names, by theme index; each has a NAME.theme and a NAME.scenery file.</summary>
-    public static readonly string[] Names = ["beach", "volcano", "industrial", "underwater"];
+    public static string[] Names => ThemeTable.Game.Names;
 
     private static readonly Lazy<ThemeLibrary> s_game = new(() => Load(ReadGameFile));
 
@@ -32,21 +32,23 @@ public sealed class ThemeLibrary
 
     public IReadOnlyList<ThemeDefinition> Themes => _themes;
 
-    /// <summary>The theme of index <paramref name="envIndex"/> (0 beach … 3 underwater).</summary>
+    /// <summary>The theme of index <paramref name="envIndex"/>; any other index is refused.</summary>
     public ThemeDefinition this[int envIndex] => envIndex >= 0 && envIndex < _themes.Length
         ? _themes[envIndex]
-        : throw new ArgumentOutOfRangeException(nameof(envIndex), envIndex, "a theme index is 0 (beach), 1 (volcano), 2 (industrial) or 3 (underwater)");
+        : throw new ArgumentOutOfRangeException(nameof(envIndex), envIndex, "a theme index is " + EnvManager.DescribeThemes());
 
-    /// <summary>Reads every theme's two files through <paramref name="read"/> (file name → text).</summary>
+    /// <summary>Reads the themes' table and every theme's two files through <paramref name="read"/>
+    /// (file name → text).</summary>
     public static ThemeLibrary Load(Func<string, string> read)
     {
         ArgumentNullException.ThrowIfNull(read);
-        var themes = new ThemeDefinition[Names.Length];
-        for (int i = 0; i < Names.Length; i++)
+        var table = ThemeTable.Parse(ThemeTable.FileName, read(ThemeTable.FileName), Ui.WorldPictures.Exists);
+        var themes = new ThemeDefinition[table.Count];
+        for (int i = 0; i < table.Count; i++)
         {
-            string look = Names[i] + ".theme", sceneryFile = Names[i] + ".scenery";
+            string name = table[i].Name, look = name + ".theme", sceneryFile = name + ".scenery";
             var scenery = SceneryParser.Parse(sceneryFile, read(sceneryFile));
-            themes[i] = ThemeParser.Parse(Names[i], look, read(look), scenery, ThemeTextures.Exists);
+            themes[i] = ThemeParser.Parse(name, look, read(look), scenery, ThemeTextures.Exists);
         }
         return new ThemeLibrary(themes);
     }

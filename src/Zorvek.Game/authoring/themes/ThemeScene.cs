@@ -11,17 +11,18 @@ public sealed record ThemeLighting(
 
 /// <summary>
 /// The environment of one scene load: sky, sun, floating dust, the beach's sea, the basement ground
-/// that follows the camera, and an <see cref="EnvManager"/> filled with all four themes (scenery
-/// pieces only for the theme of this load).
+/// that follows the camera, and an <see cref="EnvManager"/> filled with every theme of the table
+/// (scenery pieces only for the theme of this load).
 /// </summary>
 public static class ThemeScene
 {
-    public const int ThemeCount = 4;
+    /// <summary>How many themes there are, as their table lists them.</summary>
+    public static int ThemeCount => ThemeTable.Game.Count;
 
     /// <summary>Where the sun stands when a theme leaves it alone (under water): high, in front.</summary>
     public static readonly Vector3 DefaultSunLocation = new(-10f, 40f, 20f);
 
-    /// <summary>The light of theme <paramref name="envIndex"/> (0 beach … 3 underwater).</summary>
+    /// <summary>The light of theme <paramref name="envIndex"/>.</summary>
     public static ThemeLighting Lighting(int envIndex) => ThemeLibrary.Game[envIndex].Lighting;
 
     /// <summary>
@@ -33,8 +34,9 @@ public static class ThemeScene
     {
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(mats);
-        if (envIndex is < 0 or >= ThemeCount)
-            throw new ArgumentOutOfRangeException(nameof(envIndex), envIndex, "a theme index is 0 (beach), 1 (volcano), 2 (industrial) or 3 (underwater)");
+        var table = ThemeTable.Game;
+        if (envIndex < 0 || envIndex >= table.Count)
+            throw new ArgumentOutOfRangeException(nameof(envIndex), envIndex, "a theme index is " + EnvManager.DescribeThemes());
 
         var root = rt.CreateObject("EnvManager");
         var env = root.AddComponent<EnvManager>();
@@ -45,10 +47,12 @@ public static class ThemeScene
         env._rearEnvCount = 2;
 
         var scenery = rt.CreateObject("Scenery", root.Transform).Transform;
-        for (int i = 0; i < ThemeCount; i++)
+        env._themeRules = new EnvManager.ThemeRule[table.Count];
+        for (int i = 0; i < table.Count; i++)
         {
-            var holder = rt.CreateObject(ThemeName(i), scenery).Transform;
+            var holder = rt.CreateObject(table[i].Name, scenery).Transform;
             Fill(env, i, ThemeBuilder.Build(rt, holder, ThemeLibrary.Game[i], i == envIndex));
+            env._themeRules[i] = new EnvManager.ThemeRule(table[i].Waves, table[i].Ambience);
         }
 
         var light = Lighting(envIndex);
@@ -61,52 +65,35 @@ public static class ThemeScene
         return env;
     }
 
-    public static string ThemeName(int envIndex) => envIndex is >= 0 and < ThemeCount
-        ? ThemeLibrary.Names[envIndex]
-        : throw new ArgumentOutOfRangeException(nameof(envIndex));
+    public static string ThemeName(int envIndex) => ThemeTable.Game[envIndex].Name;
 
-    private static void Fill(EnvManager env, int envIndex, BuiltTheme theme)
+    /// <summary>Writes a built theme into the manager's fixed fields of theme <paramref name="envIndex"/>;
+    /// an index that is no theme is refused, and nothing is written.</summary>
+    public static void Fill(EnvManager env, int envIndex, BuiltTheme theme)
     {
-        switch (envIndex)
-        {
-            case 0:
-                env._beachPool = theme.Pool; env._beachFirstEnvList = theme.FirstEnvList; env._beachStartPoint = theme.StartPoint;
-                env._beachCubeTex = theme.CubeTex; env._beachEnemyTex = theme.EnemyTex; env._beachBasementTex = theme.BasementTex;
-                env._beachAtmosphere = theme.Atmosphere; env._beachGroundColor = theme.GroundColor; env._beachSkyColor = theme.SkyColor;
-                env._beachDustColor = theme.DustColor; env._beachRunSpasrksGradient = theme.RunSparks; env._beachHitSpasrksGradient = theme.HitSparks;
-                env._beachSunLocation = theme.SunLocation ?? DefaultSunLocation;
-                break;
-            case 1:
-                env._volcanoPool = theme.Pool; env._volcanoFirstEnvList = theme.FirstEnvList; env._volcanoStartPoint = theme.StartPoint;
-                env._volcanoCubeTex = theme.CubeTex; env._volcanoEnemyTex = theme.EnemyTex; env._volcanoBasementTex = theme.BasementTex;
-                env._volcanoAtmosphere = theme.Atmosphere; env._volcanoGroundColor = theme.GroundColor; env._volcanoSkyColor = theme.SkyColor;
-                env._volcanoDustColor = theme.DustColor; env._volcanoRunSpasrksGradient = theme.RunSparks; env._volcanoHitSpasrksGradient = theme.HitSparks;
-                env._volcanoSunLocation = theme.SunLocation ?? DefaultSunLocation;
-                break;
-            case 2:
-                env._industrialPool = theme.Pool; env._industrialFirstEnvList = theme.FirstEnvList; env._IndusrtialStartPoint = theme.StartPoint;
-                env._industrialCubeTex = theme.CubeTex; env._industrialEnemyTex = theme.EnemyTex; env._industrialBasementTex = theme.BasementTex;
-                env._industrialAtmosphere = theme.Atmosphere; env._industrialGroundColor = theme.GroundColor; env._industrialSkyColor = theme.SkyColor;
-                env._industrialDustColor = theme.DustColor; env._industrialRunSpasrksGradient = theme.RunSparks; env._industrialHitSpasrksGradient = theme.HitSparks;
-                env._industrialSunLocation = theme.SunLocation ?? DefaultSunLocation;
-                break;
-            default:
-                // The sun is not moved under water, so its location is not kept.
-                env._underwaterPool = theme.Pool; env._underwaterFirstEnvList = theme.FirstEnvList; env._underwaterStartPoint = theme.StartPoint;
-                env._underwaterCubeTex = theme.CubeTex; env._underwaterEnemyTex = theme.EnemyTex; env._underwaterBasementTex = theme.BasementTex;
-                env._underwaterAtmosphere = theme.Atmosphere; env._underwaterGroundColor = theme.GroundColor; env._underwaterSkyColor = theme.SkyColor;
-                env._underwaterDustColor = theme.DustColor; env._underwaterRunSpasrksGradient = theme.RunSparks; env._underwaterHitSpasrksGradient = theme.HitSparks;
-                break;
-        }
+        ArgumentNullException.ThrowIfNull(env);
+        ArgumentNullException.ThrowIfNull(theme);
+        var slot = env.Slot((EnvManager.EnvType)envIndex);
+        slot.Pool = theme.Pool;
+        slot.FirstEnvList = theme.FirstEnvList;
+        slot.StartPoint = theme.StartPoint;
+        slot.CubeTex = theme.CubeTex;
+        slot.EnemyTex = theme.EnemyTex;
+        slot.BasementTex = theme.BasementTex;
+        slot.Atmosphere = theme.Atmosphere;
+        slot.GroundColor = theme.GroundColor;
+        slot.SkyColor = theme.SkyColor;
+        slot.DustColor = theme.DustColor;
+        slot.RunSparks = theme.RunSparks;
+        slot.HitSparks = theme.HitSparks;
+        if (slot.KeepsSunLocation) slot.SunLocation = theme.SunLocation ?? DefaultSunLocation;
     }
 
-    private static Vector3 SunLocationOf(EnvManager env, int envIndex) => envIndex switch
+    private static Vector3 SunLocationOf(EnvManager env, int envIndex)
     {
-        0 => env._beachSunLocation,
-        1 => env._volcanoSunLocation,
-        2 => env._industrialSunLocation,
-        _ => DefaultSunLocation,
-    };
+        var slot = env.Slot((EnvManager.EnvType)envIndex);
+        return slot.KeepsSunLocation ? slot.SunLocation : DefaultSunLocation;
+    }
 
     private static Material BuildSky(Runtime rt, ThemeLighting light)
     {

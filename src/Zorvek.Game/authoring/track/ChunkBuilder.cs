@@ -142,13 +142,13 @@ public static class ChunkBuilder
     {
         var o = rt.CreateObject("enemy-point", parent);
         o.Transform.LocalPosition = new Vector3(point.Position, 0f);
-        var kinds = Enum.GetValues<EnemyManager.EnemyType>();
-        var list = new EnemyLocator.EnemyLoc[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
+        var kinds = Enemies.EnemyKinds.Game.All;
+        var list = new EnemyLocator.EnemyLoc[kinds.Count];
+        for (int i = 0; i < kinds.Count; i++)
         {
             bool has = false;
-            foreach (var k in point.Kinds) if (k == kinds[i]) has = true;
-            list[i] = new EnemyLocator.EnemyLoc { _name = kinds[i].ToString(), _type = kinds[i], _has = has };
+            foreach (var k in point.Kinds) if (k == kinds[i].Type) has = true;
+            list[i] = new EnemyLocator.EnemyLoc { _name = kinds[i].Name, _type = kinds[i].Type, _has = has };
         }
         var locator = o.AddComponent<EnemyLocator>();
         locator._chance = point.Chance;

@@ -170,10 +170,10 @@ public static class ChunkLayoutParser
         if (!float.TryParse(parts[0]["chance ".Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var chance) || chance < 0 || chance > 1)
             throw Error(source, line, $"the chance must be a number from 0 to 1, not '{parts[0]["chance ".Length..]}'");
         var names = parts[1]["kinds".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var table = Enemies.EnemyKinds.Game;
         var kinds = new EnemyManager.EnemyType[names.Length];
         for (int k = 0; k < names.Length; k++)
-            if (!Enum.TryParse(names[k], ignoreCase: false, out kinds[k]) || !Enum.IsDefined(kinds[k]))
-                throw Error(source, line, $"'{names[k]}' is not an enemy kind ({string.Join(' ', Enum.GetNames<EnemyManager.EnemyType>())})");
+            kinds[k] = (table.Named(names[k]) ?? throw Error(source, line, $"'{names[k]}' is not an enemy kind ({table.Names})")).Type;
         return (chance, kinds, line);
     }
 

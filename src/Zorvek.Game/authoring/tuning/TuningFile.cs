@@ -166,11 +166,19 @@ public sealed class TuningSection
     /// <summary>The section's table: exactly <paramref name="count"/> rows of <paramref name="columns"/> values each.</summary>
     public IReadOnlyList<TuningRow> Rows(int count, int columns, string shape)
     {
+        var rows = Rows(columns, shape);
+        if (rows.Count != count) throw _file.Error(Line, $"'[{Name}]' wants {count} rows ({shape}), not {rows.Count}");
+        return rows;
+    }
+
+    /// <summary>The section's table: one row or more, of <paramref name="columns"/> values each.</summary>
+    public IReadOnlyList<TuningRow> Rows(int columns, string shape)
+    {
         _rowsRead = true;
         if (_entries.Count > 0) throw _file.Error(_entries[0].Line, $"'[{Name}]' is a table of rows ({shape}), not 'key = value' lines");
         foreach (var row in _rows)
             if (row.Count != columns) throw _file.Error(row.Line, $"a row of '[{Name}]' has {columns} values ({shape}), not {row.Count}");
-        if (_rows.Count != count) throw _file.Error(Line, $"'[{Name}]' wants {count} rows ({shape}), not {_rows.Count}");
+        if (_rows.Count == 0) throw _file.Error(Line, $"'[{Name}]' wants a row at least ({shape})");
         return _rows;
     }
 
@@ -245,6 +253,28 @@ public readonly struct TuningRow
             throw _file.Error(Line, $"the {name} wants a whole number from {min} to {max}, not '{_cells[column]}'");
         return n;
     }
+
+    /// <summary>The value as written.</summary>
+    public string Text(int column) => _cells[column];
+
+    /// <summary>A switch: yes or no (or true or false).</summary>
+    public bool Switch(int column, string name) => _cells[column] switch
+    {
+        "yes" or "true" => true,
+        "no" or "false" => false,
+        _ => throw _file.Error(Line, $"the {name} wants yes or no, not '{_cells[column]}'"),
+    };
+
+    /// <summary>One of <paramref name="words"/>, as its index in them.</summary>
+    public int Choice(int column, string name, IReadOnlyList<string> words)
+    {
+        for (int i = 0; i < words.Count; i++)
+            if (words[i] == _cells[column]) return i;
+        throw _file.Error(Line, $"the {name} wants {string.Join(", ", words)}, not '{_cells[column]}'");
+    }
+
+    /// <summary>A cell as written (a name).</summary>
+    public string Word(int column) => _cells[column];
 
     /// <summary>A mistake on this row's line.</summary>
     public FormatException Error(string message) => _file.Error(Line, message);

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Zorvek.Engine;
+using Zorvek.Game.Authoring.Themes;
 using static Zorvek.Game.Authoring.Ui.PanelBuilder;
 
 namespace Zorvek.Game.Authoring.Ui;
 
-/// <summary>The worlds panel's layout: a blue card with the four worlds side by side, each a tile
+/// <summary>The worlds panel's layout: a blue card with the worlds side by side, one for each theme, each a tile
 /// with its painted picture over a row of its own blocks and its name; the current world wears a
 /// "you are here" badge, the keyboard's choice a gold ring. A line of help and the back button sit
 /// below. The card slides up, the tiles pop in one after another, the back button follows.</summary>
@@ -13,7 +14,6 @@ public static class EnvSelectionView
     private static readonly Vector2 CardSize = new(1140f, 580f);
     private static readonly Vector2 TileSize = new(250f, 300f);
     private const float TileStep = 272f, TileY = 186f, HelpY = 378f, BackY = 440f;
-    private static readonly UiTextKey[] s_names = [UiTextKey.WorldBeach, UiTextKey.WorldVolcano, UiTextKey.WorldIndustrial, UiTextKey.WorldUnderwater];
 
     public static UIEnvSelection Build(Runtime rt, Transform parent)
     {
@@ -24,11 +24,13 @@ public static class EnvSelectionView
         var (card, body, _) = Card(rt, panel.Transform, fixer, "Card", CardSize, UiPalette.Blue, IconTextures.EnvIcon, UiTextKey.Worlds);
         view._UIAnimations.Add(MovingPart(card, new Vector2(0f, 60f)));
 
-        var buttons = new UIButton[UIEnvSelection.WorldCount];
-        var badges = new SceneObject[UIEnvSelection.WorldCount];
+        // A card for each theme, in theme order, in a row centred on the panel.
+        int worlds = ThemeTable.Game.Count;
+        var buttons = new UIButton[worlds];
+        var badges = new SceneObject[worlds];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var tile = Rect(rt, body, "World" + i, TopCentre, Centre, new Vector2((i - 1.5f) * TileStep, TileY), TileSize);
+            var tile = Rect(rt, body, "World" + i, TopCentre, Centre, new Vector2((i - (worlds - 1) * 0.5f) * TileStep, TileY), TileSize);
             (buttons[i], badges[i]) = Tile(rt, tile, fixer, view, i);
             view._UIAnimations.Add(PoppingPart(tile));
         }
@@ -70,7 +72,7 @@ public static class EnvSelectionView
         Caption(rt, badge.Transform, fixer, UiTextKey.WorldHere, Centre, new Vector2(14f, 0f), new Vector2(160f, 38f), 22, TextAlign.Center, Color.FromHex("#1B2231")).Shadow = false;
         badge.SetActive(false);
 
-        Caption(rt, faceObj.Transform, fixer, s_names[env], TopCentre, new Vector2(0f, 198f), new Vector2(230f, 48f), 32);
+        Caption(rt, faceObj.Transform, fixer, ThemeTable.Game[env].Caption, TopCentre, new Vector2(0f, 198f), new Vector2(230f, 48f), 32);
         return (button, badge);
     }
 }

@@ -11,19 +11,22 @@ public static class WorldPictures
 {
     public const int Width = 240, Height = 150;
 
-    private static readonly Lazy<Texture2D>[] s_pictures =
-    [
-        new(() => Paint("world-beach", Beach)),
-        new(() => Paint("world-volcano", Volcano)),
-        new(() => Paint("world-industrial", Industrial)),
-        new(() => Paint("world-underwater", Underwater)),
-    ];
+    // The pictures the themes' table may name, each painted once on first use.
+    private static readonly Dictionary<string, Lazy<Texture2D>> s_pictures = new(StringComparer.Ordinal)
+    {
+        ["world-beach"] = new(() => Paint("world-beach", Beach)),
+        ["world-volcano"] = new(() => Paint("world-volcano", Volcano)),
+        ["world-industrial"] = new(() => Paint("world-industrial", Industrial)),
+        ["world-underwater"] = new(() => Paint("world-underwater", Underwater)),
+    };
 
-    /// <summary>The picture of theme <paramref name="env"/> (as EnvManager.EnvType).</summary>
-    public static Texture2D Of(int env) => s_pictures[env].Value;
+    public static bool Exists(string name) => s_pictures.ContainsKey(name);
+
+    /// <summary>The picture of theme <paramref name="env"/> (as EnvManager.EnvType), as its table row names it.</summary>
+    public static Texture2D Of(int env) => s_pictures[ThemeTable.Game[env].Picture].Value;
 
     /// <summary>The theme's block texture, laid along the foot of its card.</summary>
-    public static Texture2D CubeOf(int env) => ThemeTextures.Named(ThemeLibrary.Game[Math.Clamp(env, 0, 3)].CubeTexture);
+    public static Texture2D CubeOf(int env) => ThemeTextures.Named(ThemeLibrary.Game[env].CubeTexture);
 
     // Each painter gives the colour at a point of the picture (x 0..1.6, y 0..1 from the bottom).
     private static Texture2D Paint(string name, Func<Vector2, Color> shape)

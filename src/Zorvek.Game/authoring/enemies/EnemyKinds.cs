@@ -1,0 +1,110 @@
+using System.Numerics;
+using Zorvek.Game.Authoring.Tuning;
+
+namespace Zorvek.Game.Authoring.Enemies;
+
+/// <summary>How an enemy kind keeps its place: on the ground walking or standing still, or in the air.</summary>
+public enum EnemyMoves { walks, stands, flies }
+
+/// <summary>One enemy kind as content/enemies/kinds.table gives it.</summary>
+public sealed record EnemyKind(int Number, string Name, string Figure, EnemyMoves Moves, Vector2 Box, float KillUpForce, float KillForwardForce, int KillSpin)
+{
+    /// <summary>The kind's number, as the enemies and the segments' points carry it.</summary>
+    public EnemyManager.EnemyType Type => (EnemyManager.EnemyType)Number;
+
+    /// <summary>Whether it stands on a block (walking or still), so its point must lie on one.</summary>
+    public bool OnGround => Moves != EnemyMoves.flies;
+
+    /// <summary>The trigger box's offset: the box stands on the enemy's origin.</summary>
+    public Vector2 BoxOffset => new(0f, Box.Y * 0.5f);
+}
+
+/// <summary>
+/// The enemy kinds (content/enemies/kinds.table), numbered in the order of the rows: the enemy
+/// pools, the segments' enemy points and the figures' templates all come from it, so a new kind is
+/// a row and a figure. Read once per process; a mistake is a <see cref="FormatException"/> naming
+/// the file and the line.
+/// </summary>
+public sealed class EnemyKinds
+{
+    public const string File = "kinds.table";
+    private const string Resource = "Zorvek.Game.enemies." + File;
+    private const int Columns = 8;
+
+    private static readonly Lazy<EnemyKinds> s_game = new(() => Parse(File, ReadGameFile()));
+
+    private readonly EnemyKind[] _kinds;
+
+    private EnemyKinds(EnemyKind[] kinds) => _kinds = kinds;
+
+    /// <summary>The game's own kinds.</summary>
+    public static EnemyKinds Game => s_game.Value;
+
+    public IReadOnlyList<EnemyKind> All => _kinds;
+
+    public int Count => _kinds.Length;
+
+    public EnemyKind this[EnemyManager.EnemyType type] => _kinds[(int)type];
+
+    /// <summary>Whether <paramref name="type"/> is one of the kinds.</summary>
+    public bool Has(EnemyManager.EnemyType type) => (int)type >= 0 && (int)type < _kinds.Length;
+
+    /// <summary>The kind of that name, or null.</summary>
+    public EnemyKind? Named(string name)
+    {
+        foreach (var k in _kinds)
+            if (k.Name == name) return k;
+        return null;
+    }
+
+    /// <summary>The kinds' names in order, as a mistake lists them.</summary>
+    public string Names => string.Join(' ', Array.ConvertAll(_kinds, k => k.Name));
+
+    public static EnemyKinds Parse(string source, string text)
+    {
+        var file = TuningFile.Parse(source, text);
+        var rows = file.Section("kinds").Rows(Columns, "kind, figure, moves, box width and height, kill up force, forward force and spin");
+        if (rows.Count == 0) throw new FormatException($"{source}: '[kinds]' lists no kind");
+        var kinds = new EnemyKind[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            string name = row.Word(0);
+            if (!IsName(name)) throw row.Error($"a kind's name is letters and digits, not '{name}'");
+            for (int j = 0; j < i; j++)
+                if (kinds[j].Name == name) throw row.Error($"the kind '{name}' is given twice (first on line {rows[j].Line})");
+            if (i < NamedKinds.Length && NamedKinds[i] != name)
+                throw row.Error($"kind {i} is '{NamedKinds[i]}' (the game's code and recorded runs know it by its number); a new kind goes after the last row");
+            string figure = row.Word(1);
+            if (!IsName(figure)) throw row.Error($"a figure's name is letters and digits, not '{figure}'");
+            if (!Enum.TryParse(row.Word(2), ignoreCase: false, out EnemyMoves moves) || !Enum.IsDefined(moves))
+                throw row.Error($"an enemy walks, stands or flies, not '{row.Word(2)}'");
+            var box = new Vector2(row.Number(3, "box's width", 0.05f, 10f), row.Number(4, "box's height", 0.05f, 10f));
+            kinds[i] = new EnemyKind(i, name, figure, moves, box,
+                row.Number(5, "kill's up force", 0f, 100000f), row.Number(6, "kill's forward force", 0f, 100000f), row.WholeNumber(7, "kill's spin", 0, 1000));
+        }
+        file.EnsureAllRead();
+        if (kinds.Length < NamedKinds.Length)
+            throw new FormatException($"{source}: '[kinds]' lists {kinds.Length} kinds; the first {NamedKinds.Length} are the game's own ({string.Join(' ', NamedKinds)})");
+        return new EnemyKinds(kinds);
+    }
+
+    // The kinds the game's code names (EnemyManager.EnemyType), in their numbers' order.
+    private static readonly string[] NamedKinds = Enum.GetNames<EnemyManager.EnemyType>();
+
+    private static bool IsName(string s)
+    {
+        foreach (char c in s)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-') return false;
+        return s.Length > 0 && char.IsAsciiLetter(s[0]);
+    }
+
+    /// <summary>The game's table, as built into the game.</summary>
+    public static string ReadGameFile()
+    {
+        using var stream = typeof(EnemyKinds).Assembly.GetManifestResourceStream(Resource)
+            ?? throw new FileNotFoundException($"the game has no enemy table '{File}'");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

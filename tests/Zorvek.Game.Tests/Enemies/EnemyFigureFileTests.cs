@@ -1,0 +1,95 @@
+using Zorvek.Engine;
+using Zorvek.Engine.Animation;
+using Zorvek.Game.Authoring.Enemies;
+using Zorvek.Game.Authoring.Enemies.Figures;
+
+namespace Zorvek.Game.Tests.Enemies;
+
+/// <summary>The enemy figure files: every one builds, its clip drives only parts it has, every kind's
+/// figure exists, a mistake names its line, and a motion sums in the order it is written.</summary>
+public class EnemyFigureFileTests
+{
+    public static TheoryData<string> Files => new(EnemyFigureLibrary.BuiltInNames());
+
+    private static Transform? Part(Transform root, string path)
+    {
+        var t = root;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.Children) if (c.SceneObject.Name == name) next = c;
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    [Theory, MemberData(nameof(Files))]
+    public void A_figure_file_builds_and_its_clip_drives_only_its_own_parts(string name)
+    {
+        var file = EnemyFigureLibrary.Game[name];
+        var kind = EnemyKinds.Game.All.FirstOrDefault(k => k.Figure == name) ?? EnemyKinds.Game.All[0];
+        var root = file.Build(new Runtime(), kind, new Material("t"));
+        var clip = root.GetComponent<AnimationPlayer>()!.GetClip(EnemyHandler.DefaultClip)!;
+        Assert.Equal(file.Length, clip.Length);
+        foreach (var track in clip.Tracks) Assert.True(Part(root.Transform, track.Path) != null, $"{name}: the clip drives '{track.Path}', which the figure does not have");
+        Assert.Equal(file.Parts, root.Transform.Children.Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Every_kind_names_a_figure_that_builds()
+    {
+        foreach (var kind in EnemyKinds.Game.All)
+        {
+            var root = EnemyFigures.Build(new Runtime(), kind, new Material("t"));
+            Assert.Equal(kind.Name, root.Name);
+        }
+        var lost = EnemyKinds.Parse("kinds.table", EnemyKinds.ReadGameFile() + "ghost nothing flies 0.5 0.8 1000 300 20\n").Named("ghost")!;
+        var e = Assert.Throws<ArgumentException>(() => EnemyFigures.Build(new Runtime(), lost, new Material("t")));
+        Assert.Contains("no figure 'nothing'", e.Message);
+    }
+
+    private const string Good = "length 1\nsamples 8\ngroup body 0 0.5 0\n  turn-z 4 * sin(p)\ncube chest body 0 0.5 0 0.3 0.3 0.3 revive\n";
+
+    [Theory]
+    [InlineData("cube arm wing 0 0 0 0.1 0.1 0.1", 6, "'wing' is not a group above this line")]
+    [InlineData("cube arm body 0 0 0 0.1 0.1 0.1 material gold", 6, "'gold' is not a material")]
+    [InlineData("cube chest body 0 0 0 0.1 0.1 0.1", 6, "the part 'chest' is given twice")]
+    [InlineData("cube arm body 0 0 0 0 0.1 0.1", 6, "a width wants a number")]
+    [InlineData("detail hand 0 0 0 0.1 0.1 0.1 ink", 6, "'hand' is not a part above this line")]
+    [InlineData("  turn-x 3 * wobble(p)", 6, "'wobble' is neither p nor a function")]
+    [InlineData("  shift-y 0.1 * sin(p, 1, 0.2, 4)", 6, "sin takes 1 to 3 values, not 4")]
+    [InlineData("  turn-z 2 * p", 6, "the group's 'turn-z' is given twice")]
+    [InlineData("  shift-x (1 + p", 6, "a ')' is missing at the end")]
+    [InlineData("group wing 0 0 0 in tail", 6, "'tail' is not a group above it")]
+    [InlineData("wobble 3", 6, "'wobble' is not a line of a figure")]
+    public void A_mistake_is_refused_with_its_line(string line, int at, string says)
+    {
+        var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", Good + line + "\n"));
+        Assert.StartsWith($"bad.figure:{at}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("cube arm body 0 0 0 0.1 0.1 0.1 revive\n")]
+    public void A_figure_has_exactly_one_revive_cube(string extra)
+    {
+        var text = extra.Length == 0 ? Good.Replace(" revive", "", StringComparison.Ordinal) : Good + extra;
+        var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", text));
+        Assert.Contains("exactly one", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.37f)]
+    [InlineData(0.8125f)]
+    public void A_motion_sums_in_single_floats_in_the_order_written(float p)
+    {
+        const float tau = MathF.PI * 2f;
+        Assert.Equal(1f - 2f * 3f / 7f + p, MotionExpression.Parse("1 - 2 * 3 / 7 + p").At(p));
+        Assert.Equal(-0.03f * DetMath.Cos(tau * (2 * p - 0f)), MotionExpression.Parse("-0.03 * cos(p, 2)").At(p));
+        Assert.Equal(-(12f + 52f * DetMath.Sin(tau * (1 * p - 0.1f))), MotionExpression.Parse("-(12 + 52 * sin(p, 1, 0.1))").At(p));
+        Assert.Equal(0.5f * (p - 0.25f) * (p + 1f), MotionExpression.Parse("0.5 * (p - 0.25) * (p + 1)").At(p));
+    }
+}
