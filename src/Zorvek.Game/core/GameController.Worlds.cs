@@ -9,10 +9,25 @@ public sealed partial class GameController
     {
         if (envIndex < 0 || envIndex >= EnvManager.ThemeCount) return false;
         __env_index = envIndex;
+        __daily_course = null;
         // No run has stopped the menu's ambience, as one does before a restart: the old world's
         // sound must not carry into the new one (the sea has none of its own to replace it).
         AudioController._instance_?.StopAmbience();
         ReloadStartScene();
         return true;
+    }
+
+    /// <summary>The day's course the scene was built for, or null for an ordinary run. Set by
+    /// <see cref="LoadDaily"/>, cleared by the next restart.</summary>
+    public DailyCourse? __daily_course;
+
+    /// <summary>Reloads the start scene on the day's course: its theme, and its chunks drawn from the
+    /// day's seed. The run played from that menu is the daily run.</summary>
+    public void LoadDaily(DailyCourse course)
+    {
+        __daily_course = course;
+        __env_index = course.EnvIndex;
+        AudioController._instance_?.StopAmbience();
+        ReloadStartScene();
     }
 }

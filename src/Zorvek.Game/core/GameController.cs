@@ -104,8 +104,10 @@ public sealed partial class GameController : Component
             level._qozBoxPickedUp.Set(0);
         }
         // The restarting themes in turn (beach, volcano, industrial); a theme after them (underwater)
-        // only when a scene starts with it.
+        // only when a scene starts with it. A daily run is one try: the restart after it is an
+        // ordinary run.
         __env_index = (__env_index + 1) % _restartThemeCount;
+        __daily_course = null;
         ReloadStartScene();
     }
 

@@ -111,6 +111,7 @@ public sealed class ReplaySession : IDisposable
         if (GameController.__instance__ is not { } game) return;
         game.__game_data__ = ReplayBooking.Record();
         game.__env_index = Header.EnvIndex;
+        game.__daily_course = Header.Daily;
         game.__revive_counter = Header.ReviveCounter;
     }
 

@@ -15,11 +15,13 @@ namespace Zorvek.Game;
 /// <item>whether a best run was kept on the machine (the main menu offers it);</item>
 /// <item>every setting that is not secret (key bindings, label language, pause on focus loss,
 ///   reduced motion, the demo store and advertisements…), as name and value;</item>
-/// <item>the server's ticket for the run, when one was mixed in (<see cref="RunTicket"/>).</item>
+/// <item>the server's ticket for the run, when one was mixed in (<see cref="RunTicket"/>);</item>
+/// <item>the day's course, for a daily run (<see cref="DailyCourse"/>; last, and left out of an
+///   ordinary run's header, so headers from before daily runs still read).</item>
 /// </list>
 /// </summary>
 public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int ReviveCounter, byte[] Record, IReadOnlyList<(string Name, string Value)> Settings, bool HasBestRun,
-    RunTicket? Ticket = null)
+    RunTicket? Ticket = null, DailyCourse? Daily = null)
 {
     private const byte Version = 2;
 
@@ -30,7 +32,7 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
         foreach (var key in SettingKeys.All)
             if (!key.Secret && GameConfig.Settings.Get(key) is { } value) settings.Add((key.Name, value));
         return new RunHeader(scene, firstLoad, game?.__env_index ?? 0, game?.__revive_counter ?? 0,
-            RecordWithoutToken(game?.__game_data__ ?? new GameData()), settings, hasBestRun);
+            RecordWithoutToken(game?.__game_data__ ?? new GameData()), settings, hasBestRun, Daily: game?.__daily_course);
     }
 
     // A replay is shared and sent to the server: it carries the record but never the player's token.
@@ -61,6 +63,12 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
             w.UInt64((ulong)Ticket.Seed);
             w.VarUInt((uint)Ticket.Frame);
         }
+        if (Daily != null)
+        {
+            w.Text(Daily.DayText);
+            w.UInt64((ulong)Daily.Seed);
+            w.VarUInt((uint)Daily.EnvIndex);
+        }
         return w.Written.ToArray();
     }
 
@@ -86,8 +94,15 @@ public sealed record RunHeader(string Scene, bool FirstLoad, int EnvIndex, int R
             1 => new RunTicket(r.Text(64, "ticket id"), (long)r.UInt64(), r.Count(ReplayFile.MaxFrames, "ticket frame")),
             _ => throw new ReplayFormatException("the run's header says neither yes nor no to a ticket"),
         };
+        DailyCourse? daily = null;
+        if (!r.AtEnd)
+        {
+            string dayText = r.Text(10, "daily course's day");
+            if (!DailyCourse.TryParseDay(dayText, out var day)) throw new ReplayFormatException($"the run's daily course names no day ('{dayText}')");
+            daily = new DailyCourse(day, (long)r.UInt64(), r.Count(EnvManager.ThemeCount - 1, "daily course's theme"));
+        }
         if (!r.AtEnd) throw new ReplayFormatException("the run's header has bytes past its end");
-        return new RunHeader(scene, first, env, revives, record, settings, best, ticket);
+        return new RunHeader(scene, first, env, revives, record, settings, best, ticket, daily);
     }
 
     /// <summary>The replay's settings, in memory only (no file behind them, so nothing is saved).</summary>

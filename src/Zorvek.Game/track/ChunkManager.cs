@@ -59,16 +59,18 @@ public sealed class ChunkManager : Component
         _activeChunkList = new ChunkHandler?[_activeChunkSize];
         _firstChunkSize = _firstChunkList.Length;
         if (_frontChunkCount <= 0) return;
-        var chunk = GetNextChunk();
-        _activeChunkList[0] = chunk;
+        _daily = GameController.__instance__?.__daily_course;
         var at = _startPoint?.Position ?? Vector3.Zero;
+        _trackStartX = at.X;
+        var chunk = GetNextChunk(at);
+        _activeChunkList[0] = chunk;
         for (int placed = 1; ; placed++)
         {
             Place(chunk, at);
             if (placed >= _frontChunkCount) break;
             at = _activeChunkList[_frontIndx]!._endTrigger!.Transform.Position;
             _frontIndx = (_frontIndx + 1) % _activeChunkSize;
-            chunk = GetNextChunk();
+            chunk = GetNextChunk(at);
             _activeChunkList[_frontIndx] = chunk;
         }
     }
@@ -128,7 +130,7 @@ public sealed class ChunkManager : Component
         if (rear != null) RepoolChunk(rear);
         var at = _activeChunkList[_frontIndx]!._endTrigger!.Transform.Position;
         _frontIndx = (_frontIndx + 1) % _activeChunkSize;
-        var chunk = GetNextChunk();
+        var chunk = GetNextChunk(at);
         _activeChunkList[_frontIndx] = chunk;
         Place(chunk, at);
         _chunkCounter += 1;
@@ -136,11 +138,21 @@ public sealed class ChunkManager : Component
         if (_qozBoxEveryChunks > 0 && _chunkCounter % _qozBoxEveryChunks == 0) _insertQozBox = true;
     }
 
-    /// <summary>An opening chunk while any is left, else a random chunk of the distance's band.</summary>
-    public ChunkHandler GetNextChunk()
+    // The day's course of a daily run (its draws from the day's seed), and how many it has drawn.
+    private DailyCourse? _daily;
+    private int _dailyDraws;
+    private float _trackStartX;
+
+    /// <summary>A chunk was drawn for the track (not an opening one): its pool index.</summary>
+    public event Action<int>? ChunkDrawn;
+
+    /// <summary>An opening chunk while any is left, else a random chunk of the distance's band. On a
+    /// daily course the band is that of where the chunk goes (<paramref name="at"/>), not of where the
+    /// runner happens to be, so the sequence is the day's whatever the runner's timing.</summary>
+    public ChunkHandler GetNextChunk(Vector3 at)
     {
         if (_firstChunkIndx < _firstChunkSize) return _firstChunkList[_firstChunkIndx++];
-        float d = LevelManager._instance_?._distanceRan.Value ?? 0f;
+        float d = _daily != null ? at.X - _trackStartX : LevelManager._instance_?._distanceRan.Value ?? 0f;
         int tier = d >= 0 && d < _mediumDistThrshld ? 1
             : d >= _mediumDistThrshld && d < _hardDistThrshld ? 2
             : d >= _hardDistThrshld && d < _expertDistThrshld ? 3
@@ -153,7 +165,8 @@ public sealed class ChunkManager : Component
     /// re-seeded with the game clock's whole seconds first, so the chunk's own draws continue it.</summary>
     public int GenNextIndx(int difficulty)
     {
-        Random.InitState((int)Time.TimeAsDouble);
+        // A daily course re-seeds from the day and the draw's place instead: the same for everybody.
+        Random.InitState(_daily != null ? _daily.ChunkSeed(_dailyDraws++) : (int)Time.TimeAsDouble);
         var (low, high) = Band(difficulty);
         if (!AnyFree(low, high))
         {
@@ -170,6 +183,7 @@ public sealed class ChunkManager : Component
         }
         int i = Random.Range(low, high);
         while (_chunkPool[i].SceneObject.ActiveSelf) i = Random.Range(low, high);
+        ChunkDrawn?.Invoke(i);
         return i;
     }
 

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Zorvek.Game;
 using Zorvek.Server.Hosting;
 using Zorvek.Server.Ranking;
 using Zorvek.Server.Runs;
@@ -25,6 +26,8 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
     public const string SubmitRun = "submit_run/";
     public const string RunVerdict = "run_verdict/";
     public const string FetchReplay = "fetch_replay/";
+    public const string Daily = "daily/";
+    public const string FetchDaily = "fetch_daily/";
     public const string Health = "health";
 
     /// <summary>Maps the endpoints under <paramref name="basePath"/> ("/…/zorvek/").</summary>
@@ -40,6 +43,8 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             routes.Map(basePath + SubmitRun, SubmitRunAsync);
             routes.Map(basePath + RunVerdict, context => Serve(context, RunVerdict, RunVerdictAsync));
             routes.Map(basePath + FetchReplay, context => Serve(context, FetchReplay, FetchReplayAsync));
+            routes.Map(basePath + Daily, context => Serve(context, Daily, DailyAsync));
+            routes.Map(basePath + FetchDaily, context => Serve(context, FetchDaily, FetchDailyAsync));
         }
         routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
             new ResultJson { status = Status.NotFound, reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
@@ -181,7 +186,11 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         {
             return Refuse(StatusCodes.Status400BadRequest, Status.BadReplay, $"the replay cannot be read: {e.Message}");
         }
-        var submission = await Judge!.SubmitAsync(user, ticketId, bytes, replay, ct);
+        if (request.day != null && !DailyCourse.TryParseDay(request.day, out _))
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+        if (await Judge!.DailyProblemAsync(request.day, replay, ticketId, ct) is { } dailyProblem)
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, dailyProblem);
+        var submission = await Judge.SubmitAsync(user, ticketId, bytes, replay, ct);
         log.Submitted(SubmitRun, user.Username, submission.Id, submission.Verdict);
         return (StatusCodes.Status200OK, Answer(submission));
     }
@@ -204,10 +213,47 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             return Refuse(StatusCodes.Status400BadRequest, Status.BadRequest, "the request names no player");
         var player = await board.FindAsync(name, ct);
         if (player == null) return UnknownUser();
+        if (request.day != null)
+        {
+            if (!DailyCourse.TryParseDay(request.day, out _))
+                return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+            var daily = await Judge!.Store.FindDailyAsync(request.day, player.Id, ct);
+            if (daily?.Replay == null)
+                return Refuse(StatusCodes.Status404NotFound, Status.NoReplay, $"no run of this player's on the course of {request.day} is kept to be watched");
+            return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, replay = Convert.ToBase64String(daily.Replay), distance = (int)Math.Min(daily.Distance, int.MaxValue), day = request.day });
+        }
         var run = await Judge!.Store.FindVerifiedAsync(player.Id, ct);
         if (run?.Replay == null)
             return Refuse(StatusCodes.Status404NotFound, Status.NoReplay, "no verified run of this player's is kept to be watched");
         return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, replay = Convert.ToBase64String(run.Replay), distance = (int)Math.Min(run.Distance, int.MaxValue) });
+    }
+
+    // The day's course by the server's clock: the day, its seed and theme, and when it ends.
+    private ValueTask<(int, ResultJson)> DailyAsync(RequestJson request, CancellationToken ct)
+    {
+        var course = DailyCourse.For(Judge!.Today);
+        return ValueTask.FromResult((StatusCodes.Status200OK, new ResultJson
+        {
+            status = Status.Success, day = course.DayText, seed = course.Seed, theme = course.EnvIndex,
+            dayEnd = Judge.EndOf(course.Day).ToUnixTimeMilliseconds(),
+        }));
+    }
+
+    // A page of a day's board (today's unless a day is named) and the asking player's place on it.
+    private async ValueTask<(int, ResultJson)> FetchDailyAsync(RequestJson request, CancellationToken ct)
+    {
+        if (request.pageNo < 1)
+            return Refuse(StatusCodes.Status400BadRequest, Status.InvalidPage, $"pageNo must be 1 or more, not {request.pageNo}");
+        DateOnly day = Judge!.Today;
+        if (request.day != null && !DailyCourse.TryParseDay(request.day, out day))
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+        string dayText = DailyCourse.For(day).DayText;
+        var page = await Judge.Store.DailyPageAsync(dayText, (long)Leaderboard.PageSize * (request.pageNo - 1), Leaderboard.PageSize, ct);
+        long place = await board.FindAsync(request.username!, ct) is { } me ? await Judge.Store.DailyPlaceAsync(dayText, me.Id, ct) : 0;
+        var result = new ResultJson { status = page.Count == 0 ? Status.NoUserList : Status.Success, day = dayText, rank = (int)Math.Min(place, int.MaxValue), userList = new List<UserJson>(page.Count) };
+        foreach (var run in page)
+            result.userList.Add(new UserJson { username = run.Username, distance = (int)Math.Min(run.Distance, int.MaxValue), verified = true });
+        return (StatusCodes.Status200OK, result);
     }
 
     private static ResultJson Answer(SubmissionRecord s) => new()

@@ -23,6 +23,9 @@ public sealed class RequestJson
     public string? submission { get; set; }
     // "fetch_replay/": whose best verified run to send.
     public string? player { get; set; }
+    // A daily run's day ("2027-01-04"): "submit_run/" for a daily run, "fetch_daily/" and
+    // "fetch_replay/" for a day's board and runs.
+    public string? day { get; set; }
 }
 
 /// <summary>Every answer. <see cref="reason"/> is ours: a refused request says why, for people
@@ -54,6 +57,13 @@ public sealed class ResultJson
     // "fetch_replay/": the run's replay, base64.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? replay { get; set; }
+    // "daily/" and "fetch_daily/": the day, its course's theme and when the day ends (Unix ms).
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? day { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? theme { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? dayEnd { get; set; }
     // Every reason is made here, so request text in one never carries a control character.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? reason { get => _reason; set => _reason = value == null ? null : ControlText.Escape(value); }
@@ -92,6 +102,7 @@ public static class Status
     public const string BadReplay = "bad_replay";
     public const string UnknownSubmission = "unknown_submission";
     public const string NoReplay = "no_replay";
+    public const string BadDaily = "bad_daily";
     public const string ServerError = "server_error";
     public const string ServiceUnavailable = "service_unavailable";
     public const string NotFound = "not_found";

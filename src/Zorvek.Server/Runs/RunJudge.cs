@@ -33,7 +33,8 @@ public sealed class RunJudge(Leaderboard board, IRunSubmissionStore store, RunTi
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var now = clock.GetUtcNow();
         var (verdict, reason) = await JudgeAtOnceAsync(user, ticketId, replay, now, ct);
-        var submission = new SubmissionRecord(id, user.Id, user.Username, ticketId, now, verdict ?? Verdict.Queued, reason, 0, verdict == null ? bytes : null);
+        var submission = new SubmissionRecord(id, user.Id, user.Username, ticketId, now, verdict ?? Verdict.Queued, reason, 0, verdict == null ? bytes : null,
+            replay.Header.Daily?.DayText);
         await store.AddSubmissionAsync(submission, ct);
         if (verdict == null) Queued?.Invoke();
         return submission with { Replay = null };
@@ -75,11 +76,37 @@ public sealed class RunJudge(Leaderboard board, IRunSubmissionStore store, RunTi
         {
             distance = Math.Min(distance, rules.MaxDistance);
             // Ranked before the verdict is written: a process that ends in between verifies the run
-            // again after its restart, and raising a best twice changes nothing.
-            await store.KeepVerifiedAsync(new VerifiedRun(submission.UserId, distance, submission.Id, submission.Replay), rules.KeptReplays, ct);
-            if (await board.FindAsync(submission.Username, ct) is { } user) await board.ReportDistanceAsync(user, distance, ct);
+            // again after its restart, and raising a best twice changes nothing. A daily run ranks
+            // on its day's board only.
+            if (submission.Day is { } day)
+                await store.KeepDailyAsync(new DailyRun(day, submission.UserId, submission.Username, distance, clock.GetUtcNow(), submission.Id, submission.Replay), rules.KeptReplays, ct);
+            else
+            {
+                await store.KeepVerifiedAsync(new VerifiedRun(submission.UserId, distance, submission.Id, submission.Replay), rules.KeptReplays, ct);
+                if (await board.FindAsync(submission.Username, ct) is { } user) await board.ReportDistanceAsync(user, distance, ct);
+            }
         }
         return (verdict, await store.DecideAsync(submission.Id, verdict, reason, distance, ct));
+    }
+
+    /// <summary>The day on the server's clock (UTC).</summary>
+    public DateOnly Today => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+
+    /// <summary>When the day ends (the next midnight, UTC).</summary>
+    public DateTimeOffset EndOf(DateOnly day) => new(day.AddDays(1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero);
+
+    /// <summary>Why a run sent as the day's cannot be one, or null: its header must carry the day's
+    /// course, the very one of the day it names, played on a ticket of that day.</summary>
+    public async ValueTask<string?> DailyProblemAsync(string? sentDay, SubmittedReplay replay, string ticketId, CancellationToken ct = default)
+    {
+        var course = replay.Header.Daily;
+        if (sentDay == null && course == null) return null;
+        if (course == null) return "the replay is of an ordinary run, not of a day's course";
+        if (sentDay != null && sentDay != course.DayText) return $"the replay is of the course of {course.DayText}, not of {sentDay}";
+        if (DailyCourse.For(course.Day) != course) return $"the replay's course is not the course of {course.DayText}";
+        if (await tickets.FindAsync(ticketId, ct) is { } ticket && DateOnly.FromDateTime(ticket.IssuedAt.UtcDateTime) != course.Day)
+            return $"the run's ticket was issued on {DateOnly.FromDateTime(ticket.IssuedAt.UtcDateTime):yyyy-MM-dd}, not on its course's day {course.DayText}";
+        return null;
     }
 
     /// <summary>Judges a run the workers could not play through.</summary>

@@ -34,6 +34,9 @@ public sealed class RunTickets(IRunTicketStore store, TimeProvider clock, TimeSp
         return ticket;
     }
 
+    /// <summary>The ticket with this id, used or not, or null.</summary>
+    public ValueTask<RunTicketRecord?> FindAsync(string id, CancellationToken ct = default) => store.FindTicketAsync(id, ct);
+
     /// <summary>Takes the ticket for one submission of <paramref name="user"/>'s: the ticket, or why not.</summary>
     public async ValueTask<(RunTicketRecord? Ticket, TicketProblem Problem)> ClaimAsync(string id, UserRecord user, CancellationToken ct = default)
     {

@@ -4,8 +4,12 @@ namespace Zorvek.Server.Stores;
 /// for a worker (so a restart finds it again) and dropped once it is judged.</summary>
 /// <param name="Verdict">"queued" until a worker has judged it; then the verdict.</param>
 /// <param name="Distance">The re-simulated distance, for a verified run; 0 otherwise.</param>
+/// <param name="Day">The day's course a daily run was played on ("2027-01-04"); null for an ordinary run.</param>
 public sealed record SubmissionRecord(string Id, long UserId, string Username, string TicketId, DateTimeOffset SubmittedAt,
-    string Verdict, string? Reason, long Distance, byte[]? Replay);
+    string Verdict, string? Reason, long Distance, byte[]? Replay, string? Day = null);
+
+/// <summary>A user's best verified run on one day's course.</summary>
+public sealed record DailyRun(string Day, long UserId, string Username, long Distance, DateTimeOffset ReachedAt, string SubmissionId, byte[]? Replay);
 
 /// <summary>A user's best verified run, with its replay while it is among the kept ones.</summary>
 public sealed record VerifiedRun(long UserId, long Distance, string SubmissionId, byte[]? Replay);
@@ -41,6 +45,20 @@ public interface IRunSubmissionStore
 
     /// <summary>The user's best verified run, or null.</summary>
     ValueTask<VerifiedRun?> FindVerifiedAsync(long userId, CancellationToken ct = default);
+
+    /// <summary>Keeps the run as the user's best on its day when it is longer than the kept one; of a
+    /// day's runs only the <paramref name="keptReplays"/> longest keep their replay.</summary>
+    ValueTask KeepDailyAsync(DailyRun run, int keptReplays, CancellationToken ct = default);
+
+    /// <summary>Up to <paramref name="count"/> of the day's runs from place <paramref name="offset"/>
+    /// + 1 on, longest first (then the earliest reached), without their replays.</summary>
+    ValueTask<IReadOnlyList<DailyRun>> DailyPageAsync(string day, long offset, int count, CancellationToken ct = default);
+
+    /// <summary>The user's 1-based place on the day's board; 0 when they have no run that day.</summary>
+    ValueTask<long> DailyPlaceAsync(string day, long userId, CancellationToken ct = default);
+
+    /// <summary>The user's run on the day, with its replay while kept, or null.</summary>
+    ValueTask<DailyRun?> FindDailyAsync(string day, long userId, CancellationToken ct = default);
 
     /// <summary>The best verified distance of each of these users that has one.</summary>
     ValueTask<IReadOnlyDictionary<long, long>> VerifiedDistancesAsync(IReadOnlyList<long> userIds, CancellationToken ct = default);

@@ -69,6 +69,21 @@ public sealed partial class PostgresUserStore : IUserStore, IStoreRanking, IRunT
         );
         CREATE INDEX IF NOT EXISTS verified_runs_kept ON verified_runs (distance DESC) WHERE replay IS NOT NULL;
         """,
+        // Daily runs: the course's day on a submission, and each user's best run of each day.
+        """
+        ALTER TABLE run_submissions ADD COLUMN IF NOT EXISTS day text;
+        CREATE TABLE IF NOT EXISTS daily_runs (
+            day           text   NOT NULL,
+            user_id       bigint NOT NULL REFERENCES users (id),
+            username      text   NOT NULL,
+            distance      bigint NOT NULL,
+            reached_ms    bigint NOT NULL,
+            submission_id text   NOT NULL,
+            replay        bytea,
+            PRIMARY KEY (day, user_id)
+        );
+        CREATE INDEX IF NOT EXISTS daily_runs_board ON daily_runs (day, distance DESC, reached_ms, user_id);
+        """,
     ];
 
     private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database

@@ -4,18 +4,18 @@ namespace Zorvek.Server.Stores;
 
 public sealed partial class SqliteUserStore
 {
-    private const string SubmissionColumns = "id, user_id, username, ticket_id, submitted_ms, verdict, reason, distance";
+    private const string SubmissionColumns = "id, user_id, username, ticket_id, submitted_ms, verdict, reason, distance, day";
 
     public async ValueTask AddSubmissionAsync(SubmissionRecord submission, CancellationToken ct = default) =>
         await Enqueue<object?>(new Statements((connection, transaction) =>
         {
             var s = submission;
             using var command = Command(connection, transaction, """
-                INSERT INTO run_submissions (id, user_id, username, ticket_id, submitted_ms, verdict, reason, distance, replay)
-                VALUES ($id, $user, $name, $ticket, $at, $verdict, $reason, $distance, $replay);
+                INSERT INTO run_submissions (id, user_id, username, ticket_id, submitted_ms, verdict, reason, distance, replay, day)
+                VALUES ($id, $user, $name, $ticket, $at, $verdict, $reason, $distance, $replay, $day);
                 """, ("$id", s.Id), ("$user", s.UserId), ("$name", s.Username), ("$ticket", s.TicketId),
                 ("$at", s.SubmittedAt.ToUnixTimeMilliseconds()), ("$verdict", s.Verdict), ("$reason", s.Reason),
-                ("$distance", s.Distance), ("$replay", s.Replay));
+                ("$distance", s.Distance), ("$replay", s.Replay), ("$day", s.Day));
             command.ExecuteNonQuery();
             return null;
         }));
@@ -41,7 +41,7 @@ public sealed partial class SqliteUserStore
                 RETURNING {SubmissionColumns}, replay, tries;
                 """, ("$now", now.ToUnixTimeMilliseconds()), ("$lease", leaseUntil.ToUnixTimeMilliseconds()));
             using var rows = command.ExecuteReader();
-            object? claimed = rows.Read() ? (ReadSubmission(rows, rows.IsDBNull(8) ? null : (byte[])rows.GetValue(8)), rows.GetInt32(9)) : null;
+            object? claimed = rows.Read() ? (ReadSubmission(rows, rows.IsDBNull(9) ? null : (byte[])rows.GetValue(9)), rows.GetInt32(10)) : null;
             while (rows.Read()) { }
             return claimed;
         }));
@@ -117,9 +117,75 @@ public sealed partial class SqliteUserStore
         return command;
     }
 
+    public async ValueTask KeepDailyAsync(DailyRun run, int keptReplays, CancellationToken ct = default) =>
+        await Enqueue<object?>(new Statements((connection, transaction) =>
+        {
+            using (var upsert = Command(connection, transaction, """
+                INSERT INTO daily_runs (day, user_id, username, distance, reached_ms, submission_id, replay)
+                VALUES ($day, $user, $name, $distance, $at, $submission, $replay)
+                ON CONFLICT (day, user_id) DO UPDATE SET distance = excluded.distance, reached_ms = excluded.reached_ms,
+                    submission_id = excluded.submission_id, replay = excluded.replay
+                WHERE daily_runs.distance < excluded.distance;
+                """, ("$day", run.Day), ("$user", run.UserId), ("$name", run.Username), ("$distance", run.Distance),
+                ("$at", run.ReachedAt.ToUnixTimeMilliseconds()), ("$submission", run.SubmissionId), ("$replay", run.Replay)))
+                upsert.ExecuteNonQuery();
+            using (var trim = Command(connection, transaction, """
+                UPDATE daily_runs SET replay = NULL WHERE day = $day AND user_id IN (
+                    SELECT user_id FROM daily_runs WHERE day = $day AND replay IS NOT NULL ORDER BY distance DESC, reached_ms, user_id LIMIT -1 OFFSET $kept);
+                """, ("$day", run.Day), ("$kept", keptReplays)))
+                trim.ExecuteNonQuery();
+            return null;
+        }));
+
+    public ValueTask<IReadOnlyList<DailyRun>> DailyPageAsync(string day, long offset, int count, CancellationToken ct = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var connection = Open();
+        using var command = Command(connection, null, """
+            SELECT user_id, username, distance, reached_ms, submission_id FROM daily_runs WHERE day = $day
+            ORDER BY distance DESC, reached_ms, user_id LIMIT $count OFFSET $offset;
+            """, ("$day", day), ("$count", count), ("$offset", offset));
+        using var rows = command.ExecuteReader();
+        var page = new List<DailyRun>(count);
+        while (rows.Read())
+            page.Add(new DailyRun(day, rows.GetInt64(0), rows.GetString(1), rows.GetInt64(2), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(3)), rows.GetString(4), null));
+        return ValueTask.FromResult<IReadOnlyList<DailyRun>>(page);
+    }
+
+    public ValueTask<long> DailyPlaceAsync(string day, long userId, CancellationToken ct = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var connection = Open();
+        using var command = Command(connection, null, """
+            SELECT CASE WHEN me.user_id IS NULL THEN 0 ELSE 1 + (SELECT COUNT(*) FROM daily_runs o WHERE o.day = $day
+                AND (o.distance > me.distance OR (o.distance = me.distance AND (o.reached_ms < me.reached_ms
+                    OR (o.reached_ms = me.reached_ms AND o.user_id < me.user_id))))) END
+            FROM (SELECT 1) one LEFT JOIN daily_runs me ON me.day = $day AND me.user_id = $user;
+            """, ("$day", day), ("$user", userId));
+        using var rows = command.ExecuteReader();
+        long place = rows.Read() ? rows.GetInt64(0) : 0;
+        while (rows.Read()) { }
+        return ValueTask.FromResult(place);
+    }
+
+    public ValueTask<DailyRun?> FindDailyAsync(string day, long userId, CancellationToken ct = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var connection = Open();
+        using var command = Command(connection, null, "SELECT username, distance, reached_ms, submission_id, replay FROM daily_runs WHERE day = $day AND user_id = $user;",
+            ("$day", day), ("$user", userId));
+        using var rows = command.ExecuteReader();
+        var found = rows.Read()
+            ? new DailyRun(day, userId, rows.GetString(0), rows.GetInt64(1), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(2)), rows.GetString(3),
+                rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4))
+            : null;
+        while (rows.Read()) { }
+        return ValueTask.FromResult(found);
+    }
+
     private static SubmissionRecord ReadSubmission(SqliteDataReader rows, byte[]? replay) =>
         new(rows.GetString(0), rows.GetInt64(1), rows.GetString(2), rows.GetString(3), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(4)),
-            rows.GetString(5), rows.IsDBNull(6) ? null : rows.GetString(6), rows.GetInt64(7), replay);
+            rows.GetString(5), rows.IsDBNull(6) ? null : rows.GetString(6), rows.GetInt64(7), replay, rows.IsDBNull(8) ? null : rows.GetString(8));
 
     /// <summary>Statements made by the writer inside its transaction.</summary>
     private sealed class Statements(Func<SqliteConnection, SqliteTransaction, object?> make) : Write

@@ -80,6 +80,24 @@ public sealed partial class SqliteUserStore : IUserStore, IRunTicketStore, IRunS
             );
             CREATE INDEX IF NOT EXISTS verified_runs_kept ON verified_runs (distance DESC) WHERE replay IS NOT NULL;
             """),
+        // Daily runs: the course's day on a submission, and each user's best run of each day.
+        connection =>
+        {
+            AddColumnUnlessThere(connection, "run_submissions", "day", "TEXT");
+            Execute(connection, """
+                CREATE TABLE IF NOT EXISTS daily_runs (
+                    day           TEXT    NOT NULL,
+                    user_id       INTEGER NOT NULL REFERENCES users (id),
+                    username      TEXT    NOT NULL,
+                    distance      INTEGER NOT NULL,
+                    reached_ms    INTEGER NOT NULL,
+                    submission_id TEXT    NOT NULL,
+                    replay        BLOB,
+                    PRIMARY KEY (day, user_id)
+                );
+                CREATE INDEX IF NOT EXISTS daily_runs_board ON daily_runs (day, distance DESC, reached_ms, user_id);
+                """);
+        },
     ];
 
     private readonly string _connectionString;

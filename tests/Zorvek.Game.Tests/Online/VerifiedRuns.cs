@@ -15,7 +15,7 @@ internal static class VerifiedRuns
 
     /// <summary>Plays one run as a registered player whose game talks to <paramref name="server"/>:
     /// the run takes a ticket there, and its recording is returned.</summary>
-    public static ReplayFile RecordTicketedRun(TestServer server, string name, string token)
+    public static ReplayFile RecordTicketedRun(TestServer server, string name, string token, DailyCourse? daily = null)
     {
         var folder = GameSession.NewDataFolder();
         var record = new GameData { __trained = true, __registered = true, __username = name, __hash_code = TestServer.HashOf(name), __token = token };
@@ -27,6 +27,12 @@ internal static class VerifiedRuns
             using var o = new OnlineSession(server.Server.BaseUrl.ToString(), folder, beforeStart: rt => recording = new RunRecording(rt, null),
                 hashPrefix: TestServer.Prefix, hashSuffix: TestServer.Suffix);
             o.Session.WaitForMainMenu();
+            if (daily != null)
+            {
+                o.Game.LoadDaily(daily);
+                o.Session.Host.RunFrames(2);
+                o.Session.WaitForMainMenu();
+            }
             o.WaitUntil(() => recording!.Ticket != null, "the ticket's seed to go in");
             RecordedPlay.StartRun(o.Session);
             RecordedPlay.Keys(o.Session, Key.Up, Key.Right, Key.Up, Key.Down);
@@ -40,15 +46,16 @@ internal static class VerifiedRuns
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
 
-    public static string Request(string name, string token, string? ticket = null, byte[]? replay = null, string? submission = null, string? player = null) =>
+    public static string Request(string name, string token, string? ticket = null, byte[]? replay = null, string? submission = null, string? player = null,
+        string? day = null, int pageNo = 0) =>
         JsonSerializer.Serialize(new
         {
-            username = name, hash = TestServer.HashOf(name), score = 0, distance = 0, pageNo = 0, mobileNum = "", email = "", password = "",
-            token, ticket, replay = replay == null ? null : Convert.ToBase64String(replay), submission, player,
+            username = name, hash = TestServer.HashOf(name), score = 0, distance = 0, pageNo, mobileNum = "", email = "", password = "",
+            token, ticket, replay = replay == null ? null : Convert.ToBase64String(replay), submission, player, day,
         });
 
-    public static Task<Answer> SubmitAsync(TestServer server, string name, string token, string ticket, byte[] replay) =>
-        server.PostFormAsync("submit_run/", Request(name, token, ticket, replay));
+    public static Task<Answer> SubmitAsync(TestServer server, string name, string token, string ticket, byte[] replay, string? day = null) =>
+        server.PostFormAsync("submit_run/", Request(name, token, ticket, replay, day: day));
 
     /// <summary>The submission's verdict once it is no longer queued.</summary>
     public static async Task<Answer> VerdictAsync(TestServer server, string name, string token, string submission)
@@ -64,9 +71,9 @@ internal static class VerifiedRuns
     }
 
     /// <summary>Submits and waits for the verdict; the answer of "submit_run/" when it was refused.</summary>
-    public static async Task<Answer> JudgeAsync(TestServer server, string name, string token, string ticket, byte[] replay)
+    public static async Task<Answer> JudgeAsync(TestServer server, string name, string token, string ticket, byte[] replay, string? day = null)
     {
-        var submitted = await SubmitAsync(server, name, token, ticket, replay);
+        var submitted = await SubmitAsync(server, name, token, ticket, replay, day);
         if (submitted.Status != "success" || submitted.Json.GetProperty("verdict").GetString() != "queued") return submitted;
         return await VerdictAsync(server, name, token, submitted.Json.GetProperty("submission").GetString()!);
     }

@@ -35,7 +35,7 @@ public class ChunkStreamTests
         for (int draw = 0; draw < 20; draw++)
         {
             LevelManager._instance_!._distanceRan.Set(distance);
-            int i = f.IndexOf(s.GetNextChunk());
+            int i = f.IndexOf(s.GetNextChunk(System.Numerics.Vector3.Zero));
             Assert.InRange(i, low[tier], high[tier] - 1);
         }
     }
