@@ -32,6 +32,18 @@ public sealed class ContentFolder
         return File.ReadAllText(path);
     }
 
+    /// <summary>Every file of the folder and its subfolders, named relative to it with '/'
+    /// ("tuning/runner.tuning"), in ordinal order.</summary>
+    public IReadOnlyList<string> Everything()
+    {
+        if (!Exists) return [];
+        var names = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+            names.Add(Path.GetRelativePath(Root, file).Replace(Path.DirectorySeparatorChar, '/'));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     /// <summary>The names of the files directly in a subfolder whose names end with the extension
     /// (".chunk"), in ordinal order; none when the subfolder is missing.</summary>
     public IReadOnlyList<string> Names(string subfolder, string extension)

@@ -27,8 +27,15 @@ public static class GameContent
         }
     }
 
-    /// <summary>The folder the content is read from.</summary>
-    public static ContentFolder Folder => s_folder ??= new ContentFolder(BesideTheGame);
+    /// <summary>The folder the content is read from (chosen for good once asked for).</summary>
+    public static ContentFolder Folder
+    {
+        get
+        {
+            s_read = true;
+            return s_folder ??= new ContentFolder(BesideTheGame);
+        }
+    }
 
     /// <summary>Reads the content from <paramref name="dir"/> instead; said before anything is read.</summary>
     /// <exception cref="DirectoryNotFoundException">There is no such folder.</exception>
@@ -43,16 +50,8 @@ public static class GameContent
 
     /// <summary>One content file's text ("tuning", "runner.tuning").</summary>
     /// <exception cref="FileNotFoundException">The folder lacks it (the message names it).</exception>
-    public static string Read(string subfolder, string file)
-    {
-        s_read = true;
-        return Folder.Read(subfolder + "/" + file);
-    }
+    public static string Read(string subfolder, string file) => Folder.Read(subfolder + "/" + file);
 
     /// <summary>The files of a subfolder with the extension (".chunk"), in ordinal order.</summary>
-    public static IReadOnlyList<string> Names(string subfolder, string extension)
-    {
-        s_read = true;
-        return Folder.Names(subfolder, extension);
-    }
+    public static IReadOnlyList<string> Names(string subfolder, string extension) => Folder.Names(subfolder, extension);
 }

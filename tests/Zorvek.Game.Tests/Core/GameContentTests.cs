@@ -1,3 +1,4 @@
+using Zorvek.Engine.Storage;
 using Zorvek.Game.Authoring;
 
 namespace Zorvek.Game.Tests.Core;
@@ -46,5 +47,38 @@ public class GameContentTests
         var e = Assert.ThrowsAny<Exception>(() => GameContent.Read(folder, file));
         Assert.True(e is FileNotFoundException or ArgumentException, e.ToString());
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A copy of the content beside the game, with one file edited.</summary>
+    private static ContentFolder EditedCopy(TempFolder temp, string file, Func<string, string> edit)
+    {
+        var shipped = GameContent.Folder;
+        foreach (var name in shipped.Everything())
+        {
+            var to = Path.Combine(temp.Path, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            var text = shipped.Read(name);
+            File.WriteAllText(to, name == file ? edit(text) : text);
+        }
+        return new ContentFolder(temp.Path);
+    }
+
+    [Theory]
+    [InlineData("tuning/track.tuning", "chance = 0.35", "chance = 0.36", false)]
+    [InlineData("chunks/easy-hop.chunk", "\n", "\n\n", false)]
+    [InlineData("chunks/README.md", "\n", "\n\nA word more.\n", true)]
+    [InlineData("tuning/runner.tuning", "\n", "\r\n", true)]
+    public void The_build_id_changes_with_the_content_that_decides_a_run_and_not_otherwise(string file, string from, string to, bool same)
+    {
+        using var unchanged = new TempFolder();
+        using var edited = new TempFolder();
+        string before = BuildId.With(EditedCopy(unchanged, file, text => text));
+        string after = BuildId.With(EditedCopy(edited, file, text =>
+        {
+            Assert.Contains(from, text, StringComparison.Ordinal);
+            return text.Replace(from, to, StringComparison.Ordinal);
+        }));
+        Assert.Equal(BuildId.Current, before);
+        Assert.Equal(same, before == after);
     }
 }
