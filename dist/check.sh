@@ -59,7 +59,8 @@ PY
 deb="$out/zorvek_${version}_amd64.deb"
 install_deb "$deb"
 for f in /usr/bin/zorvek /usr/lib/zorvek/Zorvek /usr/lib/zorvek/libraylib.so /usr/share/applications/zorvek.desktop \
-    /usr/share/icons/hicolor/16x16/apps/zorvek.png /usr/share/icons/hicolor/512x512/apps/zorvek.png; do
+    /usr/share/icons/hicolor/16x16/apps/zorvek.png /usr/share/icons/hicolor/512x512/apps/zorvek.png \
+    /usr/lib/zorvek/content/chunks/index.txt /usr/lib/zorvek/content/themes/beach.theme /usr/lib/zorvek/content/tuning/runner.tuning; do
     [[ -e "$f" ]] || fail "the .deb did not install $f"
 done
 if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate /usr/share/applications/zorvek.desktop; fi

@@ -12,6 +12,8 @@ public sealed class LaunchOptions
 
           --data-dir DIR      folder for the player record, settings and logs
                               (default: the per-user application data folder, Zorvek/)
+          --content-dir DIR   read the content files (themes, segments, tuning) from DIR,
+                              a working copy, instead of content/ beside the game
           --windowed WxH      window size in pixels (default 1280x720, or the last size
                               chosen in the settings panel); reduced to fit the monitor
           --fullscreen        start full screen (F11 and Alt+Enter toggle)
@@ -75,6 +77,8 @@ public sealed class LaunchOptions
         """;
 
     public string? DataDir { get; private set; }
+    /// <summary>A working copy of the content folder; null for the one beside the game.</summary>
+    public string? ContentDir { get; private set; }
     /// <summary>The window size asked for on the command line; null to use the settings.</summary>
     public int? Width { get; private set; }
     public int? Height { get; private set; }
@@ -120,6 +124,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--data-dir": o.DataDir = Value(); break;
+                case "--content-dir": o.ContentDir = Value(); break;
                 case "--windowed":
                 {
                     var v = Value();

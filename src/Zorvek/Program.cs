@@ -14,6 +14,16 @@ catch (FormatException e)
 }
 if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 if (options.Version) { Console.WriteLine($"zorvek {ZorvekVersion.Text}"); return 0; }
+// The content files are read from content/ beside the game, or from a working copy.
+if (options.ContentDir != null)
+{
+    try { GameContent.UseFolder(options.ContentDir); }
+    catch (DirectoryNotFoundException e)
+    {
+        Console.Error.WriteLine($"zorvek: --content-dir: {e.Message}");
+        return 2;
+    }
+}
 // A replay is played apart from the game: it reads no settings file, opens no log, starts no server
 // and writes nothing.
 if (options.VerifyReplay != null) return ReplayCommands.Verify(options.VerifyReplay, Console.Out, Console.Error);
@@ -68,7 +78,7 @@ var leaderboard = EmbeddedServerLauncher.StartIfDefault(GameConfig.Settings, run
 
 string startScene;
 try { startScene = Scenes.RegisterAll(runtime, new ZorvekSceneOptions { EnvIndex = options.EnvIndex }); }
-catch (FormatException e) { return ContentFault(e); }
+catch (Exception e) when (e is FormatException or FileNotFoundException) { return ContentFault(e); }
 Report.Extra.Add(Scenes.GameFigures);
 if (recorder != null) runtime.AddInputSource(recorder, InputRecorder.Order);
 // Every run is recorded into <data folder>/replays/ (the attract run never is).
@@ -78,8 +88,8 @@ if (options.Autoplay) Report.Extra.Add(Autoplay.Start(runtime, options.BotReacti
 runtime.Scenes.LoadScene(startScene);
 
 FrameStats stats;
-// A mistake in the game's content files (a theme, a segment, the tuning) is met when the scene is
-// built: it ends the game with the file, the line and what is wrong, not a crash.
+// A mistake in the game's content files (a theme, a segment, the tuning), or one missing, is met
+// when the scene is built: it ends the game with the file, the line and what is wrong, not a crash.
 try
 {
     if (options.Headless)
@@ -119,7 +129,7 @@ try
         }
     }
 }
-catch (FormatException e) { return ContentFault(e); }
+catch (Exception e) when (e is FormatException or FileNotFoundException) { return ContentFault(e); }
 
 // The run under way ends with the game: kept if it was played to a death, named in the report.
 runs.Finish();
@@ -141,9 +151,9 @@ static void StopLeaderboard(EmbeddedServerLauncher? leaderboard)
         Console.Error.WriteLine("zorvek: the leaderboard server did not stop within 10 s");
 }
 
-int ContentFault(FormatException e)
+int ContentFault(Exception e)
 {
     StopLeaderboard(leaderboard);
     recorder?.Dispose();
-    return gameLog.Fault($"a content file is wrong: {e.Message}", e);
+    return gameLog.Fault(e is FileNotFoundException ? $"a content file is missing: {e.Message}" : $"a content file is wrong: {e.Message}", e);
 }

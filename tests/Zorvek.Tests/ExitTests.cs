@@ -39,6 +39,7 @@ public class ExitTests
     [InlineData("--label-language", "xx")]
     [InlineData("--input", "no-such-script.txt")]
     [InlineData("--record-input", "/proc/no-such-folder/run.txt")]
+    [InlineData("--content-dir", "/proc/no-such-content")]
     public void A_refused_flag_says_one_line_and_leaves_no_log_file(string flag, string value)
     {
         var dir = NewDataFolder();
@@ -82,5 +83,71 @@ public class ExitTests
             Assert.Contains("   at ", file, StringComparison.Ordinal);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>A working copy of the content beside the game, with one edit made to it.</summary>
+    private static string EditedContent(string file, Func<string, string?> edit)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "zorvek-tests", Guid.NewGuid().ToString("N"), "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var target = Path.Combine(copy, file);
+        var edited = edit(File.ReadAllText(target));
+        if (edited == null) File.Delete(target);
+        else File.WriteAllText(target, edited);
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("tuning/track.tuning", "chance = 0.35", "chance = 3.5", "zorvek: a content file is wrong: track.tuning:5: 'chance' wants a number from 0 to 1, not '3.5'")]
+    [InlineData("themes/volcano.theme", "[sky]", "[skies]", "zorvek: a content file is wrong: volcano.theme:")]
+    [InlineData("chunks/index.txt", "[easy]", "[easier]", "zorvek: a content file is wrong: index.txt:")]
+    [InlineData("tuning/camera.tuning", null, null, "zorvek: a content file is missing: tuning/camera.tuning: no such content file in ")]
+    public void A_working_copy_of_the_content_is_read_at_start_and_a_mistake_in_it_ends_the_start_with_the_file_and_line(
+        string file, string? from, string? to, string said)
+    {
+        var dir = NewDataFolder();
+        var content = EditedContent(file, text =>
+        {
+            if (from == null) return null;
+            Assert.Contains(from, text, StringComparison.Ordinal);
+            return text.Replace(from, to, StringComparison.Ordinal);
+        });
+        try
+        {
+            using var game = GameProcess.Start("--headless", "--frames", "2", "--data-dir", dir, "--content-dir", content,
+                "--server-url", "http://127.0.0.1:9/zorvek/");
+            Assert.Equal(2, game.WaitForExit(Patience));
+            Assert.Contains(game.Errors, l => l.StartsWith(said, StringComparison.Ordinal));
+            Assert.DoesNotContain("   at ", game.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_unbroken_working_copy_plays_as_the_content_beside_the_game()
+    {
+        var dir = NewDataFolder();
+        var content = EditedContent("tuning/track.tuning", text => text);
+        try
+        {
+            using var game = GameProcess.Start("--headless", "--frames", "30", "--data-dir", dir, "--content-dir", content,
+                "--server-url", "http://127.0.0.1:9/zorvek/");
+            Assert.Equal(0, game.WaitForExit(Patience));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
+        }
     }
 }

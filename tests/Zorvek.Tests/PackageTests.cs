@@ -146,4 +146,36 @@ public class PackageTests
         }
         Assert.Fail("the Linux archive lacks lib/zorvek/Zorvek.Game.dll");
     }
+
+    /// <summary>Every file of the source content folder, as the packages name it under the game's
+    /// own folder ("content/chunks/index.txt").</summary>
+    private static string[] ContentFiles()
+    {
+        var root = System.IO.Path.Combine(Packages.Repo(), "src", "Zorvek.Game", "content");
+        return Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => "content/" + System.IO.Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+    }
+
+    [PackageFact]
+    public void Every_game_package_holds_the_content_files_beside_the_games_assembly()
+    {
+        var content = ContentFiles();
+        Assert.Contains("content/tuning/runner.tuning", content);
+        void Holds(string package, string gameFolder, IEnumerable<string> names)
+        {
+            var held = names.Where(n => n.StartsWith(gameFolder + "content/", StringComparison.Ordinal)).Select(n => n[gameFolder.Length..]).ToHashSet();
+            Assert.True(held.IsSupersetOf(content), $"{package} lacks {string.Join(", ", content.Except(held))}");
+        }
+        using (var zip = ZipFile.OpenRead(Packages.Path($"zorvek-{Version}-win-x64.zip")))
+            Holds("win-x64", "Zorvek/", zip.Entries.Select(e => e.FullName));
+        foreach (var arch in new[] { "arm64", "x64" })
+        {
+            using var zip = ZipFile.OpenRead(Packages.Path($"zorvek-{Version}-macos-{arch}.zip"));
+            Holds($"macos-{arch}", "Zorvek.app/Contents/MacOS/", zip.Entries.Select(e => e.FullName));
+        }
+        var tarNames = new List<string>();
+        using (var tar = new TarReader(new GZipStream(File.OpenRead(Packages.Path($"zorvek-{Version}-linux-x64.tar.gz")), CompressionMode.Decompress)))
+            while (tar.GetNextEntry() is { } entry) tarNames.Add(entry.Name);
+        Holds("linux-x64", $"zorvek-{Version}-linux-x64/lib/zorvek/", tarNames);
+    }
 }

@@ -10,7 +10,7 @@ namespace Zorvek.Game;
 /// rewinds a killed enemy's cubes into shape, or plays a living one's clip backwards while the
 /// runner rewinds.
 /// </summary>
-public sealed class EnemyHandler : Component
+public sealed class EnemyHandler : Component, ICubeBody
 {
     /// <summary>The clip every enemy plays while it lives.</summary>
     public const string DefaultClip = "Default";
@@ -20,11 +20,17 @@ public sealed class EnemyHandler : Component
     private AnimationPlayer? _animation;
     public EnemyManager.EnemyType _type;
     private readonly float _contactMatgin = -0.25f;
-    public EnemyCubeHandler[] _cubeHandlers = [];
+    public CubeHandler[] _cubeHandlers = [];
     public bool _dead;
     public float _collapseUpForce;
     public float _collapseForwardForce;
     public int _collapseTorqueForce;
+
+    float ICubeBody.CubeUpForce => _collapseUpForce;
+    float ICubeBody.CubeForwardForce => _collapseForwardForce;
+    float ICubeBody.CubeTorque => _collapseTorqueForce;
+    // The cubes are back: the enemy lives again.
+    void ICubeBody.CubesBack() => Alive();
 
     public AnimationPlayer? Animation => _animation;
 

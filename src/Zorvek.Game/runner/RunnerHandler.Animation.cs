@@ -3,7 +3,7 @@ using Zorvek.Engine.Animation;
 
 namespace Zorvek.Game;
 
-public sealed partial class RunnerHandler
+public sealed partial class RunnerHandler : ICubeBody
 {
     public AnimationPlayer? _animation;
     public AnimationPlayer? _vexilAnimation;
@@ -13,6 +13,12 @@ public sealed partial class RunnerHandler
     public float _collapseUpForce;
     public float _collapseForwardForce;
     public float _collapseTorqueForce;
+
+    float ICubeBody.CubeUpForce => _collapseUpForce;
+    float ICubeBody.CubeForwardForce => _collapseForwardForce;
+    float ICubeBody.CubeTorque => _collapseTorqueForce;
+    // The body's rewind is over: the runner revives on its next frame.
+    void ICubeBody.CubesBack() => _cubesReversed = true;
 
     public Material? _material;
     public RunnerFxHandler? _runnerFxHandler;

@@ -8,7 +8,7 @@ namespace Zorvek.Game;
 /// the runner passes a chunk's end, the rearmost chunk goes and a new one is placed at the front:
 /// first the opening chunks, then random chunks of the band the distance run has reached.
 /// </summary>
-public sealed class ChunkManager : Component
+public sealed class ChunkManager : Component, IRingPieces<ChunkHandler>
 {
     public static ChunkManager? _instance_;
 
@@ -23,15 +23,20 @@ public sealed class ChunkManager : Component
     public float _afterExpertDistThrshld;
     public List<ChunkHandler> _chunkPool = [];
     public ChunkHandler[] _firstChunkList = [];
-    public ChunkHandler?[] _activeChunkList = [];
     public int _frontChunkCount = 3;
     public int _rearChunkCount = 2;
-    public int _chunkCounter;
-    public int _activeChunkSize;
     public int _firstChunkSize;
     public int _firstChunkIndx;
-    public int _rearIndx;
-    public int _frontIndx;
+    private PieceRing<ChunkHandler>? _ring;
+    private PieceRing<ChunkHandler> Ring => _ring ??= new PieceRing<ChunkHandler>(this, _frontChunkCount, _rearChunkCount);
+
+    /// <summary>The chunks on the track, in ring order.</summary>
+    public ChunkHandler?[] _activeChunkList => Ring.Slots;
+    public int _activeChunkSize => Ring.Size;
+    /// <summary>Chunks added since the opening ones.</summary>
+    public int _chunkCounter => Ring.Added;
+    public int _rearIndx => Ring.RearIndex;
+    public int _frontIndx => Ring.FrontIndex;
     public Prefab[] _poweUpList = [];
     public float _powerUpChance;
     public Prefab? _qozBox;
@@ -54,25 +59,13 @@ public sealed class ChunkManager : Component
         // The segments' blocks get their physics now, not the first time each is placed mid-run.
         foreach (var c in _chunkPool) Runtime.Physics.Prepare(c.SceneObject);
         foreach (var c in _firstChunkList) Runtime.Physics.Prepare(c.SceneObject);
-        _activeChunkSize = _frontChunkCount + _rearChunkCount;
+        _ring = new PieceRing<ChunkHandler>(this, _frontChunkCount, _rearChunkCount);
         StartTask(AfterTheFirstFrame());
-        _activeChunkList = new ChunkHandler?[_activeChunkSize];
         _firstChunkSize = _firstChunkList.Length;
-        if (_frontChunkCount <= 0) return;
         _daily = GameController.__instance__?.__daily_course;
-        var at = _startPoint?.Position ?? Vector3.Zero;
-        _trackStartX = at.X;
-        var chunk = GetNextChunk(at);
-        _activeChunkList[0] = chunk;
-        for (int placed = 1; ; placed++)
-        {
-            Place(chunk, at);
-            if (placed >= _frontChunkCount) break;
-            at = _activeChunkList[_frontIndx]!._endTrigger!.Transform.Position;
-            _frontIndx = (_frontIndx + 1) % _activeChunkSize;
-            chunk = GetNextChunk(at);
-            _activeChunkList[_frontIndx] = chunk;
-        }
+        var start = _startPoint?.Position ?? Vector3.Zero;
+        _trackStartX = start.X;
+        _ring.LayOut(start);
     }
 
     // Behind the loading cover, not in the way of the first frame drawn.
@@ -109,10 +102,20 @@ public sealed class ChunkManager : Component
         if (Runtime.Scenes.Loads > 1) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    private static void Place(ChunkHandler chunk, Vector3 at)
+    ChunkHandler? IRingPieces<ChunkHandler>.TakeNext(Vector3 at) => GetNextChunk(at);
+
+    Vector3 IRingPieces<ChunkHandler>.EndOf(ChunkHandler chunk) => chunk._endTrigger!.Transform.Position;
+
+    void IRingPieces<ChunkHandler>.Place(ChunkHandler chunk, Vector3 at)
     {
         chunk.Transform.Position = new Vector3(at.X, at.Y, 0f);
         chunk.SceneObject.SetActive(true);
+    }
+
+    void IRingPieces<ChunkHandler>.Retire(ChunkHandler chunk)
+    {
+        chunk.DeactiveChunk();
+        if (_startChunkGrp != null && _startChunkGrp.ActiveSelf) _startChunkGrp.SetActive(false);
     }
 
     /// <summary>A pick-up made from the template for the chunk to place: a parked one of its kind
@@ -126,14 +129,7 @@ public sealed class ChunkManager : Component
     /// <summary>The runner passed a chunk's end: the rearmost goes (when due), one comes ahead.</summary>
     public void OnGenerateNextChunk()
     {
-        var rear = _activeChunkList[_rearIndx];
-        if (rear != null) RepoolChunk(rear);
-        var at = _activeChunkList[_frontIndx]!._endTrigger!.Transform.Position;
-        _frontIndx = (_frontIndx + 1) % _activeChunkSize;
-        var chunk = GetNextChunk(at);
-        _activeChunkList[_frontIndx] = chunk;
-        Place(chunk, at);
-        _chunkCounter += 1;
+        Ring.Advance();
         // Offer the box again now and then, so a run can gather more than one.
         if (_qozBoxEveryChunks > 0 && _chunkCounter % _qozBoxEveryChunks == 0) _insertQozBox = true;
     }
@@ -215,11 +211,6 @@ public sealed class ChunkManager : Component
         return (5, 0, AnyFree(0, _chunkPool.Count) ? _chunkPool.Count : 0);
     }
 
-    public void RepoolChunk(ChunkHandler chunk)
-    {
-        if (_chunkCounter < _rearChunkCount) return;
-        _rearIndx = (_rearIndx + 1) % _activeChunkSize;
-        chunk.DeactiveChunk();
-        if (_startChunkGrp != null && _startChunkGrp.ActiveSelf) _startChunkGrp.SetActive(false);
-    }
+    /// <summary>The rearmost chunk leaves the track (once one is behind the runner).</summary>
+    public void RepoolChunk(ChunkHandler chunk) => Ring.RetireRear(chunk);
 }

@@ -8,7 +8,7 @@ namespace Zorvek.Game;
 /// the theme's scenery pieces along the runner's path: a few ahead, a few behind, a new piece at
 /// the end of the frontmost each time the runner passes the end of a piece.
 /// </summary>
-public sealed partial class EnvManager : Component
+public sealed partial class EnvManager : Component, IRingPieces<SceneObject>
 {
     public enum EnvType
     {
@@ -32,18 +32,19 @@ public sealed partial class EnvManager : Component
     private List<SceneObject> _pool = [];
     private Transform? _startPoint;
     private SceneObject[] _firstEnvList = [];
-    private SceneObject?[] _activeEnvList = [];
     public int _frontEnvCount = 3;
     public int _rearEnvCount = 2;
-    public int _envCounter;
-    private int _activeEnvSize;
     private int _firstEnvSize;
     private int _firstEnvIndx;
-    private int _rearIndx;
-    private int _frontIndx;
+    private PieceRing<SceneObject>? _ring;
+    private PieceRing<SceneObject> Ring => _ring ??= new PieceRing<SceneObject>(this, _frontEnvCount, _rearEnvCount);
+
+    /// <summary>Pieces added since the opening ones.</summary>
+    public int _envCounter => Ring.Added;
 
     public IReadOnlyList<SceneObject> Pool => _pool;
-    public IReadOnlyList<SceneObject?> ActivePieces => _activeEnvList;
+    /// <summary>The pieces on the track, in ring order.</summary>
+    public IReadOnlyList<SceneObject?> ActivePieces => Ring.Slots;
 
     protected override void Awake() => _instance_ = this;
 
@@ -106,22 +107,9 @@ public sealed partial class EnvManager : Component
 
     private void LayOut()
     {
-        _activeEnvSize = _frontEnvCount + _rearEnvCount;
-        _activeEnvList = new SceneObject?[_activeEnvSize];
+        _ring = new PieceRing<SceneObject>(this, _frontEnvCount, _rearEnvCount);
         _firstEnvSize = _firstEnvList.Length;
-        if (_startPoint == null || _frontEnvCount <= 0) return;
-        var piece = GetNextEnv();
-        _activeEnvList[0] = piece;
-        var at = _startPoint.Position;
-        for (int placed = 1; piece != null; placed++)
-        {
-            Place(piece, at);
-            if (placed >= _frontEnvCount) break;
-            at = EndOf(_activeEnvList[_frontIndx]!);
-            _frontIndx = (_frontIndx + 1) % _activeEnvSize;
-            piece = GetNextEnv();
-            _activeEnvList[_frontIndx] = piece;
-        }
+        if (_startPoint != null) _ring.LayOut(_startPoint.Position);
     }
 
     /// <summary>The next piece: an opening piece while any is left, else a random one from the pool.</summary>
@@ -149,16 +137,17 @@ public sealed partial class EnvManager : Component
             _warnedEmptyPool = true;
             Log.Warning($"The {_envType} scenery pool ran dry; the rearmost piece is moved ahead instead.");
         }
+        var slots = Ring.Slots;
         int rearmost = -1;
-        for (int i = 0; i < _activeEnvList.Length; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
-            var p = _activeEnvList[i];
-            if (p == null || i == _frontIndx) continue;
-            if (rearmost < 0 || p.Transform.Position.X < _activeEnvList[rearmost]!.Transform.Position.X) rearmost = i;
+            var p = slots[i];
+            if (p == null || i == Ring.FrontIndex) continue;
+            if (rearmost < 0 || p.Transform.Position.X < slots[rearmost]!.Transform.Position.X) rearmost = i;
         }
         if (rearmost < 0) return null;
-        var piece = _activeEnvList[rearmost]!;
-        _activeEnvList[rearmost] = null;
+        var piece = slots[rearmost]!;
+        Ring.Clear(rearmost);
         var end = EndTriggerOf(piece);
         if (end != null) end._isTriggered = false;
         return piece;
@@ -167,39 +156,29 @@ public sealed partial class EnvManager : Component
     private bool _warnedEmptyPool;
 
     /// <summary>The runner passed the end of a piece: the rearmost goes (when due), one comes ahead.</summary>
-    public void OnGenerateNextEnv()
-    {
-        var rear = _activeEnvList[_rearIndx];
-        if (rear != null) RepoolEnv(rear);
-        else if (_envCounter >= _rearEnvCount) _rearIndx = (_rearIndx + 1) % _activeEnvSize; // a slot emptied by a reuse
-        var front = _activeEnvList[_frontIndx];
-        if (front == null) return;
-        var at = EndOf(front);
-        _frontIndx = (_frontIndx + 1) % _activeEnvSize;
-        var piece = GetNextEnv();
-        _activeEnvList[_frontIndx] = piece;
-        if (piece != null) Place(piece, at);
-        _envCounter += 1;
-    }
+    public void OnGenerateNextEnv() => Ring.Advance();
 
-    public void RepoolEnv(SceneObject piece)
+    /// <summary>The rearmost piece goes back to the pool (once one is behind the runner).</summary>
+    public void RepoolEnv(SceneObject piece) => Ring.RetireRear(piece);
+
+    SceneObject? IRingPieces<SceneObject>.TakeNext(Vector3 at) => GetNextEnv();
+
+    void IRingPieces<SceneObject>.Retire(SceneObject piece)
     {
-        if (_envCounter < _rearEnvCount) return;
         _pool.Add(piece);
-        _rearIndx = (_rearIndx + 1) % _activeEnvSize;
         var end = EndTriggerOf(piece);
         if (end != null) end._isTriggered = false;
         piece.SetActive(false);
     }
 
-    private static void Place(SceneObject piece, Vector3 at)
+    void IRingPieces<SceneObject>.Place(SceneObject piece, Vector3 at)
     {
         piece.Transform.Position = at;
         piece.SetActive(true);
     }
 
     // A piece's first child marks its end and carries its end trigger.
-    private static Vector3 EndOf(SceneObject piece) =>
+    Vector3 IRingPieces<SceneObject>.EndOf(SceneObject piece) =>
         piece.Transform.ChildCount > 0 ? piece.Transform.GetChild(0).Position : piece.Transform.Position;
 
     private static EnvEndTrigger? EndTriggerOf(SceneObject piece) =>

@@ -24,19 +24,13 @@ public sealed class UIPause : UIBehaviour
     {
         if (_resumeKeyTxt != null) _resumeKeyTxt.Text = PersianShaper.Shape(UiText.Format(UiTextKey.ResumeKeyHint, KeyNames.Display(Key.Enter)));
         if (_leaveKeyTxt != null) _leaveKeyTxt.Text = PersianShaper.Shape(UiText.Format(UiTextKey.LeaveKeyHint, KeyNames.Display(Key.Escape)));
-        var data = GameController.__instance__?.__game_data__;
-        if (data == null) return;
-        _musicSlider?.SetValueWithoutNotify(data.__music_volume);
-        _soundFxSlider?.SetValueWithoutNotify(data.__soundFx_volume);
+        VolumeSliders.Show(_musicSlider, _soundFxSlider);
     }
 
     public override void BringDown()
     {
         base.BringDown();
-        var game = GameController.__instance__;
-        if (game == null) return;
-        if (_musicSlider != null) game.SetMusicVolume(_musicSlider.Value);
-        if (_soundFxSlider != null) game.SetSoundFxVolume(_soundFxSlider.Value);
+        VolumeSliders.Keep(_musicSlider, _soundFxSlider);
     }
 
     public void OnResume()
@@ -55,15 +49,8 @@ public sealed class UIPause : UIBehaviour
 
     private IEnumerator OnRestartCo() => RestartSequence.Run(this);
 
-    public void OnMusicVolChanged()
-    {
-        if (_musicSlider != null) AudioController._instance_?.SetMusicVolume(_musicSlider.Value);
-    }
-
-    public void OnSoundFxVolChanged()
-    {
-        if (_soundFxSlider != null) AudioController._instance_?.SetSoundFxVolume(_soundFxSlider.Value);
-    }
+    public void OnMusicVolChanged() => VolumeSliders.HearMusic(_musicSlider);
+    public void OnSoundFxVolChanged() => VolumeSliders.HearSoundFx(_soundFxSlider);
 
     public void OnMusicBarPointerUp() => AudioController._instance_?.PlayMusicVolChange();
     public void OnSoundFxBarPointerUp() => AudioController._instance_?.PlaySoundFxVolChange();

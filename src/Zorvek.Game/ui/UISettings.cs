@@ -70,35 +70,20 @@ public sealed class UISettings : UIBehaviour
 
     public override void SetUI()
     {
-        var data = GameController.__instance__?.__game_data__;
-        if (data != null)
-        {
-            _musicSlider?.SetValueWithoutNotify(data.__music_volume);
-            _soundFxSlider?.SetValueWithoutNotify(data.__soundFx_volume);
-            _notificSlider?.SetValueWithoutNotify(data.__notification_stat ? 1f : 0f);
-        }
+        VolumeSliders.Show(_musicSlider, _soundFxSlider);
+        if (GameController.__instance__?.__game_data__ is { } data) _notificSlider?.SetValueWithoutNotify(data.__notification_stat ? 1f : 0f);
         SetDesktopUI();
     }
 
     public override void BringDown()
     {
         base.BringDown();
-        var game = GameController.__instance__;
-        if (game == null) return;
-        if (_musicSlider != null) game.SetMusicVolume(_musicSlider.Value);
-        if (_soundFxSlider != null) game.SetSoundFxVolume(_soundFxSlider.Value);
-        if (_notificSlider != null) game.SetNotificationStat(_notificSlider.Value != 0f);
+        VolumeSliders.Keep(_musicSlider, _soundFxSlider);
+        if (_notificSlider != null) GameController.__instance__?.SetNotificationStat(_notificSlider.Value != 0f);
     }
 
-    public void OnMusicVolChanged()
-    {
-        if (_musicSlider != null) AudioController._instance_?.SetMusicVolume(_musicSlider.Value);
-    }
-
-    public void OnSoundFxVolChanged()
-    {
-        if (_soundFxSlider != null) AudioController._instance_?.SetSoundFxVolume(_soundFxSlider.Value);
-    }
+    public void OnMusicVolChanged() => VolumeSliders.HearMusic(_musicSlider);
+    public void OnSoundFxVolChanged() => VolumeSliders.HearSoundFx(_soundFxSlider);
 
     public void OnNotifStatChanged() => Log.Info("Notif Stat Changed");
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Web;
+using Zorvek.TestKit;
 
 namespace Zorvek.Engine.Tests.Http;
 
@@ -97,7 +98,7 @@ public class HttpFormRequestTests
     public void A_server_that_never_answers_hits_the_time_out()
     {
         using var server = new SilentServer();
-        var request = Finish(HttpFormRequest.Post(server.Url, Form, TimeSpan.FromMilliseconds(300)));
+        var request = Finish(HttpFormRequest.Post(server.Root + "submit", Form, TimeSpan.FromMilliseconds(300)));
 
         Assert.False(request.IsSuccess);
         Assert.Equal("request timed out after 0.3 s", request.Error);
@@ -108,7 +109,7 @@ public class HttpFormRequestTests
     public void Abort_ends_the_request_at_once_and_for_good()
     {
         using var server = new SilentServer();
-        var request = HttpFormRequest.Post(server.Url, Form, TimeSpan.FromMilliseconds(200));
+        var request = HttpFormRequest.Post(server.Root + "submit", Form, TimeSpan.FromMilliseconds(200));
         request.Abort();
 
         Assert.True(request.IsDone);

@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Zorvek.TestKit;
 
 namespace Zorvek.Engine.Tests.Http;
 
@@ -11,7 +10,7 @@ internal sealed class LoopbackServer : IDisposable
 {
     public const string LandingPath = "/landing";
 
-    private readonly HttpListener _listener = new();
+    private readonly LoopbackHttp _http;
     private readonly int _status;
     private readonly string? _body;
     private readonly string? _location;
@@ -21,14 +20,11 @@ internal sealed class LoopbackServer : IDisposable
         _status = status;
         _body = body;
         _location = location;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _ = Task.Run(ServeAsync);
+        _http = new LoopbackHttp(Answer);
     }
 
-    public int Port { get; }
-    public string Url => $"http://127.0.0.1:{Port}/submit";
+    public int Port => _http.Port;
+    public string Url => _http.Root + "submit";
     public string LandingUrl => $"http://127.0.0.1:{Port}{LandingPath}";
     private volatile string? _lastContentType, _lastBody, _lastMethod;
     /// <summary>The method of the last request, a followed redirect's included.</summary>
@@ -37,78 +33,16 @@ internal sealed class LoopbackServer : IDisposable
     public string? LastBody => _lastBody;
 
     /// <summary>A port nothing listens on (bound and released at once).</summary>
-    public static int FreePort()
+    public static int FreePort() => LoopbackHttp.FreePort();
+
+    private HttpAnswer Answer(HttpSeen request)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        _lastContentType = request.ContentType;
+        _lastBody = request.Body;
+        _lastMethod = request.Method;
+        if (_location != null && request.Path == LandingPath) return new HttpAnswer(200, $"landed: {request.Method} {LandingPath}");
+        return new HttpAnswer(_status, _body ?? request.Body, Location: _location);
     }
 
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync(); }
-            catch (Exception) { return; } // stopped
-            using var reader = new StreamReader(context.Request.InputStream, System.Text.Encoding.UTF8);
-            string body = await reader.ReadToEndAsync();
-            _lastContentType = context.Request.ContentType;
-            _lastBody = body;
-            _lastMethod = context.Request.HttpMethod;
-            bool landed = _location != null && context.Request.Url?.AbsolutePath == LandingPath;
-            int status = landed ? 200 : _status;
-            byte[] reply = System.Text.Encoding.UTF8.GetBytes(landed ? $"landed: {context.Request.HttpMethod} {LandingPath}" : _body ?? body);
-            context.Response.StatusCode = status;
-            if (!landed && _location != null) context.Response.RedirectLocation = _location;
-            // 204 and 304 carry no body.
-            if (status is not (204 or 304))
-            {
-                context.Response.ContentType = "text/plain; charset=utf-8";
-                context.Response.ContentLength64 = reply.Length;
-                await context.Response.OutputStream.WriteAsync(reply);
-            }
-            context.Response.Close();
-        }
-    }
-
-    public void Dispose() => _listener.Close();
-}
-
-/// <summary>Accepts TCP connections and never answers, to make a client wait.</summary>
-internal sealed class SilentServer : IDisposable
-{
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly List<TcpClient> _held = new();
-
-    public SilentServer()
-    {
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptAsync);
-    }
-
-    public int Port { get; }
-    public string Url => $"http://127.0.0.1:{Port}/submit";
-
-    private async Task AcceptAsync()
-    {
-        while (true)
-        {
-            try
-            {
-                var client = await _listener.AcceptTcpClientAsync();
-                lock (_held) _held.Add(client);
-            }
-            catch (Exception) { return; } // stopped
-        }
-    }
-
-    public void Dispose()
-    {
-        _listener.Stop();
-        lock (_held) foreach (var c in _held) c.Dispose();
-    }
+    public void Dispose() => _http.Dispose();
 }

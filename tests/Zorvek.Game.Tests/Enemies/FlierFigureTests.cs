@@ -18,7 +18,7 @@ public class FlierFigureTests
         var cubes = new List<Transform>();
         foreach (var part in root.Transform.Children)
             foreach (var child in part.Children)
-                if (child.SceneObject.GetComponent<EnemyCubeHandler>() != null) cubes.Add(child);
+                if (child.SceneObject.GetComponent<CubeHandler>() != null) cubes.Add(child);
         return cubes;
     }
 

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Web;
+using Zorvek.TestKit;
 
 namespace Zorvek.Game.Tests.Online;
 
@@ -42,21 +41,18 @@ internal interface ILeaderboardBackend
 /// </summary>
 internal sealed class LeaderboardStub : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly CancellationTokenSource _stop = new();
+    private const string Under = "/zorvek/";
+    private readonly LoopbackHttp _http;
 
     public LeaderboardStub(ILeaderboardBackend? backend = null)
     {
         Fake = backend ?? new FakeLeaderboard();
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
         Answer = Fake.Answer;
-        _ = Task.Run(ServeAsync);
+        _http = new LoopbackHttp(Handle);
     }
 
-    public int Port { get; }
-    public string BaseUrl => $"http://127.0.0.1:{Port}/zorvek/";
+    public int Port => _http.Port;
+    public string BaseUrl => _http.Root + "zorvek/";
     /// <summary>The board behind the stub.</summary>
     public ILeaderboardBackend Fake { get; }
     /// <summary>Swapped freely by the test; runs on the server's threads.</summary>
@@ -66,83 +62,18 @@ internal sealed class LeaderboardStub : IDisposable
     public Received[] To(string endpoint) => Requests.Where(r => r.Endpoint == endpoint).ToArray();
 
     /// <summary>A port nothing listens on (bound to port 0 and released at once).</summary>
-    public static int FreePort()
+    public static int FreePort() => LoopbackHttp.FreePort();
+
+    private HttpAnswer Handle(HttpSeen request)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        string endpoint = request.Path.StartsWith(Under, StringComparison.Ordinal) ? request.Path[Under.Length..] : request.Path;
+        var received = new Received(endpoint, request.ContentType, request.Body, HttpUtility.ParseQueryString(request.Body)["web_data"]);
+        Requests.Enqueue(received);
+        var reply = Answer(received);
+        return new HttpAnswer(reply.Status, reply.Body, "application/json; charset=utf-8", DelayMs: reply.DelayMs);
     }
 
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync(); }
-            catch (Exception) { return; } // stopped
-            _ = Task.Run(() => HandleAsync(context));
-        }
-    }
-
-    private async Task HandleAsync(HttpListenerContext context)
-    {
-        try
-        {
-            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-            string body = await reader.ReadToEndAsync();
-            string path = context.Request.Url!.AbsolutePath;
-            string endpoint = path.StartsWith("/zorvek/", StringComparison.Ordinal) ? path["/zorvek/".Length..] : path;
-            var received = new Received(endpoint, context.Request.ContentType, body, HttpUtility.ParseQueryString(body)["web_data"]);
-            Requests.Enqueue(received);
-            var reply = Answer(received);
-            if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, _stop.Token);
-            byte[] bytes = Encoding.UTF8.GetBytes(reply.Body);
-            context.Response.StatusCode = reply.Status;
-            context.Response.ContentType = "application/json; charset=utf-8";
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes, _stop.Token);
-            context.Response.Close();
-        }
-        catch (Exception)
-        {
-            try { context.Response.Abort(); } catch (Exception) { }
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Close();
-    }
-}
-
-/// <summary>Accepts connections and never answers.</summary>
-internal sealed class SilentServer : IDisposable
-{
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly ConcurrentBag<TcpClient> _held = new();
-
-    public SilentServer()
-    {
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(async () =>
-        {
-            try { while (true) _held.Add(await _listener.AcceptTcpClientAsync()); }
-            catch (Exception) { } // stopped
-        });
-    }
-
-    public int Port { get; }
-    public string BaseUrl => $"http://127.0.0.1:{Port}/zorvek/";
-
-    public void Dispose()
-    {
-        _listener.Stop();
-        foreach (var c in _held) c.Dispose();
-    }
+    public void Dispose() => _http.Dispose();
 }
 
 /// <summary>A stand-in that behaves like the game's server: keeps users, refuses a taken name

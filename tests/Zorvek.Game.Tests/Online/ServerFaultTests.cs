@@ -1,4 +1,5 @@
 using Zorvek.Engine;
+using Zorvek.TestKit;
 using static Zorvek.Game.UIController;
 using MsgType = Zorvek.Game.UIDialogBox.MsgType;
 
@@ -53,7 +54,7 @@ public sealed class ServerFaultTests
         {
             if (fault is Fault.Refused or Fault.Silent)
             {
-                string url = fault == Fault.Refused ? $"http://127.0.0.1:{LeaderboardStub.FreePort()}/zorvek/" : silent.BaseUrl;
+                string url = fault == Fault.Refused ? $"http://127.0.0.1:{LeaderboardStub.FreePort()}/zorvek/" : silent.Root + "zorvek/";
                 GameConfig.Apply(GameSettings.Load(o.Session.DataFolder, new SettingsOverrides
                 {
                     ServerUrl = url, HashPrefix = GameConfig.__hash_prefix__, HashSuffix = GameConfig.__hash_suffix__,

@@ -131,17 +131,21 @@ public class RunnerRewindTests
     }
 
     [Theory]
-    [InlineData(0.1f, 0.9999f, 1.0001f)]
-    [InlineData(0.01f, 0.15f, 0.25f)]
-    [InlineData(0.3f, 3f, 3f)]
-    public void Cube_masses_follow_their_collider_size(float size, float low, float high)
+    [InlineData(false, 0.1f, 0.9999f, 1.0001f)]
+    [InlineData(false, 0.01f, 0.15f, 0.25f)]
+    [InlineData(false, 0.3f, 3f, 3f)]
+    // An enemy's cubes are heavier: a lightest of 1.2–1.5 and a heaviest of 2.9–3.2.
+    [InlineData(true, 0.12f, 1.43999f, 1.44001f)]
+    [InlineData(true, 0.01f, 1.2f, 1.5f)]
+    [InlineData(true, 0.3f, 2.9f, 3.2f)]
+    public void Cube_masses_follow_their_collider_size(bool enemy, float size, float low, float high)
     {
         using var f = new RunnerFixture();
         var cube = f.Runtime.CreateObject("probe");
         cube.Transform.LocalScale = new Vector3(size);
         cube.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, Simulated = false });
         cube.AddComponent(new BoxCollider2D { Size = Vector2.One });
-        var handler = cube.AddComponent<CubeHandler>();
+        var handler = cube.AddComponent(new CubeHandler { Kind = enemy ? CubeBodyKind.Enemy : CubeBodyKind.Runner });
         f.Host.RunFrame();
         Assert.Equal(size * size * 100f, handler.colliderSize, 3);
         Assert.InRange(cube.GetComponent<Rigidbody2D>()!.Mass, low, high);

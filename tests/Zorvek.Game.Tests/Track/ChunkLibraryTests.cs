@@ -53,15 +53,11 @@ public class ChunkLibraryTests
     [Fact]
     public void Every_segment_file_is_in_the_index_and_no_two_share_a_name()
     {
-        const string prefix = "Zorvek.Game.chunks.";
-        var asm = typeof(ChunkLibrary).Assembly;
         var names = new HashSet<string>(StringComparer.Ordinal);
         var indexed = SegmentBands();
-        foreach (var resource in asm.GetManifestResourceNames())
+        foreach (var file in ChunkLibrary.SegmentFiles())
         {
-            if (!resource.StartsWith(prefix, StringComparison.Ordinal) || !resource.EndsWith(".chunk", StringComparison.Ordinal)) continue;
-            using var reader = new StreamReader(asm.GetManifestResourceStream(resource)!);
-            var layout = ChunkLayoutParser.Parse(resource, reader.ReadToEnd());
+            var layout = ChunkLayoutParser.Parse(file, ChunkLibrary.ReadGameFile(file));
             Assert.True(names.Add(layout.Name), $"two segment files are named '{layout.Name}'");
             Assert.True(indexed.ContainsKey(layout.Name), $"'{layout.Name}' is not in the index");
         }

@@ -14,7 +14,7 @@ public sealed class EnemyBuilder
 {
     private readonly Runtime _rt;
     private readonly Material _body;
-    private readonly List<EnemyCubeHandler> _cubes = [];
+    private readonly List<CubeHandler> _cubes = [];
     private readonly EnemyKind _kind;
 
     public EnemyBuilder(Runtime rt, EnemyKind kind, Material body)
@@ -47,7 +47,7 @@ public sealed class EnemyBuilder
         cube.AddComponent(new MeshRenderer { SharedMaterial = material ?? _body });
         cube.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, Simulated = false });
         cube.AddComponent(new BoxCollider2D { Size = Vector2.One });
-        _cubes.Add(cube.AddComponent(new EnemyCubeHandler { _reviveTrigger = reviveTrigger }));
+        _cubes.Add(cube.AddComponent(new CubeHandler { _reviveTrigger = reviveTrigger, Kind = CubeBodyKind.Enemy }));
         return p.Transform;
     }
 

@@ -28,7 +28,6 @@ public sealed record EnemyKind(int Number, string Name, string Figure, EnemyMove
 public sealed class EnemyKinds
 {
     public const string File = "kinds.table";
-    private const string Resource = "Zorvek.Game.enemies." + File;
     private const int Columns = 8;
 
     private static readonly Lazy<EnemyKinds> s_game = new(() => Parse(File, ReadGameFile()));
@@ -99,12 +98,6 @@ public sealed class EnemyKinds
         return s.Length > 0 && char.IsAsciiLetter(s[0]);
     }
 
-    /// <summary>The game's table, as built into the game.</summary>
-    public static string ReadGameFile()
-    {
-        using var stream = typeof(EnemyKinds).Assembly.GetManifestResourceStream(Resource)
-            ?? throw new FileNotFoundException($"the game has no enemy table '{File}'");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    /// <summary>The game's table, from the game's content folder.</summary>
+    public static string ReadGameFile() => GameContent.Read("enemies", File);
 }

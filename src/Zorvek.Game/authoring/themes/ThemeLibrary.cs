@@ -13,7 +13,7 @@ public sealed class ThemeLibrary
 
     private ThemeLibrary(ThemeDefinition[] themes) => _themes = themes;
 
-    /// <summary>The game's own themes, read once from the files built into the game.</summary>
+    /// <summary>The game's own themes, read once from the content folder (<see cref="GameContent"/>).</summary>
     public static ThemeLibrary Game => s_game.Value;
 
     private static int s_backgroundStarted;
@@ -53,12 +53,6 @@ public sealed class ThemeLibrary
         return new ThemeLibrary(themes);
     }
 
-    /// <summary>One of the game's own theme files, as built into the game.</summary>
-    public static string ReadGameFile(string file)
-    {
-        using var stream = typeof(ThemeLibrary).Assembly.GetManifestResourceStream("Zorvek.Game.themes." + file)
-            ?? throw new FileNotFoundException($"the game has no theme file '{file}'");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    /// <summary>One of the game's own theme files, from the content folder.</summary>
+    public static string ReadGameFile(string file) => GameContent.Read("themes", file);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace Zorvek.Game.Authoring.Track;
 
@@ -17,9 +16,9 @@ public sealed class ChunkLibrary
     public required float ExpertDistance { get; init; }
     public required float AfterExpertDistance { get; init; }
 
-    private static readonly Lazy<ChunkLibrary> s_game = new(() => Load(ReadEmbedded));
+    private static readonly Lazy<ChunkLibrary> s_game = new(() => Load(ReadGameFile));
 
-    /// <summary>The game's own library, read once from the files built into the game.</summary>
+    /// <summary>The game's own library, read once from the content folder (<see cref="GameContent"/>).</summary>
     public static ChunkLibrary Game => s_game.Value;
 
     public static readonly string[] Bands = ["easy", "medium", "hard", "expert"];
@@ -105,15 +104,11 @@ public sealed class ChunkLibrary
         };
     }
 
-    /// <summary>One of the game's own segment files (or its index), as built into the game.</summary>
-    public static string ReadGameFile(string file) => ReadEmbedded(file);
+    /// <summary>One of the game's own segment files (or its index), from the content folder.</summary>
+    public static string ReadGameFile(string file) => GameContent.Read(Folder, file);
 
-    private static string ReadEmbedded(string file)
-    {
-        var asm = typeof(ChunkLibrary).Assembly;
-        using var stream = asm.GetManifestResourceStream("Zorvek.Game.chunks." + file)
-            ?? throw new FileNotFoundException($"the game has no track segment file '{file}'");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    /// <summary>The segment files in the content folder, by name.</summary>
+    public static IReadOnlyList<string> SegmentFiles() => GameContent.Names(Folder, ".chunk");
+
+    private const string Folder = "chunks";
 }

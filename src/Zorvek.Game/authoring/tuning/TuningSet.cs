@@ -13,12 +13,13 @@ public sealed record TuningSet(GameTuning Core, PriceTuning Prices, RunnerTuning
     /// <summary>The files in content/tuning/, each read by one record.</summary>
     public static readonly IReadOnlyList<string> Files = [CoreFile, PricesFile, RunnerFile, CameraFile, TrackFile];
 
-    private const string ResourcePrefix = "Zorvek.Game.tuning.";
+    private const string Folder = "tuning";
 
     private static readonly Lazy<TuningSet> s_game = new(() => Load(ReadGameFile));
 
-    /// <summary>The game's own tuning, read once per process from the files built into the game.
-    /// A mistake in them is a <see cref="FormatException"/> naming the file and the line.</summary>
+    /// <summary>The game's own tuning, read once per process from the content folder
+    /// (<see cref="GameContent"/>). A mistake in them is a <see cref="FormatException"/> naming the
+    /// file and the line.</summary>
     public static TuningSet Game => s_game.Value;
 
     /// <summary>Reads every file through <paramref name="read"/> (file name → text).</summary>
@@ -41,19 +42,9 @@ public sealed record TuningSet(GameTuning Core, PriceTuning Prices, RunnerTuning
         return record;
     }
 
-    /// <summary>The tuning files built into the game, by name.</summary>
-    public static IEnumerable<string> BuiltInFiles()
-    {
-        foreach (var resource in typeof(TuningSet).Assembly.GetManifestResourceNames())
-            if (resource.StartsWith(ResourcePrefix, StringComparison.Ordinal)) yield return resource[ResourcePrefix.Length..];
-    }
+    /// <summary>The tuning files in the content folder, by name.</summary>
+    public static IEnumerable<string> BuiltInFiles() => GameContent.Names(Folder, ".tuning");
 
-    /// <summary>One of the game's own tuning files, as built into the game.</summary>
-    public static string ReadGameFile(string file)
-    {
-        using var stream = typeof(TuningSet).Assembly.GetManifestResourceStream(ResourcePrefix + file)
-            ?? throw new FileNotFoundException($"the game has no tuning file '{file}'");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    /// <summary>One of the game's own tuning files, from the content folder.</summary>
+    public static string ReadGameFile(string file) => GameContent.Read(Folder, file);
 }

@@ -1,10 +1,10 @@
 namespace Zorvek.Game.Authoring.Enemies.Figures;
 
 /// <summary>The enemy figures written as text (content/figures/*.figure), by name, read once per
-/// process from the files built into the game.</summary>
+/// process from the game's content folder.</summary>
 public static class EnemyFigureLibrary
 {
-    private const string Prefix = "Zorvek.Game.figures.";
+    private const string Folder = "figures";
     private const string Extension = ".figure";
 
     private static readonly Lazy<IReadOnlyDictionary<string, EnemyFigureFile>> s_game = new(ReadAll);
@@ -13,22 +13,14 @@ public static class EnemyFigureLibrary
     /// naming the file and the line.</summary>
     public static IReadOnlyDictionary<string, EnemyFigureFile> Game => s_game.Value;
 
-    /// <summary>The names of the figure files built into the game.</summary>
+    /// <summary>The names of the game's figure files.</summary>
     public static IEnumerable<string> BuiltInNames()
     {
-        foreach (var r in typeof(EnemyFigureLibrary).Assembly.GetManifestResourceNames())
-            if (r.StartsWith(Prefix, StringComparison.Ordinal) && r.EndsWith(Extension, StringComparison.Ordinal))
-                yield return r[Prefix.Length..^Extension.Length];
+        foreach (var file in GameContent.Names(Folder, Extension)) yield return file[..^Extension.Length];
     }
 
-    /// <summary>One figure file's text, as built into the game.</summary>
-    public static string ReadGameFile(string name)
-    {
-        using var stream = typeof(EnemyFigureLibrary).Assembly.GetManifestResourceStream(Prefix + name + Extension)
-            ?? throw new FileNotFoundException($"the game has no figure '{name}{Extension}'");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    /// <summary>One figure file's text, from the game's content folder.</summary>
+    public static string ReadGameFile(string name) => GameContent.Read(Folder, name + Extension);
 
     private static Dictionary<string, EnemyFigureFile> ReadAll()
     {
