@@ -40,7 +40,6 @@ public class SubmitRunTests
             ("submit_run/", Request("Submitter", token, ticket, Base64(3000)), HttpStatusCode.BadRequest, "bad_replay"),
             ("submit_run/", Request("Submitter", token, ticket, Convert.ToBase64String("ZRPL"u8.ToArray())), HttpStatusCode.BadRequest, "bad_replay"),
             ("submit_run/", Request("Submitter", token, ticket, Base64(5000)), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
-            ("submit_run/", Request("Submitter", token, ticket, Base64(20000)), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
             ("submit_run/", Request("Submitter", "0" + token[1..], ticket, Base64(100)), HttpStatusCode.Forbidden, "bad_token"),
             ("submit_run/", Request("Nobody", token, ticket, Base64(100)), HttpStatusCode.NotFound, "unknown_user"),
             ("run_verdict/", Request("Submitter", token), HttpStatusCode.BadRequest, "bad_request"),
@@ -54,6 +53,14 @@ public class SubmitRunTests
             Assert.True((http, status) == (answer.Http, answer.Status), $"{endpoint} {body[..Math.Min(body.Length, 160)]}: {answer.Http} {answer.Body}");
             Assert.False(string.IsNullOrEmpty(answer.Json.GetProperty("reason").GetString()));
             Assert.False(answer.Json.TryGetProperty("submission", out _));
+        }
+        // A body over the endpoint's own limit is refused unread (sent in one chunk: the server
+        // answers at its limit and closes).
+        string huge = "web_data=" + Uri.EscapeDataString(Request("Submitter", token, ticket, Base64(20000)));
+        using (var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "submit_run/")) { Content = new ChunkedFormContent(huge, chunk: huge.Length) })
+        {
+            var tooLarge = await server.SendAsync(request);
+            Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "payload_too_large"), (tooLarge.Http, tooLarge.Status));
         }
         var kept = await ((IRunTicketStore)server.Server.Board.Store).FindTicketAsync(ticket);
         Assert.Null(kept!.UsedAt);
