@@ -62,9 +62,9 @@ public static class LeaderboardView
             TextAlign.Center, UiPalette.Gold);
         view._statusTxt.Text = "";
         var note = PanelBuilder.Rect(rt, body, "SealNote", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, NoteY), new Vector2(RowWidth, 26f));
-        PanelBuilder.Icon(rt, note.Transform, IconTextures.SealIcon, PanelBuilder.Centre, new Vector2(-250f, 0f), 24f);
-        PanelBuilder.Caption(rt, note.Transform, fixer, UiTextKey.VerifiedNote, PanelBuilder.Centre, new Vector2(14f, 0f), new Vector2(500f, 26f), 18f,
-            TextAlign.Center, UiPalette.TextDim);
+        PanelBuilder.Icon(rt, note.Transform, IconTextures.SealIcon, PanelBuilder.Centre, new Vector2(-150f, 0f), 24f);
+        PanelBuilder.Caption(rt, note.Transform, fixer, UiTextKey.VerifiedNote, PanelBuilder.Centre, new Vector2(120f, 0f), new Vector2(500f, 26f), 18f,
+            TextAlign.Left, UiPalette.TextDim);
 
         // Previous page, back, next page.
         var bar = PanelBuilder.Rect(rt, body, "Bar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
@@ -96,7 +96,7 @@ public static class LeaderboardView
         PanelBuilder.Image(mark, Color.White, 0f, IconTextures.SealIcon).RaycastTarget = false;
         mark.SetActive(false);
         var watch = PanelBuilder.Button(rt, row, fixer, "Watch", PanelBuilder.Left, new Vector2(WatchX, 0f), new Vector2(WatchWidth, RowHeight - 3f),
-            UiPalette.Teal, () => view.OnWatch(index), IconTextures.FilmIcon, UiTextKey.WatchVerified, fontSize: 18f);
+            UiPalette.Teal, () => view.OnWatch(index), caption: UiTextKey.WatchVerified, fontSize: 18f);
         watch.SceneObject.SetActive(false);
         cells._verifiedMark = mark;
         cells._watchBttn = watch;
