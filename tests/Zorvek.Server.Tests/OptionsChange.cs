@@ -8,10 +8,12 @@ internal static class OptionsChange
         int? rateLimitPerSecond = null, int? rateLimitBurst = null, int? registerPerMinute = null, int? registerBurst = null,
         TimeSpan? headerTimeout = null, long? maxConnections = null, int? maxConnectionsPerAddress = null,
         string[]? knownProxies = null, string[]? knownNetworks = null, int? refusalLinesPerSecond = null, bool? metrics = null,
-        TimeProvider? clock = null, TimeSpan? ticketLifetime = null) => new()
+        TimeProvider? clock = null, TimeSpan? ticketLifetime = null, BoardMode? boardMode = null, int? verifyWorkers = null,
+        TimeSpan? verifyTimeLimit = null, int? maxReplayBytes = null, int? keptReplays = null, int? submitPerMinute = null, int? submitBurst = null,
+        int? submitAddressPerMinute = null, int? submitAddressBurst = null, string? hashPrefix = null, string? hashSuffix = null) => new()
         {
-            HashPrefix = o.HashPrefix,
-            HashSuffix = o.HashSuffix,
+            HashPrefix = hashPrefix ?? o.HashPrefix,
+            HashSuffix = hashSuffix ?? o.HashSuffix,
             DatabasePath = o.DatabasePath,
             Postgres = o.Postgres,
             Redis = redis ?? o.Redis,
@@ -41,5 +43,16 @@ internal static class OptionsChange
             StoreRankDeadline = storeRankDeadline ?? o.StoreRankDeadline,
             Clock = clock ?? o.Clock,
             RunTicketLifetime = ticketLifetime ?? o.RunTicketLifetime,
+            BoardMode = boardMode ?? o.BoardMode,
+            VerifyWorkers = verifyWorkers ?? o.VerifyWorkers,
+            VerifyTimeLimit = verifyTimeLimit ?? o.VerifyTimeLimit,
+            MaxReplayBytes = maxReplayBytes ?? o.MaxReplayBytes,
+            KeptReplays = keptReplays ?? o.KeptReplays,
+            SubmitRateLimitPerMinute = submitPerMinute ?? o.SubmitRateLimitPerMinute,
+            SubmitRateLimitBurst = submitBurst ?? o.SubmitRateLimitBurst,
+            SubmitAddressRateLimitPerMinute = submitAddressPerMinute ?? o.SubmitAddressRateLimitPerMinute,
+            SubmitAddressRateLimitBurst = submitAddressBurst ?? o.SubmitAddressRateLimitBurst,
+            ClockSlack = o.ClockSlack,
+            SlowedTolerance = o.SlowedTolerance,
         };
 }

@@ -94,6 +94,31 @@ public class SettingsTests
     }
 }
 
+public class VerificationSettingsTests
+{
+    [Fact]
+    public void The_verification_settings_are_read_from_settings_and_a_wrong_board_mode_is_refused()
+    {
+        var configuration = new ConfigurationManager();
+        configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Leaderboard:BoardMode"] = "Required", ["Leaderboard:VerifyWorkers"] = "3", ["Leaderboard:VerifyTimeLimitSeconds"] = "30",
+            ["Leaderboard:MaxReplayBytes"] = "65536", ["Leaderboard:KeptReplays"] = "10", ["Leaderboard:SubmitRateLimitPerMinute"] = "2",
+            ["Leaderboard:SubmitAddressRateLimitBurst"] = "4", ["Leaderboard:ClockSlackSeconds"] = "2.5", ["Leaderboard:SlowedTolerance"] = "0.1",
+        });
+        var o = StandaloneServer.Read(configuration);
+        Assert.Equal((BoardMode.Required, 3, TimeSpan.FromSeconds(30), 65536, 10, 2, 4, TimeSpan.FromSeconds(2.5), 0.1),
+            (o.BoardMode, o.VerifyWorkers, o.VerifyTimeLimit, o.MaxReplayBytes, o.KeptReplays, o.SubmitRateLimitPerMinute, o.SubmitAddressRateLimitBurst, o.ClockSlack, o.SlowedTolerance));
+        Assert.Equal(BoardMode.Mark, StandaloneServer.Read(new ConfigurationManager()).BoardMode);
+
+        var wrong = new ConfigurationManager();
+        wrong.AddInMemoryCollection(new Dictionary<string, string?> { ["Leaderboard:BoardMode"] = "strict" });
+        Assert.Contains("mark or required", Assert.Throws<FormatException>(() => StandaloneServer.Read(wrong)).Message, StringComparison.Ordinal);
+        var tooBig = new LeaderboardServerOptions { HashPrefix = TestServer.Prefix, HashSuffix = TestServer.Suffix, DatabasePath = "x.db", MaxReplayBytes = 64 << 20, SlowedTolerance = 1 };
+        Assert.Equal(2, tooBig.Problems().Count);
+    }
+}
+
 public class StandaloneStartTests
 {
     [Fact]

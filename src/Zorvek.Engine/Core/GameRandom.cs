@@ -8,10 +8,15 @@ public sealed class GameRandom
 
     public GameRandom(int seed = 0) => InitState(seed);
 
+    /// <summary>A run's own salt, folded into every <see cref="InitState"/>: two runs that re-seed
+    /// from the same clock second still draw apart when their salts differ. 0 (the default) folds
+    /// in nothing.</summary>
+    public int Salt { get; set; }
+
     public void InitState(int seed)
     {
         // Spread the seed over the state with a multiply-xor so nearby seeds diverge at once.
-        uint s = (uint)seed;
+        uint s = (uint)(seed ^ Salt);
         _x = s;
         _y = _x * 1812433253u + 1;
         _z = _y * 1812433253u + 1;

@@ -36,6 +36,21 @@ public sealed class ReplayFile
     /// <summary>What the run came to, as the game wrote it (distance, coins, deaths).</summary>
     public required byte[] GameSummary { get; init; }
 
+    /// <summary>The real time the frames after <paramref name="frame"/> add up to, and how many they are.</summary>
+    public (double Seconds, int Frames) TimeAfter(int frame)
+    {
+        var reader = new FrameCodec.Reader(Frames);
+        double seconds = 0;
+        int count = 0;
+        while (reader.Next())
+        {
+            if (reader.Frame <= frame) continue;
+            seconds += reader.Delta;
+            count++;
+        }
+        return (seconds, count);
+    }
+
     public byte[] Encode()
     {
         var body = new ByteWriter(Frames.Length + GameHeader.Length + 256 + Checkpoints.Length * 4);

@@ -106,6 +106,8 @@ public sealed class ReplaySession : IDisposable
     private void PutBackRun()
     {
         _outcome.Reset();
+        // Unsalted, as the recording began; the ticket's seed salts it at its frame.
+        _runtime.Random.Salt = 0;
         if (GameController.__instance__ is not { } game) return;
         game.__game_data__ = ReplayBooking.Record();
         game.__env_index = Header.EnvIndex;

@@ -63,6 +63,8 @@ public sealed class RunRecording : IDisposable
         _scene = scene;
         _firstLoad = UIController.__instance__ == null;
         _outcome.Reset();
+        // A recording starts unsalted; its ticket, when it comes, salts it.
+        _runtime.Random.Salt = 0;
         _recorder.Begin();
         // A ticket for this recording is asked for at its first frame the game can ask at; its
         // seed goes in once it comes, if the run has not started by then.

@@ -26,5 +26,8 @@ public sealed record RunTicket(string Id, long Seed, int Frame)
         uint x = BinaryPrimitives.ReadUInt32LittleEndian(digest), y = BinaryPrimitives.ReadUInt32LittleEndian(digest[4..]);
         uint z = BinaryPrimitives.ReadUInt32LittleEndian(digest[8..]), w = BinaryPrimitives.ReadUInt32LittleEndian(digest[12..]);
         random.State = new RandomState(x, y, z, (x | y | z | w) == 0 ? 1u : w);
+        // The track re-seeds the generator from the clock's whole seconds as it goes: the salt
+        // carries the seed into those draws too, so the whole track is the ticket's.
+        random.Salt = BinaryPrimitives.ReadInt32LittleEndian(digest[16..]);
     }
 }

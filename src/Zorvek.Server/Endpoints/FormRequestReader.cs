@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
 
 namespace Zorvek.Server.Endpoints;
@@ -10,7 +11,7 @@ namespace Zorvek.Server.Endpoints;
 /// one field "web_data", and in it a JSON object with the request's members of the right types.
 /// Anything else becomes a <see cref="Refusal"/> with a 4xx status; nothing here throws for bad input.
 /// </summary>
-public sealed class FormRequestReader(int maxBodyBytes)
+public sealed class FormRequestReader(int maxBodyBytes, bool ownLimits = false)
 {
     public const string FieldName = "web_data";
 
@@ -24,6 +25,7 @@ public sealed class FormRequestReader(int maxBodyBytes)
         }
         if (http.ContentLength > maxBodyBytes)
             return TooLarge(context);
+        if (ownLimits) TakeOwnLimits(context);
         if (!http.HasFormContentType)
             return Refused(StatusCodes.Status415UnsupportedMediaType, Status.UnsupportedMediaType, "the body must be a form (application/x-www-form-urlencoded)");
         if (UnknownCharset(http.ContentType) is { } charset)
@@ -71,6 +73,20 @@ public sealed class FormRequestReader(int maxBodyBytes)
         if (request.hash == null)
             return Refused(StatusCodes.Status400BadRequest, Status.BadRequest, "the request has no hash");
         return (request, null);
+    }
+
+    // An endpoint that takes larger bodies than the server's limit (a run's replay) sets its own,
+    // before anything of the body is read.
+    private void TakeOwnLimits(HttpContext context)
+    {
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = maxBodyBytes;
+        context.Features.Set<IFormFeature>(new FormFeature(context.Request, new FormOptions
+        {
+            ValueLengthLimit = maxBodyBytes,
+            KeyLengthLimit = 64,
+            ValueCountLimit = 8,
+            MultipartBodyLengthLimit = maxBodyBytes,
+        }));
     }
 
     // A charset named but not readable here (UTF-7 is not read at all, as it is unsafe), or null.

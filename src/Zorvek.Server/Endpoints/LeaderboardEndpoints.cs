@@ -22,6 +22,9 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
     public const string FetchMyUser = "fetch_my_user/";
     public const string UpdateMyUser = "update_my_user/";
     public const string StartRun = "start_run/";
+    public const string SubmitRun = "submit_run/";
+    public const string RunVerdict = "run_verdict/";
+    public const string FetchReplay = "fetch_replay/";
     public const string Health = "health";
 
     /// <summary>Maps the endpoints under <paramref name="basePath"/> ("/…/zorvek/").</summary>
@@ -32,13 +35,19 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         routes.Map(basePath + FetchMyUser, context => Serve(context, FetchMyUser, FetchMyUserAsync));
         routes.Map(basePath + UpdateMyUser, context => Serve(context, UpdateMyUser, UpdateMyUserAsync));
         if (Tickets != null) routes.Map(basePath + StartRun, context => Serve(context, StartRun, StartRunAsync));
+        if (Judge != null)
+        {
+            routes.Map(basePath + SubmitRun, SubmitRunAsync);
+            routes.Map(basePath + RunVerdict, context => Serve(context, RunVerdict, RunVerdictAsync));
+            routes.Map(basePath + FetchReplay, context => Serve(context, FetchReplay, FetchReplayAsync));
+        }
         routes.MapFallback(context => WriteAsync(context, StatusCodes.Status404NotFound,
             new ResultJson { status = Status.NotFound, reason = $"nothing is served at {context.Request.Path}; the endpoints are under {basePath}" }));
     }
 
-    private async Task Serve(HttpContext context, string endpoint, Func<RequestJson, CancellationToken, ValueTask<(int, ResultJson)>> handle)
+    private async Task Serve(HttpContext context, string endpoint, Func<RequestJson, CancellationToken, ValueTask<(int, ResultJson)>> handle, FormRequestReader? ownReader = null)
     {
-        var (request, refusal) = await reader.ReadAsync(context);
+        var (request, refusal) = await (ownReader ?? reader).ReadAsync(context);
         if (refusal == null && NameRules.Problem(request!.username!) is { } nameProblem)
             refusal = new Refusal(StatusCodes.Status400BadRequest, Status.InvalidUsername, nameProblem);
         if (refusal == null && !hash.Matches(request!.username!, request.hash!))
@@ -75,8 +84,13 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         var page = await board.PageAsync(request.pageNo);
         if (page.Count == 0) return Ok(Status.NoUserList);
         var result = new ResultJson { status = Status.Success, userList = new List<UserJson>(page.Count) };
+        var verified = Judge == null ? null : await Judge.Store.VerifiedDistancesAsync(page.Select(u => u.Id).ToArray(), ct);
         foreach (var user in page)
-            result.userList.Add(new UserJson { username = user.Username, distance = (int)Math.Min(user.Key.Distance, int.MaxValue) });
+        {
+            // Marked when the best shown is a verified run's (a forged higher best is not).
+            bool mark = verified != null && verified.TryGetValue(user.Id, out long v) && v > 0 && v >= user.Key.Distance;
+            result.userList.Add(new UserJson { username = user.Username, distance = (int)Math.Min(user.Key.Distance, int.MaxValue), verified = mark });
+        }
         return (StatusCodes.Status200OK, result);
     }
 
@@ -94,6 +108,8 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             return Refuse(StatusCodes.Status400BadRequest, Status.InvalidDistance, $"distance must be from 0 to {maxDistance}, not {request.distance}");
         var user = await board.FindAsync(request.username!, ct);
         if (user == null) return UnknownUser();
+        // With only verified runs ranking, a reported best is answered as ever and changes nothing.
+        if (Mode == BoardMode.Required) return Ok(Status.Success);
         await board.ReportDistanceAsync(user, request.distance, ct);
         return Ok(Status.Success);
     }
@@ -114,6 +130,94 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             serverTime = ticket.IssuedAt.ToUnixTimeMilliseconds(),
         });
     }
+
+    /// <summary>The judge of submitted runs; null serves no "submit_run/", "run_verdict/" nor "fetch_replay/".</summary>
+    public RunJudge? Judge { get; init; }
+    public BoardMode Mode { get; init; } = BoardMode.Mark;
+    /// <summary>Reads "submit_run/"'s larger bodies.</summary>
+    public FormRequestReader? SubmitReader { get; init; }
+    public int MaxReplayBytes { get; init; } = 1 << 20;
+    public SubmitLimits? Limits { get; init; }
+
+    private async Task SubmitRunAsync(HttpContext context)
+    {
+        // A flood from one address is turned away before its body is read.
+        if (Limits != null && !Limits.TakeAddress(context.Connection.RemoteIpAddress))
+        {
+            context.Response.Headers.RetryAfter = "60";
+            context.Response.Headers.Connection = "close";
+            await WriteAsync(context, StatusCodes.Status429TooManyRequests, new ResultJson
+            {
+                status = Status.TooManyRequests,
+                reason = $"more than {Limits.PerAddressPerMinute} runs a minute submitted from this address; wait and try again"
+            });
+            return;
+        }
+        await Serve(context, SubmitRun, (request, ct) => SubmitAsync(request, context, ct), SubmitReader);
+    }
+
+    private async ValueTask<(int, ResultJson)> SubmitAsync(RequestJson request, HttpContext context, CancellationToken ct)
+    {
+        if (request.ticket is not { Length: > 0 } ticketId || request.replay is not { Length: > 0 } encoded)
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadRequest, "a submission needs the run's ticket and its replay");
+        var (user, refusal) = await ProvenUserAsync(request, ct);
+        if (user == null) return refusal;
+        if (Limits != null && !Limits.TakeUser(user.Id))
+        {
+            context.Response.Headers.RetryAfter = "60";
+            return Refuse(StatusCodes.Status429TooManyRequests, Status.TooManyRequests, $"more than {Limits.PerUserPerMinute} runs a minute submitted by this user; wait and try again");
+        }
+        if ((long)encoded.Length / 4 * 3 > MaxReplayBytes + 2L)
+            return Refuse(StatusCodes.Status413PayloadTooLarge, Status.PayloadTooLarge, $"the replay is larger than {MaxReplayBytes} bytes");
+        byte[] bytes = new byte[encoded.Length / 4 * 3 + 3];
+        if (!Convert.TryFromBase64String(encoded, bytes, out int length))
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadRequest, "the replay is not base64");
+        bytes = bytes[..length];
+        if (length > MaxReplayBytes)
+            return Refuse(StatusCodes.Status413PayloadTooLarge, Status.PayloadTooLarge, $"the replay is larger than {MaxReplayBytes} bytes");
+        SubmittedReplay replay;
+        try { replay = SubmittedReplay.Read(bytes); }
+        catch (Zorvek.Engine.Replay.ReplayFormatException e)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadReplay, $"the replay cannot be read: {e.Message}");
+        }
+        var submission = await Judge!.SubmitAsync(user, ticketId, bytes, replay, ct);
+        log.Submitted(SubmitRun, user.Username, submission.Id, submission.Verdict);
+        return (StatusCodes.Status200OK, Answer(submission));
+    }
+
+    private async ValueTask<(int, ResultJson)> RunVerdictAsync(RequestJson request, CancellationToken ct)
+    {
+        if (request.submission is not { Length: > 0 } id)
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadRequest, "the request names no submission");
+        var (user, refusal) = await ProvenUserAsync(request, ct);
+        if (user == null) return refusal;
+        var submission = await Judge!.Store.FindSubmissionAsync(id, ct);
+        if (submission == null || submission.UserId != user.Id)
+            return Refuse(StatusCodes.Status404NotFound, Status.UnknownSubmission, "this user has submitted no run under that id");
+        return (StatusCodes.Status200OK, Answer(submission));
+    }
+
+    private async ValueTask<(int, ResultJson)> FetchReplayAsync(RequestJson request, CancellationToken ct)
+    {
+        if (request.player is not { Length: > 0 } name)
+            return Refuse(StatusCodes.Status400BadRequest, Status.BadRequest, "the request names no player");
+        var player = await board.FindAsync(name, ct);
+        if (player == null) return UnknownUser();
+        var run = await Judge!.Store.FindVerifiedAsync(player.Id, ct);
+        if (run?.Replay == null)
+            return Refuse(StatusCodes.Status404NotFound, Status.NoReplay, "no verified run of this player's is kept to be watched");
+        return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, replay = Convert.ToBase64String(run.Replay), distance = (int)Math.Min(run.Distance, int.MaxValue) });
+    }
+
+    private static ResultJson Answer(SubmissionRecord s) => new()
+    {
+        status = Status.Success,
+        submission = s.Id,
+        verdict = s.Verdict,
+        reason = s.Reason,
+        distance = s.Verdict == Verdict.Verified ? (int)Math.Min(s.Distance, int.MaxValue) : null,
+    };
 
     // The user named, when the request's token is theirs; otherwise the answer to give.
     private async ValueTask<(UserRecord? User, (int, ResultJson) Refusal)> ProvenUserAsync(RequestJson request, CancellationToken ct)

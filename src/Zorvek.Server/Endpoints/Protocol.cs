@@ -16,6 +16,13 @@ public sealed class RequestJson
     public string? password { get; set; }
     // The player's secret token, for the requests that need proof of the name.
     public string? token { get; set; }
+    // "submit_run/": the run's ticket and its replay (the file's bytes in base64).
+    public string? ticket { get; set; }
+    public string? replay { get; set; }
+    // "run_verdict/": the submission asked about.
+    public string? submission { get; set; }
+    // "fetch_replay/": whose best verified run to send.
+    public string? player { get; set; }
 }
 
 /// <summary>Every answer. <see cref="reason"/> is ours: a refused request says why, for people
@@ -36,6 +43,17 @@ public sealed class ResultJson
     public long? seed { get; set; }
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public long? serverTime { get; set; }
+    // "submit_run/" and "run_verdict/": the submission, its verdict ("queued" while it waits) and,
+    // once verified, its re-simulated distance.
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? submission { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? verdict { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? distance { get; set; }
+    // "fetch_replay/": the run's replay, base64.
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? replay { get; set; }
     // Every reason is made here, so request text in one never carries a control character.
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? reason { get => _reason; set => _reason = value == null ? null : ControlText.Escape(value); }
@@ -49,6 +67,8 @@ public sealed class UserJson
     public string username { get; set; } = "";
     public int score { get; set; }
     public int distance { get; set; }
+    // The distance shown is a verified run's.
+    public bool verified { get; set; }
 }
 
 /// <summary>The statuses the server answers with.</summary>
@@ -69,6 +89,9 @@ public static class Status
     public const string InvalidPage = "invalid_page";
     public const string BadToken = "bad_token";
     public const string NoToken = "no_token";
+    public const string BadReplay = "bad_replay";
+    public const string UnknownSubmission = "unknown_submission";
+    public const string NoReplay = "no_replay";
     public const string ServerError = "server_error";
     public const string ServiceUnavailable = "service_unavailable";
     public const string NotFound = "not_found";

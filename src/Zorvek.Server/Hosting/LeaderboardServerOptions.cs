@@ -93,6 +93,31 @@ public sealed class LeaderboardServerOptions
     /// <summary>The server's clock for tickets and verdicts (tests move a fake one).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>How the board treats distances that were not verified (see <see cref="BoardMode"/>).</summary>
+    public BoardMode BoardMode { get; init; } = BoardMode.Mark;
+    /// <summary>Workers re-simulating submitted runs at once in this process. The default leaves
+    /// half the cores to serving.</summary>
+    public int VerifyWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+    /// <summary>The longest one re-simulation may take; a run that takes longer is judged "bad_replay".</summary>
+    public TimeSpan VerifyTimeLimit { get; init; } = TimeSpan.FromMinutes(2);
+    /// <summary>The largest replay "submit_run/" takes, in bytes (as recorded, before base64): a
+    /// three-hour run is well under it.</summary>
+    public int MaxReplayBytes { get; init; } = 1 << 20;
+    /// <summary>How many users' best verified runs keep their replay to be watched, the longest first.</summary>
+    public int KeptReplays { get; init; } = 1000;
+    /// <summary>Submissions a minute one user may make (token bucket), and at once.</summary>
+    public int SubmitRateLimitPerMinute { get; init; } = 6;
+    public int SubmitRateLimitBurst { get; init; } = 3;
+    /// <summary>Submissions a minute from one client address, all its users together, and at once.</summary>
+    public int SubmitAddressRateLimitPerMinute { get; init; } = 30;
+    public int SubmitAddressRateLimitBurst { get; init; } = 10;
+    /// <summary>The time a run's frames may differ from the time that passed on the server between
+    /// its ticket and its submission, for the answers' travel and the clocks' steps.</summary>
+    public TimeSpan ClockSlack { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>The share of the time that passed a run's frames may fall short by before the run is
+    /// "slowed" (hitches and a window held still lose a little time honestly).</summary>
+    public double SlowedTolerance { get; init; } = 0.25;
+
     /// <summary>Where the server's log lines go when embedded (the game's log); null for the console.</summary>
     public Action<string>? Log { get; init; }
     /// <summary>Writes each request's outcome to the log too (off by default: one line per request is a lot under load).</summary>
@@ -133,6 +158,15 @@ public sealed class LeaderboardServerOptions
         if (StoreRankConcurrency < 1) problems.Add("the store's rank concurrency must be at least 1");
         if (StoreRankDeadline <= TimeSpan.Zero) problems.Add("the store's rank deadline must be positive");
         if (RunTicketLifetime < TimeSpan.FromMinutes(1)) problems.Add("the run ticket lifetime must be at least 60 s");
+        if (VerifyWorkers < 0) problems.Add("the verify workers must not be negative (0 verifies nothing in this process)");
+        if (VerifyTimeLimit < TimeSpan.FromSeconds(1)) problems.Add("the verify time limit must be at least 1 s");
+        if (MaxReplayBytes < 1024 || MaxReplayBytes > Zorvek.Engine.Replay.ReplayFile.MaxFileBytes)
+            problems.Add($"the replay size limit must be from 1024 to {Zorvek.Engine.Replay.ReplayFile.MaxFileBytes} bytes");
+        if (KeptReplays < 0) problems.Add("the kept replays must not be negative");
+        if (SubmitRateLimitPerMinute < 1 || SubmitRateLimitBurst < 1 || SubmitAddressRateLimitPerMinute < 1 || SubmitAddressRateLimitBurst < 1)
+            problems.Add("the submission rate limits must be at least 1");
+        if (ClockSlack < TimeSpan.Zero) problems.Add("the clock slack must not be negative");
+        if (!(SlowedTolerance is >= 0 and < 1)) problems.Add("the slowed tolerance must be from 0 to below 1");
         return problems;
     }
 
@@ -144,4 +178,13 @@ public sealed class LeaderboardServerOptions
         foreach (char c in value)
             if (c < '\x21' || c > '\x7E') { problems.Add($"the {what} must be printable ASCII without spaces"); return; }
     }
+}
+
+/// <summary>What ranks on the board.</summary>
+public enum BoardMode
+{
+    /// <summary>Every best ranks as the game reports it; the verified ones are marked.</summary>
+    Mark,
+    /// <summary>Only verified runs rank: "update_my_user/" is answered as ever and changes nothing.</summary>
+    Required,
 }

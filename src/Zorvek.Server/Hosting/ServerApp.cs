@@ -80,11 +80,21 @@ internal static class ServerApp
         }
         var tickets = new RunTickets((IRunTicketStore)board.Store, o.Clock, o.RunTicketLifetime);
         board.Tickets = tickets;
+        var judge = new RunJudge(board, (IRunSubmissionStore)board.Store, tickets, new JudgingRules(o.ClockSlack, o.SlowedTolerance, o.KeptReplays, o.MaxDistance), o.Clock);
+        var limits = new SubmitLimits(o.SubmitRateLimitPerMinute, o.SubmitRateLimitBurst, o.SubmitAddressRateLimitPerMinute, o.SubmitAddressRateLimitBurst);
         var endpoints = new LeaderboardEndpoints(board, new RequestHash(o.HashPrefix, o.HashSuffix),
             new FormRequestReader(o.MaxRequestBytes), o.MaxDistance, app.Services.GetRequiredService<ILogger<LeaderboardEndpoints>>())
         {
             Tickets = tickets,
+            Judge = judge,
+            Mode = o.BoardMode,
+            // Base64 and the form's escapes make a replay's bytes up to about twice as many.
+            SubmitReader = new FormRequestReader(o.MaxReplayBytes * 2 + o.MaxRequestBytes, ownLimits: true),
+            MaxReplayBytes = o.MaxReplayBytes,
+            Limits = o.RateLimitPerSecond > 0 ? limits : null,
         };
+        app.Lifetime.ApplicationStopped.Register(limits.Dispose);
+        await StartVerifiersAsync(app, board, judge, o, loggers.CreateLogger("Zorvek.Server.Runs"), ct);
         var serverLog = loggers.CreateLogger("Zorvek.Server");
         var refusals = new RefusalLog(serverLog, o.RefusalLogLinesPerSecond, metrics);
         app.Lifetime.ApplicationStopped.Register(refusals.Dispose);
@@ -105,6 +115,16 @@ internal static class ServerApp
             ? health.WriteAsync(context) : next(context));
         endpoints.Map(app, o.BasePath);
         return (app, board);
+    }
+
+    // The verifiers start with the board and stop before it closes. The board's only process (the
+    // index in this process) knows that runs leased before its start lost their workers.
+    private static async Task StartVerifiersAsync(WebApplication app, Leaderboard board, RunJudge judge, LeaderboardServerOptions o, ILogger log, CancellationToken ct)
+    {
+        if (board.Index is InProcessRankIndex) await judge.Store.ReleaseLeasesAsync(ct);
+        var verifiers = new RunVerifiers(judge, o.VerifyWorkers, o.VerifyTimeLimit, o.Clock, log);
+        board.Verifiers = verifiers;
+        verifiers.Start();
     }
 
     // The three set-ups: SQLite + the index in this process (the default), PostgreSQL + the index in

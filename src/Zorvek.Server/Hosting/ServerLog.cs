@@ -56,4 +56,16 @@ internal static partial class ServerLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "the rank index in Redis was rebuilt from the store: {Users} users in {Seconds:0.0} s")]
     public static partial void RankIndexRebuilt(this ILogger log, long users, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "run {Submission} of {Username}: {Verdict}{Again}")]
+    public static partial void RunJudged(this ILogger log, string submission, string username, string verdict, string again);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "run verifier {Worker}: the store cannot be reached ({Error}); trying again shortly")]
+    public static partial void VerifierStoreUnreachable(this ILogger log, int worker, string error);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "run verifier {Worker} failed")]
+    public static partial void VerifierFailed(this ILogger log, Exception error, int worker);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Endpoint} {Username}: run {Submission} {Verdict}")]
+    public static partial void Submitted(this ILogger log, string endpoint, string? username, string submission, string verdict);
 }

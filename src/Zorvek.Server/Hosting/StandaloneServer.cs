@@ -158,8 +158,28 @@ internal static class StandaloneServer
             StoreRankConcurrency = Number(section, "StoreRankConcurrency", defaults.StoreRankConcurrency),
             StoreRankDeadline = Seconds(section, "StoreRankDeadlineSeconds", defaults.StoreRankDeadline),
             RunTicketLifetime = Seconds(section, "RunTicketLifetimeSeconds", defaults.RunTicketLifetime),
+            BoardMode = Mode(section["BoardMode"], defaults.BoardMode),
+            VerifyWorkers = Number(section, "VerifyWorkers", defaults.VerifyWorkers),
+            VerifyTimeLimit = Seconds(section, "VerifyTimeLimitSeconds", defaults.VerifyTimeLimit),
+            MaxReplayBytes = Number(section, "MaxReplayBytes", defaults.MaxReplayBytes),
+            KeptReplays = Number(section, "KeptReplays", defaults.KeptReplays),
+            SubmitRateLimitPerMinute = Number(section, "SubmitRateLimitPerMinute", defaults.SubmitRateLimitPerMinute),
+            SubmitRateLimitBurst = Number(section, "SubmitRateLimitBurst", defaults.SubmitRateLimitBurst),
+            SubmitAddressRateLimitPerMinute = Number(section, "SubmitAddressRateLimitPerMinute", defaults.SubmitAddressRateLimitPerMinute),
+            SubmitAddressRateLimitBurst = Number(section, "SubmitAddressRateLimitBurst", defaults.SubmitAddressRateLimitBurst),
+            ClockSlack = Seconds(section, "ClockSlackSeconds", defaults.ClockSlack),
+            SlowedTolerance = Fraction(section, "SlowedTolerance", defaults.SlowedTolerance),
         };
     }
+
+    // "mark" or "required", in any case.
+    private static BoardMode Mode(string? text, BoardMode fallback) => text switch
+    {
+        null or "" => fallback,
+        _ when text.Equals("mark", StringComparison.OrdinalIgnoreCase) => BoardMode.Mark,
+        _ when text.Equals("required", StringComparison.OrdinalIgnoreCase) => BoardMode.Required,
+        _ => throw new FormatException($"the setting BoardMode must be mark or required, not '{text}'"),
+    };
 
     // A list given as an array in appsettings ("KnownProxies": ["10.0.0.1"]) or as one text with
     // commas (Leaderboard__KnownProxies=10.0.0.1,10.0.0.2).
@@ -185,6 +205,15 @@ internal static class StandaloneServer
         if (string.IsNullOrEmpty(text)) return fallback;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             throw new FormatException($"{Section}:{key} must be a whole number, not '{text}'");
+        return value;
+    }
+
+    private static double Fraction(IConfigurationSection section, string key, double fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text)) return fallback;
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value))
+            throw new FormatException($"{Section}:{key} must be a number such as 0.25, not '{text}'");
         return value;
     }
 }

@@ -37,6 +37,9 @@ public sealed class Leaderboard : IAsyncDisposable
     /// <summary>The run tickets served beside the board (set when the server is built).</summary>
     internal Runs.RunTickets? Tickets { get; set; }
 
+    /// <summary>The workers re-simulating submitted runs; stopped before the store closes.</summary>
+    internal Runs.RunVerifiers? Verifiers { get; set; }
+
     /// <summary>Registers the name as typed, with the hash of its token; null when a name equal to
     /// it but for ASCII case and blanks is taken.</summary>
     public async ValueTask<UserRecord?> RegisterAsync(string username, byte[]? tokenHash = null, CancellationToken ct = default)
@@ -113,6 +116,7 @@ public sealed class Leaderboard : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Verifiers != null) await Verifiers.DisposeAsync();
         if (_index is IAsyncDisposable index) await index.DisposeAsync();
         await _store.DisposeAsync();
     }

@@ -12,7 +12,7 @@ namespace Zorvek.Server.Stores;
 /// version when updates race), and the order of ties from one database sequence. Every query is
 /// parameterised. A connection fault becomes <see cref="StoreUnavailableException"/>.
 /// </summary>
-public sealed class PostgresUserStore : IUserStore, IStoreRanking, IRunTicketStore
+public sealed partial class PostgresUserStore : IUserStore, IStoreRanking, IRunTicketStore, IRunSubmissionStore
 {
     // Schema steps in order; the version reached is kept in zorvek_schema. Each runs once, in one
     // transaction under an advisory lock, so processes starting together do not race.
@@ -44,6 +44,30 @@ public sealed class PostgresUserStore : IUserStore, IStoreRanking, IRunTicketSto
             issued_ms bigint NOT NULL,
             used_ms   bigint
         );
+        """,
+        // Submitted runs (the replay kept only while a run waits) and each user's best verified run.
+        """
+        CREATE TABLE IF NOT EXISTS run_submissions (
+            id           text   PRIMARY KEY,
+            user_id      bigint NOT NULL REFERENCES users (id),
+            username     text   NOT NULL,
+            ticket_id    text   NOT NULL,
+            submitted_ms bigint NOT NULL,
+            verdict      text   NOT NULL,
+            reason       text,
+            distance     bigint NOT NULL DEFAULT 0,
+            replay       bytea,
+            lease_ms     bigint NOT NULL DEFAULT 0,
+            tries        integer NOT NULL DEFAULT 0
+        );
+        CREATE INDEX IF NOT EXISTS run_submissions_queued ON run_submissions (submitted_ms) WHERE verdict = 'queued';
+        CREATE TABLE IF NOT EXISTS verified_runs (
+            user_id       bigint PRIMARY KEY REFERENCES users (id),
+            distance      bigint NOT NULL,
+            submission_id text   NOT NULL,
+            replay        bytea
+        );
+        CREATE INDEX IF NOT EXISTS verified_runs_kept ON verified_runs (distance DESC) WHERE replay IS NOT NULL;
         """,
     ];
 

@@ -18,7 +18,7 @@ namespace Zorvek.Server.Stores;
 /// checkpoint also runs on a timer, and the log is cut back to <see cref="JournalSizeLimit"/>
 /// whenever it starts over.
 /// </remarks>
-public sealed class SqliteUserStore : IUserStore, IRunTicketStore
+public sealed partial class SqliteUserStore : IUserStore, IRunTicketStore, IRunSubmissionStore
 {
     private const int SqliteConstraint = 19;
 
@@ -55,6 +55,30 @@ public sealed class SqliteUserStore : IUserStore, IRunTicketStore
                 issued_ms INTEGER NOT NULL,
                 used_ms   INTEGER
             );
+            """),
+        // Submitted runs (the replay kept only while a run waits) and each user's best verified run.
+        connection => Execute(connection, """
+            CREATE TABLE IF NOT EXISTS run_submissions (
+                id           TEXT    PRIMARY KEY,
+                user_id      INTEGER NOT NULL REFERENCES users (id),
+                username     TEXT    NOT NULL,
+                ticket_id    TEXT    NOT NULL,
+                submitted_ms INTEGER NOT NULL,
+                verdict      TEXT    NOT NULL,
+                reason       TEXT,
+                distance     INTEGER NOT NULL DEFAULT 0,
+                replay       BLOB,
+                lease_ms     INTEGER NOT NULL DEFAULT 0,
+                tries        INTEGER NOT NULL DEFAULT 0
+            );
+            CREATE INDEX IF NOT EXISTS run_submissions_queued ON run_submissions (submitted_ms) WHERE verdict = 'queued';
+            CREATE TABLE IF NOT EXISTS verified_runs (
+                user_id       INTEGER PRIMARY KEY REFERENCES users (id),
+                distance      INTEGER NOT NULL,
+                submission_id TEXT    NOT NULL,
+                replay        BLOB
+            );
+            CREATE INDEX IF NOT EXISTS verified_runs_kept ON verified_runs (distance DESC) WHERE replay IS NOT NULL;
             """),
     ];
 

@@ -59,6 +59,8 @@ public sealed class EmbeddedServerLauncher : IAsyncDisposable
             // Only this machine's games reach it; the limit is kept far above what a player does.
             RateLimitPerSecond = 200,
             RateLimitBurst = 400,
+            // One player's runs: one worker re-simulates them, beside the game's own frames.
+            VerifyWorkers = 1,
             Log = log.Info,
         };
         string urls = listenUrl ?? url.GetLeftPart(UriPartial.Authority);

@@ -19,15 +19,16 @@ internal sealed class OnlineSession : IDisposable
     // Upper bound so a broken exchange cannot hang the run; not a timing assertion.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
-    public OnlineSession(string serverUrl, string? dataFolder = null, TimeSpan? timeout = null, Action<Runtime>? beforeStart = null)
+    public OnlineSession(string serverUrl, string? dataFolder = null, TimeSpan? timeout = null, Action<Runtime>? beforeStart = null,
+        string hashPrefix = HashPrefix, string hashSuffix = HashSuffix)
     {
         Folder = dataFolder == null ? new TempFolder() : null;
         string folder = dataFolder ?? Folder!.Path;
         GameConfig.Apply(GameSettings.Load(folder, new SettingsOverrides
         {
             ServerUrl = serverUrl,
-            HashPrefix = HashPrefix,
-            HashSuffix = HashSuffix,
+            HashPrefix = hashPrefix,
+            HashSuffix = hashSuffix,
         }, static _ => null, new EngineLog()));
         ServerExchange.Timeout = timeout ?? TimeSpan.FromSeconds(5);
         Session = new GameSession(folder, expectedFrames: beforeStart == null ? 4096 : 20000, beforeStart: beforeStart);

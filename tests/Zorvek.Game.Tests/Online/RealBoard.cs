@@ -8,10 +8,13 @@ internal sealed class RealBoard : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    private RealBoard()
+    private RealBoard(TimeProvider? clock, BoardMode mode)
     {
         Server = LeaderboardServer.StartAsync(new LeaderboardServerOptions
         {
+            Clock = clock ?? TimeProvider.System,
+            BoardMode = mode,
+            VerifyWorkers = 2,
             HashPrefix = OnlineSession.HashPrefix,
             HashSuffix = OnlineSession.HashSuffix,
             DatabasePath = Path.Combine(_folder.Path, "leaderboard.db"),
@@ -21,7 +24,8 @@ internal sealed class RealBoard : IDisposable
         Stub = new LeaderboardStub(new ForwardingBackend(Server.BaseUrl));
     }
 
-    public static RealBoard Start() => new();
+    /// <param name="clock">The server's clock (tickets, the time a run may have taken).</param>
+    public static RealBoard Start(TimeProvider? clock = null, BoardMode mode = BoardMode.Mark) => new(clock, mode);
 
     public EmbeddedLeaderboard Server { get; }
     public LeaderboardStub Stub { get; }
