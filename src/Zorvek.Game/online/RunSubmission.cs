@@ -98,14 +98,13 @@ public sealed class RunSubmission
         {
             _nextPollAt = Clock.GetTimestamp() + (long)(PollEvery.TotalSeconds * Clock.TimestampFrequency);
             yield return _untilNextPoll;
-            if (Clock.GetElapsedTime(_startedAt) > GiveUpAfter)
-            {
-                Decide(Stage.NotVerified, ServerMessages.NotVerified(_sendFailed ? ServerMessages.Unreachable : ServerMessages.StillVerifying));
-                yield break;
-            }
             var poll = ServerExchange.Send(GameConfig.__run_verdict_url__, RequestJson.RunVerdict(_username, _hash, _token, Id ?? ""), whileWatching: true);
             yield return poll.Wait();
             Apply(poll.Finish(_log), poll.StatusCode, poll.Refusal, poll.Result);
+            // Asked once more after the time is up (the game's frames, which the polls go with,
+            // stand still while a watched replay is paused or over), then given up.
+            if (State == Stage.Verifying && Clock.GetElapsedTime(_startedAt) > GiveUpAfter)
+                Decide(Stage.NotVerified, ServerMessages.NotVerified(_sendFailed ? ServerMessages.Unreachable : ServerMessages.StillVerifying));
         }
     }
 

@@ -101,8 +101,9 @@ public sealed class RunRecording : IDisposable
     /// nothing, for a run without a ticket, an attract run and a replay.</summary>
     public RunSubmission? Submit()
     {
+        if (ReplayBooking.Active) return null;
         if (Submission != null) return Submission;
-        if (_ticket is not { } ticket || _header == null || !_recorder.Recording || ReplayBooking.Active || _outcome.Attract) return null;
+        if (_ticket is not { } ticket || _header == null || !_recorder.Recording || _outcome.Attract) return null;
         if (GameController.__instance__ is not { } game) return null;
         var submission = new RunSubmission(game.Username(), game.HashCode(), game.Token(), ticket.Id, _runtime.Log);
         Submission = submission;

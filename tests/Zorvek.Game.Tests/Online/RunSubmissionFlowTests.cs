@@ -144,6 +144,48 @@ public sealed class RunSubmissionFlowTests
     }
 
     [Fact]
+    public void Watching_the_run_from_the_game_over_panel_lets_its_verification_go_on()
+    {
+        using var board = RealBoard.Start();
+        string folder = RunTicketFlowTests.RegisteredRecord(board, "watching runner");
+        RunRecording? recording = null;
+        try
+        {
+            // Queued for as long as the replay plays, then verified.
+            ScriptVerdict(board, queuedPolls: 4, () => Reply.Ok(new { status = "success", submission = SubmissionId, verdict = "verified", distance = 99 }));
+            using var o = new OnlineSession(board.Stub.BaseUrl, folder, beforeStart: rt => recording = RunRecording.Attach(rt, null));
+            o.Session.WaitForMainMenu();
+            o.WaitUntil(() => recording!.Ticket != null, "the ticket's seed to go in");
+            o.Game.__revive_coin_count = 1_000_000;
+            RunToGameOver(o);
+            o.WaitUntil(() => board.Stub.To("submit_run/").Length == 1, "the run to be sent");
+            o.Host.RunFrames(40);
+            o.Click(o.UI._gameOver!._watchReplayBttn!);
+            o.WaitUntil(() => ReplayWatch.Current != null, "the run to play again");
+            var watch = ReplayWatch.Current!;
+            // At half speed the replay lasts longer than a poll's second.
+            watch.SetSpeed(0);
+            var submission = recording!.Submission!;
+            // The replay sends nothing of its own, but the player's run is still followed.
+            o.WaitUntil(() => board.Stub.To("run_verdict/").Length >= 1 || watch.Player.Done, "a poll while watching");
+            Assert.True(ReplayBooking.Active && !watch.Player.Done, "the replay ended before a poll");
+            Assert.NotEmpty(board.Stub.To("run_verdict/"));
+            o.Host.PressKey(Key.Escape);
+            o.Session.WaitForMainMenu();
+            o.Session.NoAttractRun();
+            o.WaitUntil(() => submission.State == RunSubmission.Stage.Verified, "the verdict");
+            Assert.Equal(5, board.Stub.To("run_verdict/").Length);
+            Assert.Single(board.Stub.To("submit_run/"));
+        }
+        finally
+        {
+            ReplayWatch.Current?.Leave();
+            recording?.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_run_without_a_ticket_sends_nothing_and_the_panel_says_nothing_new()
     {
         using var stub = new LeaderboardStub();
