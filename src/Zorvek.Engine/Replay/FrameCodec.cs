@@ -113,10 +113,17 @@ internal static class FrameCodec
         /// <summary>Writes out a steady stretch still held back (at the end of the frames).</summary>
         public void Flush()
         {
-            if (_steady == 0) return;
-            output.Byte(0);
-            output.VarUInt((uint)(_steady - 1));
+            WriteHeld(output);
             _steady = 0;
+        }
+
+        /// <summary>Writes the steady stretch still held back to <paramref name="copy"/>, holding it
+        /// back still: a copy of the frames so far ends as <see cref="Flush"/> would end them.</summary>
+        public void WriteHeld(ByteWriter copy)
+        {
+            if (_steady == 0) return;
+            copy.Byte(0);
+            copy.VarUInt((uint)(_steady - 1));
         }
 
         private int AxesMask(FrameInput f)

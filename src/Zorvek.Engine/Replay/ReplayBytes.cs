@@ -46,6 +46,9 @@ public sealed class ByteWriter(int capacity = 1024)
     }
 
     public void Text(string s) => Bytes(Encoding.UTF8.GetBytes(s));
+
+    /// <summary>Bytes as they are, with no length before them.</summary>
+    public void Raw(ReadOnlySpan<byte> data) => data.CopyTo(Take(data.Length));
 }
 
 /// <summary>Reads what <see cref="ByteWriter"/> wrote; running past the end or a number out of

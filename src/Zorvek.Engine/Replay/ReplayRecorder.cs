@@ -44,6 +44,7 @@ public sealed class ReplayRecorder : IInputSource
         _writer.Reset();
         _checkpointCount = 0;
         _framePending = false;
+        _snapshot = null;
         Frames = 0;
         Recording = true;
     }
@@ -53,6 +54,7 @@ public sealed class ReplayRecorder : IInputSource
     {
         Recording = false;
         _framePending = false;
+        _snapshot = null;
     }
 
     public void Feed(InputState input, ScreenInfo screen)
@@ -75,6 +77,49 @@ public sealed class ReplayRecorder : IInputSource
             if (_checkpointCount == _checkpoints.Length) Array.Resize(ref _checkpoints, _checkpoints.Length * 2);
             _checkpoints[_checkpointCount++] = (uint)_hash();
         }
+        CompleteSnapshotNow();
+    }
+
+    private sealed record SnapshotAsk(string BuildId, Func<byte[]> GameHeader, Func<byte[]> GameSummary, Action<ReplayFile> Taken);
+
+    private SnapshotAsk? _snapshot;
+
+    /// <summary>Asks for the recording as it stands at the end of the frame under way, the recording
+    /// going on: a replay of those frames, whose final hash is that frame's. <paramref name="taken"/>
+    /// gets it once the frame is complete (at <see cref="End"/> at the latest); nothing comes when the
+    /// recording is abandoned first, or when nothing is recording. A later ask replaces an earlier.</summary>
+    public void SnapshotAtFrameEnd(string buildId, Func<byte[]> gameHeader, Func<byte[]> gameSummary, Action<ReplayFile> taken)
+    {
+        if (!Recording) return;
+        _snapshot = new SnapshotAsk(buildId, gameHeader, gameSummary, taken);
+        if (!_framePending) CompleteSnapshotNow();
+    }
+
+    // At a frame's end, or between frames: the frames completed so far are the snapshot's.
+    private void CompleteSnapshotNow()
+    {
+        if (_snapshot is not { } asked) return;
+        _snapshot = null;
+        asked.Taken(Copy(asked.BuildId, asked.GameHeader(), asked.GameSummary()));
+    }
+
+    // The frames completed so far as a replay, the writer's held-back stretch included.
+    private ReplayFile Copy(string buildId, byte[] gameHeader, byte[] gameSummary)
+    {
+        var frames = new ByteWriter(_bytes.Length + 8);
+        frames.Raw(_bytes.Written);
+        _writer.WriteHeld(frames);
+        return new ReplayFile
+        {
+            BuildId = buildId,
+            Start = Start!,
+            GameHeader = gameHeader,
+            FrameCount = Frames,
+            Frames = frames.Written.ToArray(),
+            Checkpoints = _checkpoints.AsSpan(0, _checkpointCount).ToArray(),
+            FinalHash = _hash(),
+            GameSummary = gameSummary,
+        };
     }
 
     /// <summary>Ends the recording after the last frame that ran and returns it (null when nothing

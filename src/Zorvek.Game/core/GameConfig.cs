@@ -20,6 +20,9 @@ public static class GameConfig
     public static string __fetch_my_user_url__ => Current.FetchMyUserUrl;
     public static string __update_my_user_url__ => Current.UpdateMyUserUrl;
     public static string __start_run_url__ => Current.StartRunUrl;
+    public static string __submit_run_url__ => Current.SubmitRunUrl;
+    public static string __run_verdict_url__ => Current.RunVerdictUrl;
+    public static string __fetch_replay_url__ => Current.FetchReplayUrl;
     public static string __hash_prefix__ => Current.Settings.HashPrefix;
     public static string __hash_suffix__ => Current.Settings.HashSuffix;
 
@@ -69,5 +72,8 @@ public static class GameConfig
         public string FetchMyUserUrl { get; } = serverUrl + "fetch_my_user/";
         public string UpdateMyUserUrl { get; } = serverUrl + "update_my_user/";
         public string StartRunUrl { get; } = serverUrl + "start_run/";
+        public string SubmitRunUrl { get; } = serverUrl + "submit_run/";
+        public string RunVerdictUrl { get; } = serverUrl + "run_verdict/";
+        public string FetchReplayUrl { get; } = serverUrl + "fetch_replay/";
     }
 }

@@ -89,6 +89,9 @@ public sealed partial class GameController : Component
             level._coinGathered.Set(0);
         }
         UIController.__instance__?.GameOver();
+        // With no revive to take, the run is over for good and goes to be verified now; with one,
+        // when the player leaves the panel without it (a ticket carries one submission).
+        UIController.__instance__?._gameOver?.Follow(CanRevive() ? null : RunRecording.Current?.Submit());
         SaveGameData();
     }
 
@@ -148,6 +151,9 @@ public sealed partial class GameController : Component
     // ---- revives ------------------------------------------------------------------------------
 
     public bool HasRevive() => __revive_counter < __revive_count;
+
+    /// <summary>A revive the game-over panel can give: one is left, and the coins or an advertisement pay for it.</summary>
+    public bool CanRevive() => HasRevive() && (__game_data__.__total_coin >= __revive_coin_count || AdvertisementService.Current.IsAvailable);
 
     /// <summary>Pays the revive price and rewinds the runner; false, with nothing changed, when the
     /// player cannot pay. The payment reaches the file with the next save.</summary>

@@ -6,7 +6,9 @@ namespace Zorvek.Game;
 
 /// <summary>
 /// The body of every request to the leaderboard server, one constructor per request. The members
-/// that a request does not set stay 0 or empty, and every one of the eight is written, in order.
+/// that a request does not set stay 0 or empty, and every one of the eight is written, in order;
+/// the later members (the token, the run's ticket and replay, a submission, a player to watch)
+/// follow them in that order, each only when set.
 /// </summary>
 public sealed class RequestJson
 {
@@ -20,6 +22,13 @@ public sealed class RequestJson
     public string password = "";
     // The player's secret token: written only when set (the requests that prove the name).
     public string token = "";
+    // A run sent to be verified: its ticket id and its replay (the file's bytes in standard base64).
+    public string ticket = "";
+    public string replay = "";
+    // A submission whose verdict is asked for.
+    public string submission = "";
+    // Whose best verified run to send.
+    public string player = "";
 
     /// <summary>Registration: the name as typed and its freshly made hash.</summary>
     public RequestJson(string username)
@@ -50,10 +59,21 @@ public sealed class RequestJson
     /// <summary>A run ticket: the name, its hash and the player's token.</summary>
     public static RequestJson StartRun(string username, string hash, string token) => new(username, hash) { token = token ?? "" };
 
-    /// <summary>The record as one JSON object with all eight members in order (and the token, when set).</summary>
+    /// <summary>A run over for good, sent to be verified: its ticket and its replay's bytes.</summary>
+    public static RequestJson SubmitRun(string username, string hash, string token, string ticket, ReadOnlySpan<byte> replay) =>
+        new(username, hash) { token = token ?? "", ticket = ticket ?? "", replay = Convert.ToBase64String(replay) };
+
+    /// <summary>The verdict on a submission of the player's.</summary>
+    public static RequestJson RunVerdict(string username, string hash, string token, string submission) =>
+        new(username, hash) { token = token ?? "", submission = submission ?? "" };
+
+    /// <summary>The best verified run of <paramref name="player"/>, to watch.</summary>
+    public static RequestJson FetchReplay(string username, string hash, string player) => new(username, hash) { player = player ?? "" };
+
+    /// <summary>The record as one JSON object with all eight members in order (and the later ones, when set).</summary>
     public string GetJson()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(192);
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(192 + replay.Length);
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
@@ -66,6 +86,10 @@ public sealed class RequestJson
             w.WriteString(nameof(email), email);
             w.WriteString(nameof(password), password);
             if (token.Length > 0) w.WriteString(nameof(token), token);
+            if (ticket.Length > 0) w.WriteString(nameof(ticket), ticket);
+            if (replay.Length > 0) w.WriteString(nameof(replay), replay);
+            if (submission.Length > 0) w.WriteString(nameof(submission), submission);
+            if (player.Length > 0) w.WriteString(nameof(player), player);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -16,6 +16,14 @@ public sealed class ResultJson
     public string? ticket;
     public long? seed;
     public long? serverTime;
+    // "submit_run/" and "run_verdict/": the submission, its verdict ("queued" while it waits), why,
+    // and the re-simulated distance in whole metres (with "verified" only).
+    public string? submission;
+    public string? verdict;
+    public string? reason;
+    public int? distance;
+    // "fetch_replay/": the run's replay, the file's bytes in standard base64.
+    public string? replay;
 
     private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 
@@ -44,6 +52,8 @@ public sealed class UserJson
     public string username = "";
     public int score;
     public int distance;
+    // The distance shown is a run the server re-simulated: the row carries the mark and can be watched.
+    public bool verified;
 
     [JsonConstructor]
     public UserJson() { }

@@ -39,11 +39,13 @@ public sealed class ServerExchange
 
     /// <summary>Starts posting <paramref name="request"/> to <paramref name="url"/>. A URL the HTTP
     /// client refuses ends the exchange as a failure at once.</summary>
-    public static ServerExchange Send(string url, RequestJson request)
+    /// <param name="whileWatching">The player's own business that goes on while a replay is watched
+    /// (a run of theirs being verified): sent also then.</param>
+    public static ServerExchange Send(string url, RequestJson request, bool whileWatching = false)
     {
         string endpoint = EndpointOf(url);
         // A replay books nothing: what it would send was sent, or not, when the run was played.
-        if (ReplayBooking.Active) return new ServerExchange(endpoint, null, "a replay sends nothing to the server");
+        if (ReplayBooking.Active && !whileWatching) return new ServerExchange(endpoint, null, "a replay sends nothing to the server");
         var fields = new Dictionary<string, string>(1) { [GameConfig.__web_data_varName__] = request.GetJson() };
         try
         {
@@ -67,6 +69,14 @@ public sealed class ServerExchange
 
     public ExchangeOutcome Outcome { get; private set; }
 
+    /// <summary>The HTTP status of the answer; 0 while waiting and when none came (no connection,
+    /// time-out, a URL refused).</summary>
+    public int StatusCode => _request?.StatusCode ?? 0;
+
+    /// <summary>The "status" of a refusal (an answer of 400 or above whose body is a result), once
+    /// <see cref="Finish"/> has said Failed: "payload_too_large", "too_many_requests"…; null otherwise.</summary>
+    public string? Refusal { get; private set; }
+
     /// <summary>Once done: logs the error text or the answer, reads the answer and says how the
     /// exchange ended. Later calls return the same outcome.</summary>
     public ExchangeOutcome Finish(EngineLog log)
@@ -80,11 +90,15 @@ public sealed class ServerExchange
         if (_request.Error != null || _request.StatusCode >= 400)
         {
             log.Warning($"{_endpoint}: {_request.Error ?? $"HTTP {_request.StatusCode}"}");
+            if (_request.StatusCode >= HttpFormRequest.FirstErrorStatus && ResultJson.Parse(_request.Text, out _) is { status.Length: > 0 } refused)
+                Refusal = refused.status;
             return Outcome = ExchangeOutcome.Failed;
         }
         Result = ResultJson.Parse(_request.Text, out var problem);
         // The player's token never reaches the log.
         string logged = Result?.token is { Length: > 0 } token ? _request.Text.Replace(token, "(token)", StringComparison.Ordinal) : _request.Text;
+        // Nor does a replay's base64, only its length.
+        if (Result?.replay is { Length: > 0 } replay) logged = logged.Replace(replay, $"({replay.Length} characters)", StringComparison.Ordinal);
         log.Info($"{_endpoint}: {logged}");
         if (Result == null)
         {

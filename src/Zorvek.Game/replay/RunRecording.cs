@@ -70,6 +70,7 @@ public sealed class RunRecording : IDisposable
         // seed goes in once it comes, if the run has not started by then.
         _ticket = null;
         _ticketAsked = false;
+        Submission = null;
         _tickets.Drop();
     }
 
@@ -88,6 +89,37 @@ public sealed class RunRecording : IDisposable
         if (_outcome.Started) return;
         _ticket = new RunTicket(taken.Id, taken.Seed, _recorder.Frames);
         _ticket.MixInto(_runtime.Random);
+    }
+
+    /// <summary>The submission of the recording under way, once its run was sent; null before and
+    /// for a run without a ticket.</summary>
+    public RunSubmission? Submission { get; private set; }
+
+    /// <summary>The run is over for good: a run with a ticket is sent to the server to be verified,
+    /// its replay being the recording up to the end of this frame (the recording goes on to the way
+    /// home). A ticket carries one submission, so a second call returns the first's. Null, sending
+    /// nothing, for a run without a ticket, an attract run and a replay.</summary>
+    public RunSubmission? Submit()
+    {
+        if (ReplayBooking.Active) return null;
+        if (Submission != null) return Submission;
+        if (_ticket is not { } ticket || _header == null || !_recorder.Recording || _outcome.Attract) return null;
+        if (GameController.__instance__ is not { } game) return null;
+        var submission = new RunSubmission(game.Username(), game.HashCode(), game.Token(), ticket.Id, _runtime.Log);
+        Submission = submission;
+        Snapshot(submission.Send);
+        game.StartTask(submission.Run());
+        return submission;
+    }
+
+    /// <summary>The recording as it stands at the end of this frame, as a replay of its own (its
+    /// final hash that frame's), given to <paramref name="taken"/> once the frame is complete; the
+    /// recording goes on. Nothing comes when nothing worth keeping is recording.</summary>
+    public void Snapshot(Action<ReplayFile> taken)
+    {
+        if (_header is not { } header || !_recorder.Recording) return;
+        var ticket = _ticket;
+        _recorder.SnapshotAtFrameEnd(BuildId.Current, () => (header with { Ticket = ticket }).Encode(), () => _outcome.Summary().Encode(), taken);
     }
 
     /// <summary>Ends the recording under way; a run worth keeping is kept.</summary>

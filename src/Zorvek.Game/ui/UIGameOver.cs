@@ -23,6 +23,41 @@ public sealed class UIGameOver : UIBehaviour
 
     private static readonly string s_notEnoughCoin = PersianShaper.Shape("Not enough coin to revive");
 
+    /// <summary>How the run sent to be verified stands: "verifying…", then the verdict; empty for a
+    /// run that was not sent (no ticket: offline, unregistered).</summary>
+    public UILabel? _verdictTxt;
+    private RunSubmission? _followed;
+    private int _shownChanges;
+
+    /// <summary>Shows how <paramref name="submission"/> stands, and keeps it shown as it changes;
+    /// null empties the line.</summary>
+    public void Follow(RunSubmission? submission)
+    {
+        _followed = submission;
+        ShowVerdict();
+    }
+
+    /// <summary>The submission the panel shows, or null.</summary>
+    public RunSubmission? Followed => _followed;
+
+    protected override void Update()
+    {
+        if (_followed != null && _followed.Changes != _shownChanges) ShowVerdict();
+    }
+
+    private void ShowVerdict()
+    {
+        _shownChanges = _followed?.Changes ?? 0;
+        if (_verdictTxt == null) return;
+        _verdictTxt.Text = _followed == null ? "" : PersianShaper.Shape(_followed.Text);
+        _verdictTxt.Color = _followed?.State switch
+        {
+            RunSubmission.Stage.Verified => Authoring.Ui.UiPalette.Green,
+            RunSubmission.Stage.NotVerified => Authoring.Ui.UiPalette.TextDim,
+            _ => Authoring.Ui.UiPalette.Gold,
+        };
+    }
+
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _reviveByCoinBttn, _gotoMainMenu, _watchAdBttn, _watchReplayBttn);
 
@@ -104,7 +139,10 @@ public sealed class UIGameOver : UIBehaviour
     /// <summary>Home through the loading cover; not while a revive is under way, and only once.</summary>
     public void OnRestart()
     {
-        if (ReviveUnderWay || !StartRestart(OnRestartCo())) return;
+        if (ReviveUnderWay) return;
+        // Leaving without the revive on offer: the run is over for good, and goes to be verified.
+        if (_followed == null && Showing && !ReplayBooking.Active) Follow(RunRecording.Current?.Submit());
+        if (!StartRestart(OnRestartCo())) return;
         AudioController._instance_?.PlayGotoHome();
     }
 

@@ -11,17 +11,26 @@ namespace Zorvek.Game;
 /// </summary>
 public sealed class UILeaderboard : UIBehaviour
 {
-    /// <summary>One row: rank, name and distance.</summary>
+    /// <summary>One row: rank, name and distance; a run the server verified carries the mark and a
+    /// Watch button (the player's own row has neither).</summary>
     public sealed class UiRecordData
     {
         public UILabel? _rankTxt;
         public UILabel? _nameTxt;
         public UILabel? _distTxt;
+        public SceneObject? _verifiedMark;
+        public UIButton? _watchBttn;
+
+        /// <summary>Whose run the Watch button asks for: the row's name, when its run is verified.</summary>
+        public string? Player { get; private set; }
 
         public void Set(UserJson user)
         {
             if (_nameTxt != null) _nameTxt.Text = user.username ?? "";
             if (_distTxt != null) _distTxt.Text = Numbers.Text(user.distance);
+            Player = user.verified ? user.username ?? "" : null;
+            _verifiedMark?.SetActive(user.verified);
+            _watchBttn?.SceneObject.SetActive(user.verified);
         }
 
         public void Set(int rank, UserJson user)
@@ -42,6 +51,9 @@ public sealed class UILeaderboard : UIBehaviour
             if (_rankTxt != null) _rankTxt.Text = "";
             if (_nameTxt != null) _nameTxt.Text = "";
             if (_distTxt != null) _distTxt.Text = "";
+            Player = null;
+            _verifiedMark?.SetActive(false);
+            _watchBttn?.SceneObject.SetActive(false);
         }
     }
 
@@ -78,9 +90,21 @@ public sealed class UILeaderboard : UIBehaviour
 
     public override void AfterUp() => MarkUp(UIController.UIPanel.leaderboard);
 
+    /// <summary>What the panel has to say: how a Watch went, else how the player's last run sent to
+    /// be verified stands.</summary>
+    public UILabel? _statusTxt;
+    /// <summary>False while a Watch's replay is being fetched: the Watch buttons are dead then.</summary>
+    public bool _watchDone = true;
+    private int _watchAsks;
+    private RunSubmission? _lastShown;
+    private int _lastShownChanges;
+    private bool _watchSaid;
+
     public override void ActivateUI(bool active)
     {
         if (_fetchDone) SetInteractable(active, _prevBttn, _nextBttn);
+        if (_watchDone)
+            foreach (var row in _uiRecords) SetInteractable(active, row._watchBttn);
     }
 
     public override void SetUI()
@@ -88,12 +112,30 @@ public sealed class UILeaderboard : UIBehaviour
         _pageNumber = 1;
         _pageOnRows = 1;
         _lastPage = 0;
+        _watchSaid = false;
+        ShowLastRun();
         StartTask(FetchRecordsCo(0));
         StartTask(FetchMyRecordsCo());
     }
 
+    // The player's last run sent to be verified, while no Watch has anything to say.
+    private void ShowLastRun()
+    {
+        _lastShown = RunSubmission.Last;
+        _lastShownChanges = _lastShown?.Changes ?? 0;
+        if (_watchSaid) return;
+        SayStatus(_lastShown == null ? "" : ServerMessages.LastRun(_lastShown.Text));
+    }
+
+    private void SayStatus(string text)
+    {
+        if (_statusTxt != null) _statusTxt.Text = text.Length == 0 ? "" : PersianShaper.Shape(text);
+    }
+
     protected override void Update()
     {
+        if (RunSubmission.Last is { } last && (!ReferenceEquals(last, _lastShown) || last.Changes != _lastShownChanges)) ShowLastRun();
+
         // Page Up / Page Down page through the buttons, so a dead button stays dead; the arrows and
         // the D-pad move the panels' focus onto the page buttons like any other control.
         if (_uiStat != UIController.UIStat.up || Runtime.UI.WantsKeyboard) return;
@@ -203,6 +245,86 @@ public sealed class UILeaderboard : UIBehaviour
             case ExchangeOutcome.Answered when exchange.Result!.status != "success":
                 ServerMessages.Show(ServerMessages.ServerConnectionFailed, UIDialogBox.MsgType.mission, 2f);
                 break;
+        }
+    }
+
+    /// <summary>The Watch button of row <paramref name="row"/> (from 0): its run is fetched and,
+    /// once it has come, played with the replay player from the main menu.</summary>
+    public void OnWatch(int row)
+    {
+        if (!_watchDone || row < 0 || row >= _uiRecords.Length || _uiRecords[row].Player is not { } player) return;
+        StartTask(WatchCo(player));
+        AudioController._instance_?.PlayButtonClick(true);
+    }
+
+    /// <summary>Fetches <paramref name="player"/>'s best verified run and plays it; a failure, or a
+    /// run this version cannot play, is said on the panel.</summary>
+    public IEnumerator WatchCo(string player)
+    {
+        var game = GameController.__instance__;
+        var exchange = ServerExchange.Send(GameConfig.__fetch_replay_url__, RequestJson.FetchReplay(game?.Username() ?? "", game?.HashCode() ?? "", player));
+        int ask = ++_watchAsks;
+        _watchDone = false;
+        foreach (var row in _uiRecords) SetInteractable(false, row._watchBttn);
+        try
+        {
+            yield return exchange.Wait();
+        }
+        finally
+        {
+            // Also when the task is stopped: the buttons must not stay dead for good.
+            if (ask == _watchAsks)
+            {
+                _watchDone = true;
+                if (_uiStat == UIController.UIStat.up) foreach (var row in _uiRecords) SetInteractable(true, row._watchBttn);
+            }
+        }
+        var outcome = exchange.Finish(Log);
+        // The player has left the panel meanwhile: nothing plays behind their back.
+        if (!Showing) yield break;
+        _watchSaid = true;
+        if (outcome != ExchangeOutcome.Answered || exchange.Result is not { status: "success", replay.Length: > 0 } answer)
+        {
+            SayStatus(exchange.Refusal == "no_replay" || exchange.Result?.status == "no_replay" ? ServerMessages.ReplayNotKept
+                : outcome == ExchangeOutcome.Failed && exchange.StatusCode == 0 ? ServerMessages.Unreachable : ServerMessages.ReplayNotFetched);
+            yield break;
+        }
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(answer.replay!); }
+        catch (FormatException)
+        {
+            Log.Warning($"fetch_replay/: {player}'s replay is not base64");
+            SayStatus(ServerMessages.ReplayNotFetched);
+            yield break;
+        }
+        if (WhyUnplayable(bytes) is { } why)
+        {
+            SayStatus(why);
+            yield break;
+        }
+        SayStatus("");
+        // The replay player starts from the main menu.
+        UIController.__instance__?.OnMainMenuUp(false);
+        if (!ReplayWatch.StartInGame(Runtime, bytes)) SayStatus(ServerMessages.ReplayUnplayable);
+    }
+
+    // Null when this game can play the replay; else what to say.
+    private string? WhyUnplayable(byte[] bytes)
+    {
+        try
+        {
+            _ = ReplaySession.Read(bytes);
+            return null;
+        }
+        catch (Engine.Replay.ReplayFormatException e)
+        {
+            Log.Warning($"fetch_replay/: the replay cannot be played: {e.Message}");
+            try
+            {
+                if (Engine.Replay.ReplayFile.Decode(bytes).BuildId != BuildId.Current) return ServerMessages.OtherVersion;
+            }
+            catch (Engine.Replay.ReplayFormatException) { }
+            return ServerMessages.ReplayUnplayable;
         }
     }
 

@@ -41,6 +41,61 @@ public sealed class ProtocolTests : IDisposable
         Assert.Equal(json, r.GetJson());
     }
 
+    // The verified board's requests: the eight members, then the token, the ticket, the replay, the
+    // submission and the player, in that order, each only when set.
+    public static TheoryData<string, string[]> LaterRequests => new()
+    {
+        { "submit", ["username", "hash", "score", "distance", "pageNo", "mobileNum", "email", "password", "token", "ticket", "replay"] },
+        { "verdict", ["username", "hash", "score", "distance", "pageNo", "mobileNum", "email", "password", "token", "submission"] },
+        { "watch", ["username", "hash", "score", "distance", "pageNo", "mobileNum", "email", "password", "player"] },
+        { "ticket", ["username", "hash", "score", "distance", "pageNo", "mobileNum", "email", "password", "token"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterRequests))]
+    public void The_verified_boards_requests_add_their_members_after_the_eight_in_order(string request, string[] members)
+    {
+        byte[] replay = [0x5A, 0x52, 0x50, 0x4C, 0xFB, 0xFF, 0x00, 0x3E];
+        var r = request switch
+        {
+            "submit" => RequestJson.SubmitRun("kaveh", "h", "tok", "t-1", replay),
+            "verdict" => RequestJson.RunVerdict("kaveh", "h", "tok", "0123456789abcdef0123456789abcdef"),
+            "watch" => RequestJson.FetchReplay("kaveh", "h", "sara"),
+            _ => RequestJson.StartRun("kaveh", "h", "tok"),
+        };
+        using var doc = System.Text.Json.JsonDocument.Parse(r.GetJson());
+        Assert.Equal(members, doc.RootElement.EnumerateObject().Select(p => p.Name));
+        var json = doc.RootElement;
+        Assert.Equal("kaveh", json.GetProperty("username").GetString());
+        switch (request)
+        {
+            case "submit":
+                Assert.Equal(("tok", "t-1"), (json.GetProperty("token").GetString(), json.GetProperty("ticket").GetString()));
+                // Standard base64 ("+" and "/", padded), the file's bytes exactly.
+                Assert.Equal("WlJQTPv/AD4=", json.GetProperty("replay").GetString());
+                break;
+            case "verdict":
+                Assert.Equal("0123456789abcdef0123456789abcdef", json.GetProperty("submission").GetString());
+                break;
+            case "watch":
+                Assert.Equal("sara", json.GetProperty("player").GetString());
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_verified_boards_answers_read_their_members_and_leave_out_what_is_not_sent()
+    {
+        var queued = ResultJson.Parse("""{"status":"success","submission":"ab12","verdict":"queued"}""", out _)!;
+        Assert.Equal(("ab12", "queued", null, null), (queued.submission, queued.verdict, queued.reason, queued.distance));
+        var verified = ResultJson.Parse("""{"status":"success","submission":"ab12","verdict":"verified","reason":"ok","distance":1234}""", out _)!;
+        Assert.Equal(("verified", "ok", 1234), (verified.verdict, verified.reason, verified.distance));
+        var replay = ResultJson.Parse("""{"status":"success","replay":"WlJQTA==","distance":77}""", out _)!;
+        Assert.Equal(("WlJQTA==", 77), (replay.replay, replay.distance));
+        var page = ResultJson.Parse("""{"status":"success","userList":[{"username":"a","distance":5,"verified":true},{"username":"b","distance":3}]}""", out _)!;
+        Assert.Equal([true, false], page.userList!.Select(u => u.verified));
+    }
+
     [Fact]
     public void A_name_with_quotes_and_backslashes_stays_one_valid_string()
     {
@@ -144,5 +199,23 @@ public sealed class ProtocolTests : IDisposable
 
         Assert.Equal(outcome, exchange.Finish(log));
         Assert.Equal(outcome == ExchangeOutcome.Answered ? 7 : (int?)null, exchange.Result?.rank);
+        Assert.Equal(status, exchange.StatusCode);
+    }
+
+    // A refusal's body names why (the run's line says it); a body that is not a result names nothing.
+    [Theory]
+    [InlineData(413, """{"status":"payload_too_large"}""", "payload_too_large")]
+    [InlineData(429, """{"status":"too_many_requests"}""", "too_many_requests")]
+    [InlineData(403, """{"status":"bad_token"}""", "bad_token")]
+    [InlineData(502, "<html>Bad Gateway</html>", null)]
+    [InlineData(200, """{"status":"success"}""", null)]
+    public void A_refusal_keeps_the_status_its_body_names(int status, string body, string? refusal)
+    {
+        using var stub = new LeaderboardStub();
+        stub.Answer = _ => new Reply(status, body);
+        var exchange = ServerExchange.Send(stub.BaseUrl + "submit_run/", new RequestJson("kaveh", "h"));
+        SpinWait.SpinUntil(() => exchange.IsDone, TimeSpan.FromSeconds(10));
+        exchange.Finish(new EngineLog());
+        Assert.Equal(refusal, exchange.Refusal);
     }
 }

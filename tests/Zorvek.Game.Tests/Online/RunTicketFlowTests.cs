@@ -12,7 +12,7 @@ namespace Zorvek.Game.Tests.Online;
 public sealed class RunTicketFlowTests
 {
     // Registers on the server and writes a record that holds the name, its hash and its token.
-    private static string RegisteredRecord(RealBoard board, string name)
+    internal static string RegisteredRecord(RealBoard board, string name)
     {
         string hash = new Zorvek.Server.Endpoints.RequestHash(OnlineSession.HashPrefix, OnlineSession.HashSuffix).Of(name);
         using var http = new HttpClient();

@@ -11,7 +11,7 @@ namespace Zorvek.Game.Authoring.Ui;
 public static class GameOverView
 {
     private static readonly Vector2 CardSize = new(820f, 560f);
-    private const float HeroY = 96f, TilesY = 258f, BarY = 410f;
+    private const float HeroY = 96f, TilesY = 258f, VerdictY = 345f, BarY = 410f;
 
     public static UIGameOver Build(Runtime rt, Transform parent)
     {
@@ -30,6 +30,11 @@ public static class GameOverView
         view._bestScoreTxt = Tile(rt, body, fixer, view, -260f, IconTextures.CrownIcon, UiPalette.Gold, UiTextKey.Best, unit: "m");
         view._enemyKilledTxt = Tile(rt, body, fixer, view, 0f, IconTextures.SkullIcon, UiPalette.Coral, UiTextKey.Enemies);
         view._qozTxt = Tile(rt, body, fixer, view, 260f, IconTextures.BoxIcon, UiPalette.Teal, UiTextKey.Boxes);
+
+        // How the run sent to be verified stands; empty for a run that was not sent.
+        view._verdictTxt = PanelBuilder.Label(rt, body, "Verdict", PanelBuilder.TopCentre, new Vector2(0f, VerdictY), new Vector2(CardSize.X - 60f, 34f), 22f,
+            TextAlign.Center, UiPalette.Gold);
+        view._verdictTxt.Text = "";
 
         var bar = PanelBuilder.Rect(rt, body, "ButtonBar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(CardSize.X - 40f, 80f));
         bar.AddComponent<CentredRow>();

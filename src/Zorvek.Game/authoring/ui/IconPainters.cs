@@ -229,6 +229,17 @@ public static partial class IconTextures
         return Solid(d, Gold, GoldRim, 0.04f);
     }
 
+    // A green seal with a scalloped edge and a white tick: a run the server played again to the same end.
+    private static Color Seal(Vector2 p)
+    {
+        var d = p - new Vector2(0.5f, 0.5f);
+        float edge = 0.4f + 0.04f * MathF.Cos(12f * MathF.Atan2(d.Y, d.X));
+        float disc = d.Length() - edge;
+        float tick = MathF.Min(Sd.Segment(p, new(0.3f, 0.5f), new(0.44f, 0.35f), 0.06f), Sd.Segment(p, new(0.44f, 0.35f), new(0.71f, 0.66f), 0.06f));
+        if (disc < 0f && tick < 0f) return Color.White;
+        return Solid(disc, Color.FromHex("#4CC266"), Color.FromHex("#2A7A3C"), 0.05f);
+    }
+
     // A grey padlock: steel shackle over a body with a keyhole.
     private static Color Lock(Vector2 p)
     {

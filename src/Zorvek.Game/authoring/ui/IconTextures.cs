@@ -41,6 +41,7 @@ public static partial class IconTextures
     private static readonly Lazy<Texture2D> s_podium = new(() => Paint("icon-podium", Podium));
     private static readonly Lazy<Texture2D> s_user = new(() => Paint("icon-user", User));
     private static readonly Lazy<Texture2D> s_power = new(() => Paint("icon-power", Power));
+    private static readonly Lazy<Texture2D> s_seal = new(() => Paint("icon-seal", Seal));
 
     public static Texture2D MissionIcon => s_mission.Value;
     public static Texture2D MagnetIcon => s_magnet.Value;
@@ -73,6 +74,8 @@ public static partial class IconTextures
     public static Texture2D PodiumIcon => s_podium.Value;
     public static Texture2D UserIcon => s_user.Value;
     public static Texture2D PowerIcon => s_power.Value;
+    /// <summary>The mark of a verified run.</summary>
+    public static Texture2D SealIcon => s_seal.Value;
 
     // Each painter gives the colour at a point of the unit square (0..1, y up), or clear.
     private static Texture2D Paint(string name, Func<Vector2, Color> shape) => PaintAt(name, Size, shape);

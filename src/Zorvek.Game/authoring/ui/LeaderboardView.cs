@@ -4,14 +4,16 @@ using Zorvek.Engine;
 namespace Zorvek.Game.Authoring.Ui;
 
 /// <summary>The leaderboard panel's layout: an orange card with a podium medallion, a table of
-/// nine rows (rank, name, distance) under its column heads, the player's own row set apart in the
-/// accent colour, and a bar with the previous-page, back and next-page buttons; a page button
+/// nine rows (rank, name, distance; a verified run's row with the seal and a Watch button) under
+/// its column heads, the player's own row set apart in the accent colour, a status line, the note
+/// on the seal, and a bar with the previous-page, back and next-page buttons; a page button
 /// that is dead or has no page that way fades. The card slides up, the table and the bar slide in, the own row pops.</summary>
 public static class LeaderboardView
 {
-    private static readonly Vector2 CardSize = new(1000f, 600f);
-    private const float RowWidth = 920f, HeadY = 20f, FirstRowY = 56f, RowStep = 35f, RowHeight = 31f, OwnRowY = 386f, OwnRowHeight = 46f, BarY = 464f;
-    private const float RankX = 70f, NameX = 150f, DistX = 24f;
+    private static readonly Vector2 CardSize = new(1000f, 640f);
+    private const float RowWidth = 920f, HeadY = 20f, FirstRowY = 56f, RowStep = 35f, RowHeight = 31f, OwnRowY = 386f, OwnRowHeight = 46f;
+    private const float StatusY = 428f, NoteY = 454f, BarY = 506f;
+    private const float RankX = 70f, NameX = 150f, NameWidth = 400f, MarkX = 560f, WatchX = 596f, WatchWidth = 130f, DistX = 24f, DistWidth = 160f;
     private const int Rows = 9;
 
     public static UILeaderboard Build(Runtime rt, Transform parent)
@@ -37,6 +39,7 @@ public static class LeaderboardView
             var row = PanelBuilder.Rect(rt, t, "Row" + (i + 1), PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, FirstRowY + i * RowStep), new Vector2(RowWidth, RowHeight));
             PanelBuilder.Image(row, i % 2 == 0 ? UiPalette.CardInset : PanelBuilder.Darker(UiPalette.CardInset, 0.8f), 0.4f).RaycastTarget = false;
             rows[i] = Cells(rt, row.Transform, RowHeight, 24f, UiPalette.Text);
+            VerifiedCells(rt, row.Transform, fixer, view, rows[i], i);
         }
         view._uiRecords = rows;
         view._UIAnimations.Add(PanelBuilder.MovingPart(table, new Vector2(0f, 30f)));
@@ -53,6 +56,15 @@ public static class LeaderboardView
         if (view._myRecord._rankTxt.SceneObject.Transform.Parent?.SceneObject.GetComponent<UIImage>() is { } ownChip)
             ownChip.Color = new Color(0f, 0f, 0f, 0.55f);
         view._UIAnimations.Add(PanelBuilder.PoppingPart(own));
+
+        // How a Watch went, or the player's last run sent to be verified; and what the seal means.
+        view._statusTxt = PanelBuilder.Label(rt, body, "Status", PanelBuilder.TopCentre, new Vector2(0f, StatusY), new Vector2(RowWidth, 26f), 20f,
+            TextAlign.Center, UiPalette.Gold);
+        view._statusTxt.Text = "";
+        var note = PanelBuilder.Rect(rt, body, "SealNote", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, NoteY), new Vector2(RowWidth, 26f));
+        PanelBuilder.Icon(rt, note.Transform, IconTextures.SealIcon, PanelBuilder.Centre, new Vector2(-150f, 0f), 24f);
+        PanelBuilder.Caption(rt, note.Transform, fixer, UiTextKey.VerifiedNote, PanelBuilder.Centre, new Vector2(120f, 0f), new Vector2(500f, 26f), 18f,
+            TextAlign.Left, UiPalette.TextDim);
 
         // Previous page, back, next page.
         var bar = PanelBuilder.Rect(rt, body, "Bar", PanelBuilder.TopCentre, PanelBuilder.Centre, new Vector2(0f, BarY), new Vector2(RowWidth, 72f));
@@ -71,9 +83,23 @@ public static class LeaderboardView
         var chip = PanelBuilder.At(rt, row, "RankChip", PanelBuilder.Left, new Vector2(RankX - 46f, 0f), new Vector2(92f, height - 6f));
         PanelBuilder.Image(chip, new Color(0f, 0f, 0f, 0.22f), 1f).RaycastTarget = false;
         var rank = PanelBuilder.Label(rt, chip.Transform, "Rank", PanelBuilder.Centre, Vector2.Zero, new Vector2(92f, height), fontSize, TextAlign.Center, UiPalette.Gold);
-        var name = PanelBuilder.Label(rt, row, "Name", PanelBuilder.Left, new Vector2(NameX, 0f), new Vector2(440f, height), fontSize, TextAlign.Left, color);
-        var dist = PanelBuilder.Label(rt, row, "Distance", PanelBuilder.Right, new Vector2(-DistX, 0f), new Vector2(220f, height), fontSize, TextAlign.Right, color);
+        var name = PanelBuilder.Label(rt, row, "Name", PanelBuilder.Left, new Vector2(NameX, 0f), new Vector2(NameWidth, height), fontSize, TextAlign.Left, color);
+        var dist = PanelBuilder.Label(rt, row, "Distance", PanelBuilder.Right, new Vector2(-DistX, 0f), new Vector2(DistWidth, height), fontSize, TextAlign.Right, color);
         return new UILeaderboard.UiRecordData { _rankTxt = rank, _nameTxt = name, _distTxt = dist };
+    }
+
+    // The seal after the name and the Watch button of a verified run; both hidden until a page
+    // shows one.
+    private static void VerifiedCells(Runtime rt, Transform row, FontFixer fixer, UILeaderboard view, UILeaderboard.UiRecordData cells, int index)
+    {
+        var mark = PanelBuilder.At(rt, row, "Verified", PanelBuilder.Left, new Vector2(MarkX, 0f), new Vector2(RowHeight - 4f, RowHeight - 4f));
+        PanelBuilder.Image(mark, Color.White, 0f, IconTextures.SealIcon).RaycastTarget = false;
+        mark.SetActive(false);
+        var watch = PanelBuilder.Button(rt, row, fixer, "Watch", PanelBuilder.Left, new Vector2(WatchX, 0f), new Vector2(WatchWidth, RowHeight - 3f),
+            UiPalette.Teal, () => view.OnWatch(index), caption: UiTextKey.WatchVerified, fontSize: 18f);
+        watch.SceneObject.SetActive(false);
+        cells._verifiedMark = mark;
+        cells._watchBttn = watch;
     }
 
     // A page button with a triangle (pointing right for "next", turned for "previous", so neither

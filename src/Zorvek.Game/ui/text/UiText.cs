@@ -25,6 +25,7 @@ public enum UiTextKey
     Verify, VerifyTitle, VerifyCode, VerifyHint,
     Quit, RecordSetAside, RecordLost, RecordNotSaved, SaveDenied, SaveDiskFull,
     Replay, WatchRun, BestRun, ReplayLeave, ReplayKeysHint, ReplayEnded, ReplayUnplayable,
+    WatchVerified, VerifiedNote,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -177,6 +178,8 @@ public static class UiText
         Set(UiTextKey.ReplayKeysHint, "فاصله: مکث · چپ/راست: سرعت · Esc: خروج", "Space: pause · Left/Right: speed · Esc: leave");
         Set(UiTextKey.ReplayEnded, "پایان بازپخش", "End of the replay");
         Set(UiTextKey.ReplayUnplayable, "این بازپخش پخش نمی‌شود: {0}", "This replay cannot be played: {0}");
+        Set(UiTextKey.WatchVerified, "تماشا", "Watch");
+        Set(UiTextKey.VerifiedNote, "دورهای تأییدشده نشان دارند و تماشا می‌شوند", "Verified runs carry the seal and can be watched");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;
