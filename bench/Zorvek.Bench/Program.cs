@@ -12,9 +12,19 @@ const string usage = """
            [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
            [--smooth SPEED] [--bands 0,250,600,1100,1800] [--mappings] [--dump-ui]
            --scene autoplay [--minutes GAME_MINUTES] [--env 0..3] [--alloc-types] [--alloc-trace] [--server]
+           --scene verify [--minutes 1,5,10] [--workers W] [--repeat N] [--record-minutes M] [--reaction S] [--save DIR | --replays DIR]
       replay  the bot plays the track while every run is recorded, then the longest run is
               re-simulated: replay bytes per minute, bytes the recorder allocated, frames per
               second of the headless frame and of the re-simulation (headless only)
+      verify  ticketed runs of about --minutes each (the bot plays, reviving; the nearest of the
+              runs recorded in up to --record-minutes of game time, default 600), then each
+              re-simulated through the server's IsolatedGame --repeat times (default 3) on one
+              worker and on W at once (default half the cores): one line per length with ms per
+              verification and verifications a minute per core, and lines of one worker's memory.
+              --save DIR keeps the runs (run-1min.zvr …), --replays DIR reads them instead of recording;
+              --reaction S fixes the bot's reaction time; by default the game's bot's (0.2 s) for
+              runs up to 3 minutes, 0.1 s up to 6, none for longer ones (a quicker bot lives
+              longer); runs up to 1.5 minutes are played without revives
       cubes   N lit cubes in a grid (default 3000), one material: the renderer's instanced path
       stack   N dynamic boxes falling onto a floor and settling (default 200): the physics path
       track   the game's start scene in theme --env, the runner carried along the streaming track
@@ -48,7 +58,10 @@ string? screenshot = null;
 string envArg = "0";
 int count = -1, frames = 600, width = 1280, height = 720, warmup = 120;
 bool allocTypes = false, server = false, allocTrace = false, mappings = false, dumpUi = false, headless = false, vsync = false, bare = true;
-float smooth = 0f, minutes = 60f, wobbleMs = 0.5f;
+float smooth = 0f, wobbleMs = 0.5f, recordMinutes = 600f;
+float? reaction = null;
+string? minutesArg = null, saveTo = null, readFrom = null;
+int workers = Math.Max(1, Environment.ProcessorCount / 2), repeats = 3;
 string bandList = "0,250,600,1100,1800";
 var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
 var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
@@ -88,13 +101,26 @@ for (int i = 0; i < args.Length; i++)
         case "--dump-ui": dumpUi = true; break;
         case "--alloc-trace": allocTrace = true; break;
         case "--bands": bandList = args[++i]; break;
-        case "--minutes": minutes = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--minutes": minutesArg = args[++i]; break;
+        case "--workers": workers = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--repeat": repeats = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--record-minutes": recordMinutes = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--reaction": reaction = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--save": saveTo = args[++i]; break;
+        case "--replays": readFrom = args[++i]; break;
         case "--smooth": smooth = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
 }
 
+if (scene == "verify")
+{
+    var lengths = (minutesArg ?? "1,5,10").Split(',').Select(m => float.Parse(m, CultureInfo.InvariantCulture)).ToArray();
+    if (workers < 1 || repeats < 1 || lengths.Any(m => m <= 0)) { Console.Error.WriteLine($"--workers, --repeat and --minutes must be positive\n{usage}"); return 2; }
+    return VerifyBench.Run(lengths, workers, repeats, recordMinutes, reaction, saveTo, readFrom);
+}
+float minutes = minutesArg == null ? 60f : float.Parse(minutesArg, CultureInfo.InvariantCulture);
 if (envArg == "all") return ThemeRuns.EachInItsOwnProcess(args);
 int env = int.Parse(envArg, CultureInfo.InvariantCulture);
 

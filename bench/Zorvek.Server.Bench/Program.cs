@@ -46,6 +46,13 @@ const string usage = """
                         time until Redis holds the board and requests succeed again
       --fault-seconds N how long the fault lasts (default 10); the phase before it lasts --seconds
       --recover-limit N longest wait for recovery after the fault (default 120 s)
+      --submit FILES    beside the mixed load, players submit these recorded runs (replay files with a
+                        ticket, comma-separated; e.g. Zorvek.Bench --scene verify --save DIR) to
+                        "submit_run/" at a steady pace, each on a fresh ticket with the run's seed put in
+                        the store; prints the answer's p50/p99 and the time to each verdict
+      --submit-rate R   submissions a second (default 2)
+      --submit-players N players the submissions come from, in turn (default 64); registered by
+                        "register_user/" and taken off the board at the end
     """;
 
 int users = 1_000_000, connections = 64, seconds = 10, maxRequests = 2_000_000, updatePercent = 10, rate = 0;
@@ -57,6 +64,9 @@ bool dropIndex = false;
 string? serverPath = null, fault = null;
 int faultSeconds = 10, recoverLimit = 120;
 bool postgresGiven = false, redisGiven = false;
+string[]? submitFiles = null;
+double submitRate = 2;
+int submitPlayers = 64;
 for (int i = 0; i < args.Length; i++)
 {
     int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -81,11 +91,19 @@ for (int i = 0; i < args.Length; i++)
         case "--lookups": lookups = Int(); break;
         case "--cores": coresPerProcess = Int(); break;
         case "--drop-index": dropIndex = true; break;
+        case "--submit": submitFiles = args[++i].Split(','); break;
+        case "--submit-rate": submitRate = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--submit-players": submitPlayers = Int(); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
 }
 
+if (submitFiles != null && (submitFiles.Any(f => !File.Exists(f)) || submitRate <= 0 || submitPlayers < 1 || serverPath != null || fault != null))
+{
+    Console.Error.WriteLine("--submit needs existing replay files, a positive --submit-rate and --submit-players, and this build's server (no --server, no --fault)");
+    return 2;
+}
 if (setup is not ("sqlite" or "postgres" or "redis")) { Console.Error.WriteLine($"unknown set-up {setup}\n{usage}"); return 2; }
 if (processes < 1 || processes > 1 && setup != "redis") { Console.Error.WriteLine("several processes share one board only with --setup redis"); return 2; }
 if (dropIndex && setup != "redis") { Console.Error.WriteLine("--drop-index needs --setup redis"); return 2; }
@@ -180,6 +198,8 @@ await using var server = serverPath != null ? null : await LeaderboardServer.Sta
     RedisBoard = boardName,
     Urls = "http://127.0.0.1:0",
     RateLimitPerSecond = 0,
+    SubmitAddressRateLimitPerMinute = submitFiles == null ? 30 : 1_000_000,
+    SubmitAddressRateLimitBurst = submitFiles == null ? 10 : 1_000_000,
     Log = line => { if (line.Contains("rank index", StringComparison.Ordinal)) Console.WriteLine("  " + line); },
 });
 if (server != null)
@@ -252,6 +272,8 @@ if (!inProcessLoad)
         var arguments = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--hash-prefix", prefix, "--hash-suffix", suffix,
             "--Leaderboard:RateLimitPerSecond=0", "--Leaderboard:MaxConnectionsPerAddress=0", "--Logging:LogLevel:Default=Warning",
             "--Logging:LogLevel:Zorvek.Server.Ranking=Information", "--Leaderboard:RedisBoard=" + boardName };
+        // Every submitting player comes from this one address: its limit is lifted, each player's stays.
+        if (submitFiles != null) arguments.AddRange(["--Leaderboard:SubmitAddressRateLimitPerMinute=1000000", "--Leaderboard:SubmitAddressRateLimitBurst=1000000"]);
         if (postgres != null) arguments.AddRange(["--postgres", postgres]); else arguments.AddRange(["--db", dbPath]);
         if (redis != null) arguments.AddRange(["--redis", redis]);
         string exe = serverPath ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Zorvek.Server.exe" : "Zorvek.Server");
@@ -306,6 +328,8 @@ Console.CancelKeyPress += (_, _) =>
     }
 };
 var fetchUsersAt = baseUrls.Select(u => new Uri(u, "fetch_users/")).ToArray();
+await using var submissions = submitFiles == null ? null
+    : await Submissions.PrepareAsync(baseUrls[0], submitFiles, submitPlayers, prefix, suffix, postgres, dbPath, redis, boardName);
 var fetchMyUserAt = baseUrls.Select(u => new Uri(u, "fetch_my_user/")).ToArray();
 var updateMyUserAt = baseUrls.Select(u => new Uri(u, "update_my_user/")).ToArray();
 
@@ -323,6 +347,8 @@ async Task MixedLoadAsync(string label, Func<bool>? stopEarly = null)
     var pausedBefore = GC.GetTotalPauseDuration();
     int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
     var deadline = Stopwatch.StartNew();
+    // Runs submitted beside the first mixed load, at their own pace, until it ends.
+    var submitting = submissions != null && label == "mixed load" ? Task.Run(() => submissions.RunAsync(submitRate, () => deadline.Elapsed.TotalSeconds >= seconds)) : null;
     var all = new Latencies[connections];
     var ranks = new Latencies[connections];
     var pageTimes = new Latencies[connections];
@@ -358,6 +384,7 @@ async Task MixedLoadAsync(string label, Func<bool>? stopEarly = null)
     })).ToArray();
     await Task.WhenAll(workers);
     double elapsed = deadline.Elapsed.TotalSeconds;
+    if (submitting != null) await submitting;
     var total = new Latencies(1_000_000);
     foreach (var l in all) total.AddRange(l);
     var rankTotal = new Latencies(500_000);
@@ -376,6 +403,7 @@ async Task MixedLoadAsync(string label, Func<bool>? stopEarly = null)
     Console.WriteLine($"  GC: {GC.CollectionCount(0) - gen0Before} collections ({GC.CollectionCount(2) - gen2Before} full), paused {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms in all");
     Console.WriteLine($"  own rank:     {rankTotal.Summary()}");
     Console.WriteLine($"  page:         {pageTotal.Summary()}");
+    if (submitting != null) await submissions!.ReportAsync(submitRate);
     totalErrors += errors;
 }
 
