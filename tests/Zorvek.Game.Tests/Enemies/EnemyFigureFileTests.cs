@@ -70,6 +70,51 @@ public class EnemyFigureFileTests
         Assert.Contains(says, e.Message);
     }
 
+    private const string GoodWalker = "length 1\nsamples 8\n"
+        + "leg legN  hip 0 0.5 0.1  knee 0 0.3 0.1  ankle 0 0.05 0.1  offset 0 swing 16 bend 20 lift 0.05\n"
+        + "cube thigh legN-hip 0 0.4 0.1 0.1 0.2 0.1\ncube foot legN-ankle 0 0.03 0.1 0.2 0.06 0.1\nplant legN-hip foot\n"
+        + "joint body 0 0.6 0\n  turn-z 2 * sin(p)\ncube chest body 0 0.7 0 0.3 0.3 0.3 revive\n";
+
+    [Theory]
+    [InlineData("plant body foot", 10, "'foot' does not ride on 'body'")]
+    [InlineData("plant legN-knee foot", 10, "'legN-knee' hangs from 'legN-hip'")]
+    [InlineData("plant legN-hip chest", 10, "'chest' does not ride on 'legN-hip'")]
+    [InlineData("plant tail foot", 10, "'tail' is not a joint above this line")]
+    [InlineData("  scale 1 + 0.1 * sin(p)", 10, "only a group scales")]
+    [InlineData("group wing 0 0 0", 10, "groups, or joints and legs, not both")]
+    [InlineData("leg legN  hip 0 0.5 0  knee 0 0.3 0  ankle 0 0 0  offset 0 swing 16 bend 20 lift 0.05", 10, "the joint 'legN-hip' is given twice")]
+    [InlineData("leg legF  hip 0 0.5 0  knee 0 0.3 0  ankle 0 0 0  offset 0 swing 16 lift 0.05", 10, "a leg is 'leg NAME hip")]
+    [InlineData("cube arm legF-hip 0 0 0 0.1 0.1 0.1", 10, "'legF-hip' is not a joint above this line")]
+    public void A_walker_mistake_is_refused_with_its_line(string line, int at, string says)
+    {
+        var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", GoodWalker + line + "\n"));
+        Assert.StartsWith($"bad.figure:{at}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.375f)]
+    [InlineData(0.5f)]
+    [InlineData(0.625f)]
+    [InlineData(0.875f)]
+    public void A_planted_foot_keeps_its_lowest_corner_on_the_ground_plus_its_lift(float phase)
+    {
+        var file = EnemyFigureFile.Parse("walker.figure", GoodWalker);
+        Assert.True(file.Walks);
+        var root = file.Build(new Runtime(), EnemyKinds.Game.All[0], new Material("t"));
+        var player = root.GetComponent<AnimationPlayer>()!;
+        player[EnemyHandler.DefaultClip].Time = phase;
+        player.Sample(EnemyHandler.DefaultClip);
+        var foot = root.Transform.Children.First(c => c.SceneObject.Name == "foot").GetChild(0);
+        float low = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+            low = MathF.Min(low, foot.TransformPoint(new System.Numerics.Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f)).Y);
+        // The foot rests on the ground and rises by the leg's lift while it swings forward.
+        float lift = DetMath.Pow(MathF.Max(0f, -DetMath.Cos(MathF.Tau * phase)), 1.5f);
+        Assert.Equal(0.05f * lift, low, 4);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("cube arm body 0 0 0 0.1 0.1 0.1 revive\n")]

@@ -25,14 +25,9 @@ public static class EnemyFigures
         if (Figures.EnemyFigureLibrary.Game.TryGetValue(kind.Figure, out var file)) return file.Build(rt, kind, m);
         return kind.Figure switch
         {
-            "bitter" => BitterFigure.Build(rt, kind, m),
             "column" => ColumnFigure.Build(rt, kind, m),
-            "cow" => CowFigure.Build(rt, kind, m),
             "dragon" => DragonFigure.Build(rt, kind, m),
             "dragonfly" => DragonflyFigure.Build(rt, kind, m),
-            "lubster" => LubsterFigure.Build(rt, kind, m),
-            "twoLeg" => TwoLegFigure.Build(rt, kind, m),
-            "zombie" => ZombieFigure.Build(rt, kind, m),
             _ => throw new ArgumentException($"the kind '{kind.Name}' names no figure '{kind.Figure}'", nameof(kind)),
         };
     }
