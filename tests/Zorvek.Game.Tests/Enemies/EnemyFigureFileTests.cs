@@ -63,6 +63,11 @@ public class EnemyFigureFileTests
     [InlineData("  shift-x (1 + p", 6, "a ')' is missing at the end")]
     [InlineData("group wing 0 0 0 in tail", 6, "'tail' is not a group above it")]
     [InlineData("wobble 3", 6, "'wobble' is not a line of a figure")]
+    [InlineData("colour eye ease 0 1 0 0", 6, "'eye' is not a named detail above this line")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ncolour eye ease 0.5 1 0 0\ncolour eye ease 0.5 1 1 1", 8, "the key at 0.5 is not after the one above it")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\nsize eye step 0 0.1 0.1 0.1", 7, "a key is 'ease' or 'linear', not 'step'")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ndetail chest 0 0 0 0.1 0.1 0.1 ink name eye", 7, "the detail 'eye' is given twice")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ncolour eye ease 0 1.5 0 0", 7, "a colour's red wants a number from 0 to 1")]
     public void A_mistake_is_refused_with_its_line(string line, int at, string says)
     {
         var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", Good + line + "\n"));
@@ -123,6 +128,54 @@ public class EnemyFigureFileTests
         var text = extra.Length == 0 ? Good.Replace(" revive", "", StringComparison.Ordinal) : Good + extra;
         var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", text));
         Assert.Contains("exactly one", e.Message);
+    }
+
+    [Theory]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ncolour eye ease 0 1 0 0\ncolour eye ease 0.5 0 1 0")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\nsize eye linear 0 0.1 0.1 0.1\nsize eye linear 0.9 0.1 0.2 0.1")]
+    public void A_detail_track_ends_at_the_figure_length(string lines)
+    {
+        var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", Good + lines + "\n"));
+        Assert.Contains("the last at the figure's length", e.Message);
+    }
+
+    [Fact]
+    public void A_named_detail_changes_colour_and_size_as_its_keys_say_its_size_in_the_figure_units()
+    {
+        const string keys = "detail chest 0.05 0 0.15  0.1 0.06 0.02  red-glow  name eye\n"
+            + "colour eye ease 0 0.2 0.1 0.1\ncolour eye ease 0.5 1 0.5 0.25\ncolour eye ease 1 0.2 0.1 0.1\n"
+            + "size eye linear 0 0.1 0.06 0.02\nsize eye linear 0.5 0.1 0.012 0.02\nsize eye linear 1 0.1 0.06 0.02\n";
+        var root = EnemyFigureFile.Parse("eye.figure", Good + keys).Build(new Runtime(), EnemyKinds.Game.All[0], new Material("t"));
+        var player = root.GetComponent<AnimationPlayer>()!;
+        var eye = root.Find("chest/cube/eye")!.Transform;
+        player[EnemyHandler.DefaultClip].Time = 0.5f;
+        player.Sample(EnemyHandler.DefaultClip);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f), eye.SceneObject.GetComponent<MeshRenderer>()!.Material.Color);
+        var cube = eye.Parent!.LocalScale;
+        Assert.Equal(new System.Numerics.Vector3(0.1f / cube.X, 0.012f / cube.Y, 0.02f / cube.Z), eye.LocalScale);
+        player[EnemyHandler.DefaultClip].Time = 0f;
+        player.Sample(EnemyHandler.DefaultClip);
+        Assert.Equal(new Color(0.2f, 0.1f, 0.1f), eye.SceneObject.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(0.06f, eye.LocalScale.Y * cube.Y, 5);
+    }
+
+    [Theory]
+    [InlineData("dart(p)", 0.3f, 0f)]
+    [InlineData("dart(p)", 0.55f, 1f)]
+    [InlineData("dart(p)", 0.75f, 0.5f)]
+    [InlineData("dart(p - 0.45)", 0f, 1f)]
+    [InlineData("wrap(p + 0.5)", 0.75f, 0.25f)]
+    [InlineData("ease(p, 0.2, 0.6)", 0.4f, 0.5f)]
+    [InlineData("ease(p, 0.2, 0.6)", 0.9f, 1f)]
+    [InlineData("bump(p, 0.2, 0.6)", 0.4f, 1f)]
+    [InlineData("bump(p, 0.2, 0.6)", 0.7f, 0f)]
+    [InlineData("lift(p)", 0.5f, 1f)]
+    [InlineData("lift(p)", 0.1f, 0f)]
+    [InlineData("lift(p, 2, -0.5)", 0f, 1f)]
+    [InlineData("lift(p, 2)", 0.25f, 1f)]
+    public void The_wave_functions_have_their_shape(string sum, float p, float expected)
+    {
+        Assert.Equal(expected, MotionExpression.Parse(sum).At(p), 5);
     }
 
     [Theory]
