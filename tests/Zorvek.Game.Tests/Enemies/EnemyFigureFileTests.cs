@@ -64,10 +64,15 @@ public class EnemyFigureFileTests
     [InlineData("group wing 0 0 0 in tail", 6, "'tail' is not a group above it")]
     [InlineData("wobble 3", 6, "'wobble' is not a line of a figure")]
     [InlineData("colour eye ease 0 1 0 0", 6, "'eye' is not a named detail above this line")]
-    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ncolour eye ease 0.5 1 0 0\ncolour eye ease 0.5 1 1 1", 8, "the key at 0.5 is not after the one above it")]
-    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\nsize eye step 0 0.1 0.1 0.1", 7, "a key is 'ease' or 'linear', not 'step'")]
-    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ndetail chest 0 0 0 0.1 0.1 0.1 ink name eye", 7, "the detail 'eye' is given twice")]
-    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ncolour eye ease 0 1.5 0 0", 7, "a colour's red wants a number from 0 to 1")]
+    [InlineData("material glow 1 0.2 0.1 shiny", 6, "'shiny' is not a material's option")]
+    [InlineData("material body 1 1 1", 6, "'body' is the theme's enemy material")]
+    [InlineData("material red 1.2 0 0", 6, "a colour's red wants a number from 0 to 1")]
+    [InlineData("material red 1 0 0\nmaterial red 1 0 0 unlit", 7, "the material 'red' is given twice")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 red\nmaterial red 1 0 0", 6, "'red' is not a material declared above this line")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 body name eye\ncolour eye ease 0.5 1 0 0\ncolour eye ease 0.5 1 1 1", 8, "the key at 0.5 is not after the one above it")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 body name eye\nsize eye step 0 0.1 0.1 0.1", 7, "a key is 'ease' or 'linear', not 'step'")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 body name eye\ndetail chest 0 0 0 0.1 0.1 0.1 body name eye", 7, "the detail 'eye' is given twice")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 body name eye\ncolour eye ease 0 1.5 0 0", 7, "a colour's red wants a number from 0 to 1")]
     public void A_mistake_is_refused_with_its_line(string line, int at, string says)
     {
         var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", Good + line + "\n"));
@@ -131,8 +136,8 @@ public class EnemyFigureFileTests
     }
 
     [Theory]
-    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\ncolour eye ease 0 1 0 0\ncolour eye ease 0.5 0 1 0")]
-    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 ink name eye\nsize eye linear 0 0.1 0.1 0.1\nsize eye linear 0.9 0.1 0.2 0.1")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 body name eye\ncolour eye ease 0 1 0 0\ncolour eye ease 0.5 0 1 0")]
+    [InlineData("detail chest 0 0 0 0.1 0.1 0.1 body name eye\nsize eye linear 0 0.1 0.1 0.1\nsize eye linear 0.9 0.1 0.2 0.1")]
     public void A_detail_track_ends_at_the_figure_length(string lines)
     {
         var e = Assert.Throws<FormatException>(() => EnemyFigureFile.Parse("bad.figure", Good + lines + "\n"));
@@ -142,7 +147,7 @@ public class EnemyFigureFileTests
     [Fact]
     public void A_named_detail_changes_colour_and_size_as_its_keys_say_its_size_in_the_figure_units()
     {
-        const string keys = "detail chest 0.05 0 0.15  0.1 0.06 0.02  red-glow  name eye\n"
+        const string keys = "material glow 1 0.2 0.1 unlit\ndetail chest 0.05 0 0.15  0.1 0.06 0.02  glow  name eye\n"
             + "colour eye ease 0 0.2 0.1 0.1\ncolour eye ease 0.5 1 0.5 0.25\ncolour eye ease 1 0.2 0.1 0.1\n"
             + "size eye linear 0 0.1 0.06 0.02\nsize eye linear 0.5 0.1 0.012 0.02\nsize eye linear 1 0.1 0.06 0.02\n";
         var root = EnemyFigureFile.Parse("eye.figure", Good + keys).Build(new Runtime(), EnemyKinds.Game.All[0], new Material("t"));
@@ -157,6 +162,23 @@ public class EnemyFigureFileTests
         player.Sample(EnemyHandler.DefaultClip);
         Assert.Equal(new Color(0.2f, 0.1f, 0.1f), eye.SceneObject.GetComponent<MeshRenderer>()!.Material.Color);
         Assert.Equal(0.06f, eye.LocalScale.Y * cube.Y, 5);
+    }
+
+    [Fact]
+    public void An_accent_is_drawn_as_declared_and_figures_declaring_it_alike_share_it()
+    {
+        static Material Eye(string declaration)
+        {
+            var text = Good + declaration + "\ndetail chest 0 0 0.15 0.05 0.05 0.02 glow\n";
+            var root = EnemyFigureFile.Parse("eye.figure", text).Build(new Runtime(), EnemyKinds.Game.All[0], new Material("t"));
+            return root.Find("chest/cube/detail")!.GetComponent<MeshRenderer>()!.SharedMaterial;
+        }
+        var lit = Eye("material glow 1 0.85 0.2");
+        var glowing = Eye("material glow 1 0.85 0.2 unlit glow 1 0.8 0.15");
+        Assert.Equal((ShaderKind.Lit, new Color(1f, 0.85f, 0.2f), Color.Black), (lit.Shader, lit.Color, lit.Emission));
+        Assert.Equal((ShaderKind.Unlit, new Color(1f, 0.85f, 0.2f), new Color(1f, 0.8f, 0.15f)), (glowing.Shader, glowing.Color, glowing.Emission));
+        Assert.Same(glowing, Eye("material glow 1 0.85 0.2 unlit glow 1 0.8 0.15"));
+        Assert.NotSame(lit, glowing);
     }
 
     [Theory]

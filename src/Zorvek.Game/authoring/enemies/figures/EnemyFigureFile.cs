@@ -19,22 +19,31 @@ public sealed class EnemyFigureFile
     /// <summary>What a group's motion may set, each a sum over the phase p.</summary>
     public static readonly IReadOnlyList<string> MotionKeys = ["shift-x", "shift-y", "shift-z", "turn-x", "turn-y", "turn-z", "scale"];
 
-    /// <summary>The accents a cube or a detail may name besides <c>body</c>, the theme's enemy material.</summary>
-    public static readonly IReadOnlyDictionary<string, Material> Accents = new Dictionary<string, Material>
+    // Accents declared alike (name, colour, light) in several figures are one material, drawn together.
+    private static readonly Dictionary<(string Name, Color Colour, bool Unlit, Color? Glow), Material> s_accents = [];
+    private static readonly Lock s_accentsLock = new();
+
+    private static Material Accent(string name, Color colour, bool unlit, Color? glow)
     {
-        ["red-glow"] = FlierMaterials.Glow,
-        ["amber"] = FlierMaterials.Amber,
-        ["ivory"] = FlierMaterials.Ivory,
-        ["walker-ivory"] = WalkerMaterials.Ivory,
-        ["ink"] = WalkerMaterials.Ink,
-        ["yellow-glow"] = WalkerMaterials.Glow,
-    };
+        lock (s_accentsLock)
+        {
+            if (!s_accents.TryGetValue((name, colour, unlit, glow), out var m))
+            {
+                m = new Material(name, unlit ? ShaderKind.Unlit : ShaderKind.Lit) { Color = colour };
+                if (glow is { } g) m.Emission = g;
+                s_accents[(name, colour, unlit, glow)] = m;
+            }
+            return m;
+        }
+    }
 
     private readonly List<Step> _steps;
     private readonly List<KeyTrack> _tracks;
+    private readonly Dictionary<string, Material> _materials;
 
-    private EnemyFigureFile(string source, float length, int samples, List<Step> steps, List<KeyTrack> tracks)
+    private EnemyFigureFile(string source, float length, int samples, List<Step> steps, List<KeyTrack> tracks, Dictionary<string, Material> materials)
     {
+        _materials = materials;
         Source = source;
         Length = length;
         Samples = samples;
@@ -101,7 +110,7 @@ public sealed class EnemyFigureFile
                     groups[g.Name] = rig.Group(g.Pivot, g.Pose, g.Parent == null ? FlierRig.Still : groups[g.Parent]);
                     break;
                 case CubeStep c:
-                    parts[c.Name] = rig.Cube(c.Name, c.Group == null ? FlierRig.Still : groups[c.Group], c.Position, c.Size, c.Revive, c.Turn, c.Material is { } m ? Accents[m] : null);
+                    parts[c.Name] = rig.Cube(c.Name, c.Group == null ? FlierRig.Still : groups[c.Group], c.Position, c.Size, c.Revive, c.Turn, c.Material is { } m ? _materials[m] : null);
                     break;
                 case DetailStep d:
                     Detail(b, parts[d.Part], d, body);
@@ -134,7 +143,7 @@ public sealed class EnemyFigureFile
                     rig.Plant(joints[pl.Joint], pl.Foot);
                     break;
                 case CubeStep c:
-                    parts[c.Name] = rig.Cube(c.Name, c.Group == null ? CubeRig.Root : joints[c.Group], c.Position, c.Size, c.Revive, c.Turn, c.Material is { } m ? Accents[m] : null);
+                    parts[c.Name] = rig.Cube(c.Name, c.Group == null ? CubeRig.Root : joints[c.Group], c.Position, c.Size, c.Revive, c.Turn, c.Material is { } m ? _materials[m] : null);
                     break;
                 case DetailStep d:
                     Detail(b, parts[d.Part], d, body);
@@ -144,9 +153,9 @@ public sealed class EnemyFigureFile
         return rig.Clip(Length, Samples);
     }
 
-    private static void Detail(EnemyBuilder b, Transform part, DetailStep d, Material body)
+    private void Detail(EnemyBuilder b, Transform part, DetailStep d, Material body)
     {
-        var made = b.Detail(part, d.Position, d.Size, d.Material is { } dm ? Accents[dm] : body);
+        var made = b.Detail(part, d.Position, d.Size, d.Material is { } dm ? _materials[dm] : body);
         if (d.Name != null) made.Name = d.Name;
     }
 
@@ -195,6 +204,7 @@ public sealed class EnemyFigureFile
         var parentOf = new Dictionary<string, string?>(StringComparer.Ordinal);
         var groupOf = new Dictionary<string, string?>(StringComparer.Ordinal);
         bool? joints = null;
+        var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
         float? length = null;
         int? samples = null;
         GroupStep? group = null;
@@ -219,6 +229,32 @@ public sealed class EnemyFigureFile
                         Want(words, 2, "samples N");
                         samples = Whole(words[1], "the samples", 2, 10000);
                         break;
+                    case "material":
+                    {
+                        if (words.Length < 5) throw new FormatException("a material is 'material NAME R G B', then optionally 'unlit' and 'glow R G B'");
+                        var name = Name(words[1]);
+                        if (name == "body") throw new FormatException("'body' is the theme's enemy material; an accent has a name of its own");
+                        if (materials.ContainsKey(name)) throw new FormatException($"the material '{name}' is given twice");
+                        bool unlit = false;
+                        Color? glow = null;
+                        for (int w = 5; w < words.Length; w++)
+                        {
+                            switch (words[w])
+                            {
+                                case "unlit":
+                                    unlit = true;
+                                    break;
+                                case "glow" when w + 3 < words.Length:
+                                    glow = Colour(words, w + 1);
+                                    w += 3;
+                                    break;
+                                default:
+                                    throw new FormatException($"'{words[w]}' is not a material's option (unlit, glow R G B)");
+                            }
+                        }
+                        materials[name] = Accent(name, Colour(words, 2), unlit, glow);
+                        break;
+                    }
                     case "group":
                     case "joint":
                     {
@@ -287,7 +323,7 @@ public sealed class EnemyFigureFile
                                     cube.Revive = true;
                                     break;
                                 case "material" when w + 1 < words.Length:
-                                    cube.Material = Material(words[++w]);
+                                    cube.Material = Material(words[++w], materials);
                                     break;
                                 default:
                                     throw new FormatException($"'{words[w]}' is not a cube's option (turn X Y Z, revive, material NAME)");
@@ -306,7 +342,7 @@ public sealed class EnemyFigureFile
                             name = Name(words[10]);
                             if (!details.TryAdd(name, words[1])) throw new FormatException($"the detail '{name}' is given twice");
                         }
-                        steps.Add(new DetailStep(words[1], Point(words, 2), Size(words, 5), Material(words[8]), name));
+                        steps.Add(new DetailStep(words[1], Point(words, 2), Size(words, 5), Material(words[8], materials), name));
                         break;
                     }
                     case "colour":
@@ -317,9 +353,8 @@ public sealed class EnemyFigureFile
                         if (!details.TryGetValue(words[1], out var part)) throw new FormatException($"'{words[1]}' is not a named detail above this line");
                         if (words[2] is not "ease" and not "linear") throw new FormatException($"a key is 'ease' or 'linear', not '{words[2]}'");
                         float time = Number(words[3], "a key's time", 0f, 60f);
-                        var value = colour
-                            ? new Vector3(Number(words[4], "a colour's red", 0f, 1f), Number(words[5], "a colour's green", 0f, 1f), Number(words[6], "a colour's blue", 0f, 1f))
-                            : Size(words, 4);
+                        // A colour key is kept as its red, green and blue.
+                        var value = colour ? Colour(words, 4) is var c ? new Vector3(c.R, c.G, c.B) : default : Size(words, 4);
                         var track = tracks.Find(t => t.Detail == words[1] && t.Colour == colour);
                         if (track == null) tracks.Add(track = new KeyTrack(part, words[1], colour));
                         if (track.Keys.Count > 0 && time <= track.Keys[^1].Time) throw new FormatException($"the key at {words[3]} is not after the one above it");
@@ -352,7 +387,7 @@ public sealed class EnemyFigureFile
         foreach (var t in tracks)
             if (t.Keys.Count < 2 || t.Keys[^1].Time != length.Value)
                 throw new FormatException($"{source}: the {(t.Colour ? "colour" : "size")} of '{t.Detail}' wants two keys or more, the last at the figure's length");
-        return new EnemyFigureFile(source, length.Value, samples.Value, steps, tracks);
+        return new EnemyFigureFile(source, length.Value, samples.Value, steps, tracks, materials);
     }
 
     // A figure hangs its cubes on groups (which may scale) or on joints (which may plant a foot), not both.
@@ -374,12 +409,14 @@ public sealed class EnemyFigureFile
         return s;
     }
 
-    private static string? Material(string s)
+    private static string? Material(string s, Dictionary<string, Material> declared)
     {
         if (s == "body") return null;
-        if (!Accents.ContainsKey(s)) throw new FormatException($"'{s}' is not a material (body {string.Join(' ', Accents.Keys)})");
+        if (!declared.ContainsKey(s)) throw new FormatException($"'{s}' is not a material declared above this line (nor body, the theme's)");
         return s;
     }
+
+    private static Color Colour(string[] words, int at) => new(Number(words[at], "a colour's red", 0f, 1f), Number(words[at + 1], "a colour's green", 0f, 1f), Number(words[at + 2], "a colour's blue", 0f, 1f));
 
     private static Vector3 Point(string[] words, int at) => new(Number(words[at], "x", -100f, 100f), Number(words[at + 1], "y", -100f, 100f), Number(words[at + 2], "z", -100f, 100f));
 
