@@ -51,8 +51,8 @@ public sealed class EnemyBuilder
         return p.Transform;
     }
 
-    /// <summary>A small decoration riding on a part's cube (eyes, teeth): drawn only, no body.</summary>
-    public void Detail(Transform part, Vector3 localPosition, Vector3 size, Material material)
+    /// <summary>A small decoration riding on a part's cube (eyes, teeth): drawn only, no body. Returns it.</summary>
+    public SceneObject Detail(Transform part, Vector3 localPosition, Vector3 size, Material material)
     {
         var cube = part.GetChild(0);
         var d = _rt.CreateObject("detail", cube);
@@ -60,6 +60,7 @@ public sealed class EnemyBuilder
         d.Transform.LocalPosition = new Vector3(localPosition.X / s.X, localPosition.Y / s.Y, localPosition.Z / s.Z);
         d.Transform.LocalScale = new Vector3(size.X / s.X, size.Y / s.Y, size.Z / s.Z);
         d.AddComponent(new MeshRenderer { SharedMaterial = material });
+        return d;
     }
 
     /// <summary>Finishes the enemy: its kind's trigger box (origin at its lower middle) and collapse

@@ -3,8 +3,7 @@ using Zorvek.Engine;
 namespace Zorvek.Game.Authoring.Enemies;
 
 /// <summary>The enemy figures, as templates for the enemy pools: each kind is built from the figure
-/// its row of the kinds' table names, a figure file (content/figures/) or, for the figures still
-/// drawn in code, its builder.</summary>
+/// file (content/figures/) its row of the kinds' table names.</summary>
 public static class EnemyFigures
 {
     /// <summary>The template of a kind, drawn with the theme's enemy material.</summary>
@@ -22,18 +21,8 @@ public static class EnemyFigures
     public static SceneObject Build(Runtime rt, EnemyKind kind, Material m)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        if (Figures.EnemyFigureLibrary.Game.TryGetValue(kind.Figure, out var file)) return file.Build(rt, kind, m);
-        return kind.Figure switch
-        {
-            "bitter" => BitterFigure.Build(rt, kind, m),
-            "column" => ColumnFigure.Build(rt, kind, m),
-            "cow" => CowFigure.Build(rt, kind, m),
-            "dragon" => DragonFigure.Build(rt, kind, m),
-            "dragonfly" => DragonflyFigure.Build(rt, kind, m),
-            "lubster" => LubsterFigure.Build(rt, kind, m),
-            "twoLeg" => TwoLegFigure.Build(rt, kind, m),
-            "zombie" => ZombieFigure.Build(rt, kind, m),
-            _ => throw new ArgumentException($"the kind '{kind.Name}' names no figure '{kind.Figure}'", nameof(kind)),
-        };
+        if (!Figures.EnemyFigureLibrary.Game.TryGetValue(kind.Figure, out var file))
+            throw new ArgumentException($"the kind '{kind.Name}' names no figure '{kind.Figure}'", nameof(kind));
+        return file.Build(rt, kind, m);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorvek.Game.Authoring.Enemies.Flyers;
+using Zorvek.Game.Authoring.Enemies.Walkers;
 
 namespace Zorvek.Game.Authoring.Enemies.Figures;
 
@@ -34,6 +35,11 @@ public sealed class MotionExpression
         ["beat"] = (1, 4),  // beat(p, beats, lag, down): a wing beat, up 1 to down −1, the downstroke quicker
         ["pulse"] = (3, 3), // pulse(p, start, end): a single smooth pulse 0 → 1 → 0 over [start, end]
         ["smooth"] = (1, 1),
+        ["lift"] = (1, 3),  // lift(p, beats, lag): a foot's rise, 0 while it slides back, up to 1 as it swings forward
+        ["ease"] = (3, 3),  // ease(u, from, to): 0 before from, easing to 1 at to
+        ["bump"] = (3, 3),  // bump(u, from, to): half a sine wave over [from, to], 0 outside it
+        ["wrap"] = (1, 1),  // wrap(u): u less its whole part, back into 0 to 1
+        ["dart"] = (1, 1),  // dart(p): still, a quick lunge at 0.45 of the cycle, a slow drift back
     };
 
     /// <summary>Reads <paramref name="text"/>; a mistake is a <see cref="FormatException"/> saying what is wrong.</summary>
@@ -85,7 +91,12 @@ public sealed class MotionExpression
                 "cos" => Cycle.Cos(A(0, 0f), (int)A(1, 1f), A(2, 0f)),
                 "beat" => Cycle.Beat(A(0, 0f), (int)A(1, 1f), A(2, 0f), A(3, 0.4f)),
                 "pulse" => Cycle.Pulse(A(0, 0f), A(1, 0f), A(2, 0f)),
-                _ => Cycle.Smooth(A(0, 0f)),
+                "smooth" => Cycle.Smooth(A(0, 0f)),
+                "lift" => Cycle.Lift(A(0, 0f), (int)A(1, 1f), A(2, 0f)),
+                "ease" => Gait.Ease(A(0, 0f), A(1, 0f), A(2, 0f)),
+                "bump" => Gait.Bump(A(0, 0f), A(1, 0f), A(2, 0f)),
+                "wrap" => Cycle.Wrap(A(0, 0f)),
+                _ => Cycle.Dart(A(0, 0f)),
             };
         }
     }

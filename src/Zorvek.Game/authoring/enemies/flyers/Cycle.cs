@@ -28,6 +28,21 @@ internal static class Cycle
         return 0.5f - 0.5f * DetMath.Cos(MathF.Tau * u);
     }
 
+    /// <summary>A foot's rise as it swings forward: 0 while the wave's cos is above 0, up to 1 at its trough.</summary>
+    public static float Lift(float phase, int beats = 1, float lag = 0f) => DetMath.Pow(MathF.Max(0f, -Cos(phase, beats, lag)), 1.5f);
+
+    /// <summary><paramref name="u"/> less its whole part: a phase past the cycle's end brought back into it.</summary>
+    public static float Wrap(float u) => u - MathF.Floor(u);
+
+    /// <summary>0 while hovering, a quick lunge forward at 0.45 of the cycle, then a slow drift back.</summary>
+    public static float Dart(float p)
+    {
+        p -= MathF.Floor(p);
+        if (p < 0.45f) return 0f;
+        if (p < 0.55f) return Smooth((p - 0.45f) / 0.1f);
+        return 1f - Smooth((p - 0.55f) / 0.4f);
+    }
+
     public static float Smooth(float u)
     {
         u = Math.Clamp(u, 0f, 1f);

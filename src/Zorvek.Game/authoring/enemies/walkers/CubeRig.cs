@@ -45,10 +45,10 @@ internal sealed class CubeRig
     }
 
     /// <summary>A body cube on <paramref name="joint"/> (or the root). Returns its part.</summary>
-    public Transform Cube(string part, int joint, Vector3 position, Vector3 size, bool reviveTrigger = false, Vector3 restEuler = default)
+    public Transform Cube(string part, int joint, Vector3 position, Vector3 size, bool reviveTrigger = false, Vector3 restEuler = default, Material? material = null)
     {
         if (joint < Root || joint >= _joints.Count) throw new ArgumentOutOfRangeException(nameof(joint));
-        var t = _builder.Cube(part, position, size, reviveTrigger: reviveTrigger, restEuler: restEuler);
+        var t = _builder.Cube(part, position, size, material, reviveTrigger, restEuler);
         _parts.Add(new Part(part, joint, position, t.LocalRotation, size));
         return t;
     }
@@ -65,12 +65,12 @@ internal sealed class CubeRig
         _joints[joint].Foot = foot;
     }
 
-    /// <summary>Keys every part that rides on a joint over one cycle of <paramref name="length"/> seconds.
-    /// The last key repeats the first exactly, so the loop has no seam.</summary>
-    public AnimationClip Clip(float length, float samplesPerSecond = 40f)
+    /// <summary>Keys every part that rides on a joint over one cycle of <paramref name="length"/> seconds
+    /// at <paramref name="n"/> even steps. The last key repeats the first exactly, so the loop has no seam.</summary>
+    public AnimationClip Clip(float length, int n)
     {
         if (!(length > 0f)) throw new ArgumentOutOfRangeException(nameof(length));
-        int n = Math.Max(8, (int)MathF.Ceiling(length * samplesPerSecond));
+        if (n < 2) throw new ArgumentOutOfRangeException(nameof(n), n, "a loop needs at least two samples");
         int moving = 0;
         foreach (var p in _parts) if (p.Joint != Root) moving++;
         var positions = new Keyframe<Vector3>[moving][];
