@@ -47,8 +47,9 @@ public static class MainMenuView
         menu._quitBttn = Button(rt, p, fixer, "Quit", TopRight, new Vector2(-476f, 34f), new Vector2(170f, 56f), UiPalette.Coral, menu.OnQuit,
             IconTextures.PowerIcon, UiTextKey.Quit, fontSize: 26f);
 
-        // The day's course, in the top bar beside Quit; and, on it, which day's it is under the name.
-        menu._dailyBttn = Button(rt, p, fixer, "Daily", TopRight, new Vector2(-654f, 34f), new Vector2(150f, 56f), UiPalette.Gold, menu.OnDaily,
+        // The day's course, in the top bar left of Quit (it slides with the corner, so the menu's
+        // slide-in keeps its parts and its length); and, on it, which day's it is under the name.
+        menu._dailyBttn = Button(rt, corner.Transform, fixer, "Daily", Left, new Vector2(-344f, 0f), new Vector2(150f, 56f), UiPalette.Gold, menu.OnDaily,
             IconTextures.StarIcon, UiTextKey.Daily, fontSize: 26f);
         menu._dailyTxt = Label(rt, logo.Transform, "DailyRun", TopLeft, new Vector2(22f, 136f), new Vector2(420f, 40f), 28, TextAlign.Left, UiPalette.Gold);
         menu._dailyTxt.SceneObject.SetActive(false);
@@ -110,7 +111,6 @@ public static class MainMenuView
         menu._UIAnimations.Add(MovingPart(logo, new Vector2(0f, -160f)));
         menu._UIAnimations.Add(MovingPart(corner, new Vector2(0f, -110f)));
         menu._UIAnimations.Add(MovingPart(menu._quitBttn.SceneObject, new Vector2(0f, -110f)));
-        menu._UIAnimations.Add(MovingPart(menu._dailyBttn.SceneObject, new Vector2(0f, -110f)));
         menu._UIAnimations.Add(MovingPart(column, new Vector2(320f, 0f), 0.32f));
         menu._UIAnimations.Add(MovingPart(colours, new Vector2(0f, 140f)));
         menu._UIAnimations.Add(MovingPart(studio.SceneObject, new Vector2(0f, 120f)));
