@@ -20,6 +20,9 @@ public sealed class HostServices
     /// <summary>Opens an address in the browser; throws where the machine has no way to (the game then
     /// gives the player the address). Does nothing without a window.</summary>
     public Action<string> OpenUrl { get; set; } = static _ => { };
+
+    /// <summary>The day in UTC by the machine's clock (the daily course offline); tests set it.</summary>
+    public Func<DateOnly> UtcToday { get; set; } = static () => DateOnly.FromDateTime(DateTime.UtcNow);
     /// <summary>Asks the host to close the game at the end of this frame.</summary>
     public bool QuitRequested { get; set; }
 

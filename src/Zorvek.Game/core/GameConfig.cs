@@ -23,6 +23,8 @@ public static class GameConfig
     public static string __submit_run_url__ => Current.SubmitRunUrl;
     public static string __run_verdict_url__ => Current.RunVerdictUrl;
     public static string __fetch_replay_url__ => Current.FetchReplayUrl;
+    public static string __daily_url__ => Current.DailyUrl;
+    public static string __fetch_daily_url__ => Current.FetchDailyUrl;
     public static string __hash_prefix__ => Current.Settings.HashPrefix;
     public static string __hash_suffix__ => Current.Settings.HashSuffix;
 
@@ -75,5 +77,7 @@ public static class GameConfig
         public string SubmitRunUrl { get; } = serverUrl + "submit_run/";
         public string RunVerdictUrl { get; } = serverUrl + "run_verdict/";
         public string FetchReplayUrl { get; } = serverUrl + "fetch_replay/";
+        public string DailyUrl { get; } = serverUrl + "daily/";
+        public string FetchDailyUrl { get; } = serverUrl + "fetch_daily/";
     }
 }

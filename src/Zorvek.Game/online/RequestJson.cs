@@ -7,8 +7,8 @@ namespace Zorvek.Game;
 /// <summary>
 /// The body of every request to the leaderboard server, one constructor per request. The members
 /// that a request does not set stay 0 or empty, and every one of the eight is written, in order;
-/// the later members (the token, the run's ticket and replay, a submission, a player to watch)
-/// follow them in that order, each only when set.
+/// the later members (the token, the run's ticket and replay, a submission, a player to watch, a
+/// day) follow them in that order, each only when set.
 /// </summary>
 public sealed class RequestJson
 {
@@ -29,6 +29,8 @@ public sealed class RequestJson
     public string submission = "";
     // Whose best verified run to send.
     public string player = "";
+    // A day's board or a run of the day's course ("2027-01-04").
+    public string day = "";
 
     /// <summary>Registration: the name as typed and its freshly made hash.</summary>
     public RequestJson(string username)
@@ -67,8 +69,18 @@ public sealed class RequestJson
     public static RequestJson RunVerdict(string username, string hash, string token, string submission) =>
         new(username, hash) { token = token ?? "", submission = submission ?? "" };
 
-    /// <summary>The best verified run of <paramref name="player"/>, to watch.</summary>
-    public static RequestJson FetchReplay(string username, string hash, string player) => new(username, hash) { player = player ?? "" };
+    /// <summary>The best verified run of <paramref name="player"/>, to watch; of the day's course
+    /// of <paramref name="day"/> when one is named.</summary>
+    public static RequestJson FetchReplay(string username, string hash, string player, string day = "") =>
+        new(username, hash) { player = player ?? "", day = day ?? "" };
+
+    /// <summary>A page of a day's board (today's, by the server's clock, when no day is named).</summary>
+    public static RequestJson FetchDaily(string username, string hash, int pageNo, string day = "") =>
+        new(username, hash, pageNo) { day = day ?? "" };
+
+    /// <summary>A daily run sent to be verified.</summary>
+    public static RequestJson SubmitDailyRun(string username, string hash, string token, string ticket, ReadOnlySpan<byte> replay, string day) =>
+        new(username, hash) { token = token ?? "", ticket = ticket ?? "", replay = Convert.ToBase64String(replay), day = day ?? "" };
 
     /// <summary>The record as one JSON object with all eight members in order (and the later ones, when set).</summary>
     public string GetJson()
@@ -90,6 +102,7 @@ public sealed class RequestJson
             if (replay.Length > 0) w.WriteString(nameof(replay), replay);
             if (submission.Length > 0) w.WriteString(nameof(submission), submission);
             if (player.Length > 0) w.WriteString(nameof(player), player);
+            if (day.Length > 0) w.WriteString(nameof(day), day);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

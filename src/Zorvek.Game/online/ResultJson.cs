@@ -24,6 +24,10 @@ public sealed class ResultJson
     public int? distance;
     // "fetch_replay/": the run's replay, the file's bytes in standard base64.
     public string? replay;
+    // "daily/" and "fetch_daily/": the day, its course's theme, when the day ends (Unix ms).
+    public string? day;
+    public int? theme;
+    public long? dayEnd;
 
     private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 

@@ -103,19 +103,51 @@ public sealed class UILeaderboard : UIBehaviour
     public override void ActivateUI(bool active)
     {
         if (_fetchDone) SetInteractable(active, _prevBttn, _nextBttn);
+        SetInteractable(active, _dailyBttn);
         if (_watchDone)
             foreach (var row in _uiRecords) SetInteractable(active, row._watchBttn);
     }
 
+    /// <summary>The day's board is showing (the Daily tab), not the board of all time.</summary>
+    public bool _daily;
+    /// <summary>The tab's button, its caption, and the line naming the day's board.</summary>
+    public UIButton? _dailyBttn;
+    public UILabel? _dailyCaption, _boardTxt;
+    /// <summary>The day the day's board showed last ("2027-01-04", the server's).</summary>
+    public string _dailyDay = "";
+
+    /// <summary>The Daily tab: the day's board, or back to the board of all time.</summary>
+    public void OnToggleDaily()
+    {
+        AudioController._instance_?.PlayButtonClick(true);
+        _daily = !_daily;
+        ShowBoardKind();
+        _pageNumber = 1;
+        _pageOnRows = 1;
+        _lastPage = 0;
+        ClearUi();
+        StartTask(FetchRecordsCo(0));
+        if (!_daily) StartTask(FetchMyRecordsCo());
+    }
+
+    private void ShowBoardKind()
+    {
+        if (_dailyCaption != null) _dailyCaption.Text = PersianShaper.Shape(UiText.Get(_daily ? UiTextKey.AllTime : UiTextKey.Daily));
+        if (_boardTxt != null) _boardTxt.Text = _daily && _dailyDay.Length > 0 ? PersianShaper.Shape(UiText.Format(UiTextKey.DailyBoardOf, _dailyDay)) : "";
+    }
+
     public override void SetUI()
     {
+        // Opened from the day's course, the panel shows the day's board.
+        _daily = GameController.__instance__?.__daily_course != null;
+        ShowBoardKind();
         _pageNumber = 1;
         _pageOnRows = 1;
         _lastPage = 0;
         _watchSaid = false;
         ShowLastRun();
         StartTask(FetchRecordsCo(0));
-        StartTask(FetchMyRecordsCo());
+        if (!_daily) StartTask(FetchMyRecordsCo());
     }
 
     // The player's last run sent to be verified, while no Watch has anything to say.
@@ -167,8 +199,10 @@ public sealed class UILeaderboard : UIBehaviour
         int asked = _pageNumber;
         int ask = ++_pageAsks;
         var game = GameController.__instance__;
-        var exchange = ServerExchange.Send(GameConfig.__fetch_users_url__,
-            new RequestJson(game?.Username() ?? "", game?.HashCode() ?? "", asked));
+        bool daily = _daily;
+        var exchange = daily
+            ? ServerExchange.Send(GameConfig.__fetch_daily_url__, RequestJson.FetchDaily(game?.Username() ?? "", game?.HashCode() ?? "", asked))
+            : ServerExchange.Send(GameConfig.__fetch_users_url__, new RequestJson(game?.Username() ?? "", game?.HashCode() ?? "", asked));
         ActivateUI(false);
         _pagesInFlight++;
         _fetchDone = false;
@@ -186,6 +220,14 @@ public sealed class UILeaderboard : UIBehaviour
         var outcome = exchange.Finish(Log);
         // A later request decides what the rows show.
         if (ask != _pageAsks) yield break;
+        // The day's board answers the player's own place and run of the day with each page.
+        if (daily && outcome == ExchangeOutcome.Answered && exchange.Result is { status: "success" or "no_user_list" } dayAnswer)
+        {
+            _dailyDay = dayAnswer.day ?? "";
+            ShowBoardKind();
+            _myRecord.Set(dayAnswer.rank, game?.Username() ?? "", dayAnswer.distance ?? 0);
+            if (dayAnswer.status == "no_user_list" && asked == 1) ClearUi();
+        }
         if (outcome == ExchangeOutcome.Answered && exchange.Result!.status == "success")
         {
             ClearUi();
@@ -262,7 +304,8 @@ public sealed class UILeaderboard : UIBehaviour
     public IEnumerator WatchCo(string player)
     {
         var game = GameController.__instance__;
-        var exchange = ServerExchange.Send(GameConfig.__fetch_replay_url__, RequestJson.FetchReplay(game?.Username() ?? "", game?.HashCode() ?? "", player));
+        var exchange = ServerExchange.Send(GameConfig.__fetch_replay_url__,
+            RequestJson.FetchReplay(game?.Username() ?? "", game?.HashCode() ?? "", player, _daily ? _dailyDay : ""));
         int ask = ++_watchAsks;
         _watchDone = false;
         foreach (var row in _uiRecords) SetInteractable(false, row._watchBttn);

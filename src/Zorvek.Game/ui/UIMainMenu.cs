@@ -28,6 +28,58 @@ public sealed class UIMainMenu : UIBehaviour
     /// <summary>The best distance and the coins, shown in the corner.</summary>
     public UILabel? _bestTxt, _coinTxt;
 
+    /// <summary>The day's course: the same track for everybody today.</summary>
+    public UIButton? _dailyBttn;
+    /// <summary>Says the menu stands on the day's course; shown only then.</summary>
+    public UILabel? _dailyTxt;
+    /// <summary>False while the day's course is asked for: the Daily button is dead meanwhile.</summary>
+    public bool _dailyDone = true;
+
+    /// <summary>The Daily button: a player who has not finished the training is sent to it first;
+    /// the others get the day's course — the server's when it answers, else the machine's day's.</summary>
+    public void OnDaily()
+    {
+        if (!_dailyDone) return;
+        AudioController._instance_?.PlayButtonClick(true);
+        StartTask(DailyCo());
+    }
+
+    public System.Collections.IEnumerator DailyCo()
+    {
+        var game = GameController.__instance__;
+        if (game == null) yield break;
+        if (!game.__game_data__.__trained)
+        {
+            UIDialogBox._instance_?.Show(PersianShaper.Shape(UiText.Get(UiTextKey.DailyTrainFirst)), UIDialogBox.MsgType.misc, 3f, true);
+            UIController.__instance__?.OnRunBttn();
+            yield break;
+        }
+        var course = DailyCourse.For(Runtime.Host.UtcToday());
+        if (GameConfig.__server_url__.Length > 0 && !ReplayBooking.Active)
+        {
+            var exchange = ServerExchange.Send(GameConfig.__daily_url__, new RequestJson(game.Username(), game.HashCode()));
+            _dailyDone = false;
+            SetInteractable(false, _dailyBttn);
+            try { yield return exchange.Wait(); }
+            finally
+            {
+                _dailyDone = true;
+                if (_uiStat == UIController.UIStat.up) SetInteractable(true, _dailyBttn);
+            }
+            if (exchange.Finish(Log) == ExchangeOutcome.Answered && exchange.Result is { status: "success", seed: long seed, theme: int theme } answer
+                && DailyCourse.TryParseDay(answer.day, out var day))
+            {
+                // The server says which day it is; the course itself is the day's own.
+                var served = new DailyCourse(day, seed, theme);
+                if (served == DailyCourse.For(day)) course = served;
+                else Log.Warning($"daily/: the server's course for {served.DayText} is not the day's own; the machine's day is played");
+            }
+        }
+        // The player may have left the menu meanwhile.
+        if (!Showing || UIController.__instance__ is not { _upUIPanel: UIController.UIPanel.mainMenu }) yield break;
+        game.LoadDaily(course);
+    }
+
     /// <summary>Watches the best run kept on this machine; shown when there is one.</summary>
     public UIButton? _bestRunBttn;
 
@@ -43,12 +95,17 @@ public sealed class UIMainMenu : UIBehaviour
         _bestRunBttn?.SceneObject.SetActive(ReplaySession.Current is { } replay ? replay.Header.HasBestRun : ReplayWatch.HasBestRun(Runtime));
         var game = GameController.__instance__;
         if (game == null) return;
+        if (_dailyTxt != null)
+        {
+            _dailyTxt.SceneObject.SetActive(game.__daily_course != null);
+            if (game.__daily_course is { } course) _dailyTxt.Text = PersianShaper.Shape(UiText.Format(UiTextKey.DailyRunOf, course.DayText));
+        }
         if (_bestTxt != null) _bestTxt.Text = Numbers.Text(game.MaxDistance());
         if (_coinTxt != null) _coinTxt.Text = Numbers.Text(game.GetTotalCoin());
     }
 
     public override void ActivateUI(bool active) =>
-        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn, _quitBttn, _bestRunBttn);
+        SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn, _quitBttn, _bestRunBttn, _dailyDone ? _dailyBttn : null);
 
     public override void AfterUp()
     {

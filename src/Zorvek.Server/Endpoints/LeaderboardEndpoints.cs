@@ -249,8 +249,15 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
         string dayText = DailyCourse.For(day).DayText;
         var page = await Judge.Store.DailyPageAsync(dayText, (long)Leaderboard.PageSize * (request.pageNo - 1), Leaderboard.PageSize, ct);
-        long place = await board.FindAsync(request.username!, ct) is { } me ? await Judge.Store.DailyPlaceAsync(dayText, me.Id, ct) : 0;
-        var result = new ResultJson { status = page.Count == 0 ? Status.NoUserList : Status.Success, day = dayText, rank = (int)Math.Min(place, int.MaxValue), userList = new List<UserJson>(page.Count) };
+        var me = await board.FindAsync(request.username!, ct);
+        long place = me != null ? await Judge.Store.DailyPlaceAsync(dayText, me.Id, ct) : 0;
+        // The asking player's own run of the day, beside their place.
+        var mine = me != null && place > 0 ? await Judge.Store.FindDailyAsync(dayText, me.Id, ct) : null;
+        var result = new ResultJson
+        {
+            status = page.Count == 0 ? Status.NoUserList : Status.Success, day = dayText, rank = (int)Math.Min(place, int.MaxValue),
+            distance = mine == null ? null : (int)Math.Min(mine.Distance, int.MaxValue), userList = new List<UserJson>(page.Count),
+        };
         foreach (var run in page)
             result.userList.Add(new UserJson { username = run.Username, distance = (int)Math.Min(run.Distance, int.MaxValue), verified = true });
         return (StatusCodes.Status200OK, result);

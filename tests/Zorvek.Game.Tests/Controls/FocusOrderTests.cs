@@ -10,7 +10,7 @@ public class FocusOrderTests
 {
     public static TheoryData<string, string[]> Orders() => new()
     {
-        { "mainMenu", ["_runBttn", "_controlsBttn", "Studio", "_quitBttn", "_settingBttn", "_storeBttn", "_upgradeBttn", "_leaderboardBttn", "_envSelectionBttn", "Colour1", "Colour2", "Colour3", "Colour4"] },
+        { "mainMenu", ["_runBttn", "_controlsBttn", "Studio", "_dailyBttn", "_quitBttn", "_settingBttn", "_storeBttn", "_upgradeBttn", "_leaderboardBttn", "_envSelectionBttn", "Colour1", "Colour2", "Colour3", "Colour4"] },
         { "settings", ["_backBttn", "_controlsBttn", "_masterSlider", "_muteBttn", "_musicSlider", "_soundFxSlider", "_notificSlider",
             "_languageBttn", "_windowSizeBttn", "_fullscreenBttn", "_focusPauseBttn", "_reducedMotionBttn"] },
         { "store", ["_backBttn", "_pack1BuyBttn", "_pack2BuyBttn", "_pack3BuyBttn"] },

@@ -26,6 +26,15 @@ public static class LeaderboardView
             IconTextures.PodiumIcon, UiTextKey.Leaderboard);
         view._UIAnimations.Add(PanelBuilder.MovingPart(card, new Vector2(0f, 60f)));
 
+        // The Daily tab at the card's top right: the day's board, or back to all time; the line
+        // beside it names the day's board while it shows.
+        view._dailyBttn = PanelBuilder.Button(rt, body, fixer, "DailyTab", PanelBuilder.TopRight, new Vector2(-150f, -36f), new Vector2(180f, 44f),
+            UiPalette.Gold, view.OnToggleDaily, IconTextures.StarIcon, UiTextKey.Daily, fontSize: 22f);
+        view._dailyCaption = view._dailyBttn.SceneObject.Find("Face/Caption")?.GetComponent<UILabel>();
+        view._boardTxt = PanelBuilder.Label(rt, body, "BoardOf", PanelBuilder.TopRight, new Vector2(-460f, -36f), new Vector2(360f, 36f), 20f,
+            TextAlign.Right, UiPalette.Gold);
+        view._boardTxt.Text = "";
+
         // The column heads and the nine rows.
         var table = PanelBuilder.Rect(rt, body, "Table", PanelBuilder.TopCentre, PanelBuilder.TopCentre, Vector2.Zero, new Vector2(RowWidth, OwnRowY - OwnRowHeight * 0.5f));
         var t = table.Transform;

@@ -47,6 +47,13 @@ public static class MainMenuView
         menu._quitBttn = Button(rt, p, fixer, "Quit", TopRight, new Vector2(-476f, 34f), new Vector2(170f, 56f), UiPalette.Coral, menu.OnQuit,
             IconTextures.PowerIcon, UiTextKey.Quit, fontSize: 26f);
 
+        // The day's course, in the top bar left of Quit (it slides with the corner, so the menu's
+        // slide-in keeps its parts and its length); and, on it, which day's it is under the name.
+        menu._dailyBttn = Button(rt, corner.Transform, fixer, "Daily", Left, new Vector2(-344f, 0f), new Vector2(150f, 56f), UiPalette.Gold, menu.OnDaily,
+            IconTextures.StarIcon, UiTextKey.Daily, fontSize: 26f);
+        menu._dailyTxt = Label(rt, logo.Transform, "DailyRun", TopLeft, new Vector2(22f, 136f), new Vector2(420f, 40f), 28, TextAlign.Left, UiPalette.Gold);
+        menu._dailyTxt.SceneObject.SetActive(false);
+
         // The menu buttons.
         var column = Rect(rt, p, "Buttons", TopRight, TopRight, new Vector2(-30f, 124f), new Vector2(260f, 440f));
         var c = column.Transform;

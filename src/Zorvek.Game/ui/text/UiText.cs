@@ -26,6 +26,7 @@ public enum UiTextKey
     Quit, RecordSetAside, RecordLost, RecordNotSaved, SaveDenied, SaveDiskFull,
     Replay, WatchRun, BestRun, ReplayLeave, ReplayKeysHint, ReplayEnded, ReplayUnplayable,
     WatchVerified, VerifiedNote,
+    Daily, DailyRunOf, DailyTrainFirst, AllTime, DailyBoardOf,
 }
 
 /// <summary>The label table: each key's Persian and English text in reading order (unshaped).</summary>
@@ -180,6 +181,11 @@ public static class UiText
         Set(UiTextKey.ReplayUnplayable, "این بازپخش پخش نمی‌شود: {0}", "This replay cannot be played: {0}");
         Set(UiTextKey.WatchVerified, "تماشا", "Watch");
         Set(UiTextKey.VerifiedNote, "دورهای تأییدشده نشان دارند و تماشا می‌شوند", "Verified runs carry the seal and can be watched");
+        Set(UiTextKey.Daily, "روزانه", "Daily");
+        Set(UiTextKey.DailyRunOf, "دور روزانه · {0}", "Daily run · {0}");
+        Set(UiTextKey.DailyTrainFirst, "اول آموزش را تمام کنید: این دور حرکت‌ها را یاد می‌دهد", "Finish the training first: this run teaches the moves");
+        Set(UiTextKey.AllTime, "همه", "All time");
+        Set(UiTextKey.DailyBoardOf, "جدول روز {0}", "The board of {0}");
         for (int i = 0; i < t.GetLength(0); i++)
             if (t[i, 0] == null) throw new InvalidOperationException($"label {(UiTextKey)i} has no text");
         return t;
