@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
+using Zorvek.Engine.Physics;
 using Zorvek.Game;
 using Zorvek.Game.Bot;
 
@@ -102,8 +103,11 @@ internal sealed class RunMemory
         return 0;
     }
 
+    private PhysicsCapacity _capacityBefore;
+
     private void BeforeFrame()
     {
+        if (_trace) _capacityBefore = _runtime.Physics.Capacity;
         _lastAllocBefore = _stats.AllocatingFrames;
         _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -114,7 +118,7 @@ internal sealed class RunMemory
         if (_trace && FirstBuilt && _stats.AllocatingFrames != _lastAllocBefore)
         {
             var r = RunnerHandler._instance_;
-            Console.WriteLine(string.Create(Inv, $"  alloc frame {frame}: {GC.GetAllocatedBytesForCurrentThread() - _bytesBefore} B, runner {r?._status} dead {r?._dead} idle {r?._idle} paused {r?._paused}, distance {LevelManager._instance_?._distanceRan.Value:F0}"));
+            Console.WriteLine(string.Create(Inv, $"  alloc frame {frame}: {GC.GetAllocatedBytesForCurrentThread() - _bytesBefore} B, runner {r?._status} dead {r?._dead} idle {r?._idle} paused {r?._paused}, distance {LevelManager._instance_?._distanceRan.Value:F0}{Grown(_capacityBefore, _runtime.Physics.Capacity)}"));
         }
         if (_loads != _sampledLoads && _loadFrame == 0) _loadFrame = frame;
         if (_loadFrame == 0 || frame - _loadFrame < SettleFrames) return;
@@ -129,6 +133,24 @@ internal sealed class RunMemory
         _lastAlloc = _stats.AllocatingFrames;
         _lastCovered = _stats.CoveredAllocatingFrames;
         _lastCoveredBytes = _stats.CoveredAllocatedBytes;
+    }
+
+    /// <summary>Which of the physics' pools and buffers grew in the frame, as ", physics grew: name a→b, …".</summary>
+    private static string Grown(PhysicsCapacity a, PhysicsCapacity b)
+    {
+        var parts = new List<string>();
+        void Check(string name, int x, int y) { if (y > x) parts.Add($"{name} {x}→{y}"); }
+        Check("contact objects", a.ContactObjects, b.ContactObjects);
+        Check("solver constraints", a.SolverConstraints, b.SolverConstraints);
+        Check("island contacts", a.IslandContacts, b.IslandContacts);
+        Check("island bodies", a.IslandBodies, b.IslandBodies);
+        Check("search stack", a.SearchStack, b.SearchStack);
+        Check("move buffer", a.MoveBuffer, b.MoveBuffer);
+        Check("pair buffer", a.PairBuffer, b.PairBuffer);
+        Check("tree nodes", a.TreeNodes, b.TreeNodes);
+        Check("contact events", a.ContactEvents, b.ContactEvents);
+        Check("trigger pairs", a.TriggerPairs, b.TriggerPairs);
+        return parts.Count == 0 ? "" : ", physics grew: " + string.Join(", ", parts) + $" (contacts {b.Contacts})";
     }
 
     private static long SoundBytes()
