@@ -124,7 +124,8 @@ internal static class AetherPools
 
     /// <summary>Grows the world's pools and buffers to hold at least <paramref name="want"/>
     /// (never shrinks one). Makes everything it needs now, so the steps after it make nothing
-    /// while they stay within it.</summary>
+    /// while they stay within it. The broad phase's tree is not sized: it grows as bodies are
+    /// added, which a scene does while it is built.</summary>
     public static void Reserve(World world, PhysicsCapacity want)
     {
         var have = Measure(world);

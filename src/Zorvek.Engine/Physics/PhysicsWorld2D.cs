@@ -19,7 +19,9 @@ namespace Zorvek.Engine.Physics;
 /// A step allocates nothing once the world has settled: Aether's continuous collision (time of
 /// impact) and its sensor contacts both build vertex lists on every call, so every body opts out of
 /// the first (short sub-steps keep bodies from tunnelling instead) and triggers never reach Aether's
-/// narrow phase (<see cref="TriggerScan"/> finds their overlaps). Contacts on the hidden faces of
+/// narrow phase (<see cref="TriggerScan"/> finds their overlaps); Aether's pools and buffers are sized
+/// ahead (<see cref="ReserveForBodiesNow"/>, and at each reset to the most the last world needed), so
+/// a heap of cubes set loose grows none of them. Contacts on the hidden faces of
 /// flush static boxes are dropped (<see cref="SeamFilter"/>), so bodies slide over seams.
 /// </summary>
 public sealed partial class PhysicsWorld2D
