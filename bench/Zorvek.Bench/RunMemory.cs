@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zorvek.Engine;
 using Zorvek.Engine.Hosting;
+using Zorvek.Engine.Physics;
 using Zorvek.Game;
 using Zorvek.Game.Bot;
 
@@ -11,8 +12,8 @@ namespace Zorvek.Bench;
 /// reloads the start scene), headless or in the window (each window frame then advances 1/60 s, as
 /// headless). A few seconds into each run, once the loading cover has gone, one line: the managed
 /// heap after a full collection, the runtime's heap size, the working set (in the window also the
-/// GL driver's mappings and the rest), the scene objects, and the frames since the last line that
-/// allocated in play and behind the cover (a reload's own).
+/// GL driver's mappings and the rest), the scene objects, and since the last line the frames that
+/// allocated in play (and their bytes) and behind the cover (a reload's own).
 /// </summary>
 internal sealed class RunMemory
 {
@@ -25,7 +26,7 @@ internal sealed class RunMemory
     private readonly bool _trace;
     private readonly bool _window;
     private int _loads, _sampledLoads, _loadFrame, _lastAlloc, _lastCovered, _lastAllocBefore;
-    private long _lastCoveredBytes, _bytesBefore;
+    private long _lastCoveredBytes, _bytesBefore, _playBytes, _lastPlayBytes;
 
     private RunMemory(Runtime runtime, FrameStats stats, BotPilot pilot, bool trace, bool window)
     {
@@ -89,7 +90,7 @@ internal sealed class RunMemory
             });
         }
         Console.WriteLine(string.Create(Inv,
-            $"{{\"end\":true,\"host\":\"{(headless ? "headless" : "desktop")}\",\"game_minutes\":{runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{stats.Frames},\"runs\":{run._loads},\"deaths\":{pilot.Deaths},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"alloc_frames\":{stats.AllocatingFrames},\"cover_alloc_frames\":{stats.CoveredAllocatingFrames},\"working_set_mb\":{Environment.WorkingSet / 1048576.0:F1}}}"));
+            $"{{\"end\":true,\"host\":\"{(headless ? "headless" : "desktop")}\",\"game_minutes\":{runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{stats.Frames},\"runs\":{run._loads},\"deaths\":{pilot.Deaths},\"median_ms\":{stats.MedianMs:F3},\"p99_ms\":{stats.P99Ms:F3},\"alloc_frames\":{stats.AllocatingFrames},\"alloc_bytes\":{run._playBytes},\"cover_alloc_frames\":{stats.CoveredAllocatingFrames},\"cover_alloc_kb\":{stats.CoveredAllocatedBytes / 1024.0:F0},\"working_set_mb\":{Environment.WorkingSet / 1048576.0:F1}}}"));
         Console.WriteLine("resident MB by mapping: " + Smaps.Top(14));
         Console.WriteLine(string.Create(Inv, $"the sounds' samples MB: {SoundBytes() / 1048576.0:F1}"));
         if (tally != null)
@@ -102,8 +103,11 @@ internal sealed class RunMemory
         return 0;
     }
 
+    private PhysicsCapacity _capacityBefore;
+
     private void BeforeFrame()
     {
+        if (_trace) _capacityBefore = _runtime.Physics.Capacity;
         _lastAllocBefore = _stats.AllocatingFrames;
         _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -111,10 +115,11 @@ internal sealed class RunMemory
     private void AfterFrame(int frame)
     {
         FirstBuilt |= !BehindCover();
+        if (!BehindCover()) _playBytes += GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
         if (_trace && FirstBuilt && _stats.AllocatingFrames != _lastAllocBefore)
         {
             var r = RunnerHandler._instance_;
-            Console.WriteLine(string.Create(Inv, $"  alloc frame {frame}: {GC.GetAllocatedBytesForCurrentThread() - _bytesBefore} B, runner {r?._status} dead {r?._dead} idle {r?._idle} paused {r?._paused}, distance {LevelManager._instance_?._distanceRan.Value:F0}"));
+            Console.WriteLine(string.Create(Inv, $"  alloc frame {frame}: {GC.GetAllocatedBytesForCurrentThread() - _bytesBefore} B, runner {r?._status} dead {r?._dead} idle {r?._idle} paused {r?._paused}, distance {LevelManager._instance_?._distanceRan.Value:F0}{Grown(_capacityBefore, _runtime.Physics.Capacity)}"));
         }
         if (_loads != _sampledLoads && _loadFrame == 0) _loadFrame = frame;
         if (_loadFrame == 0 || frame - _loadFrame < SettleFrames) return;
@@ -125,10 +130,29 @@ internal sealed class RunMemory
         double ws = Environment.WorkingSet / 1048576.0;
         var (driver, own) = _window ? Smaps.DriverAndOwn() : (0.0, ws);
         Console.WriteLine(string.Create(Inv,
-            $"{{\"run\":{_loads},\"game_minutes\":{_runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{frame},\"runs_ended\":{_pilot.Runs},\"deaths\":{_pilot.Deaths},\"managed_mb\":{heap / 1048576.0:F1},\"gc_heap_mb\":{info.HeapSizeBytes / 1048576.0:F1},\"gc_committed_mb\":{info.TotalCommittedBytes / 1048576.0:F1},\"fragmented_mb\":{info.FragmentedBytes / 1048576.0:F1},\"working_set_mb\":{ws:F1},\"gl_driver_mb\":{driver:F1},\"own_mb\":{own:F1},\"objects\":{_runtime.Objects.Count},\"alloc_frames\":{_stats.AllocatingFrames - _lastAlloc},\"cover_alloc_frames\":{_stats.CoveredAllocatingFrames - _lastCovered},\"cover_alloc_kb\":{(_stats.CoveredAllocatedBytes - _lastCoveredBytes) / 1024.0:F0}}}"));
+            $"{{\"run\":{_loads},\"game_minutes\":{_runtime.Time.TimeAsDouble / 60.0:F1},\"frames\":{frame},\"runs_ended\":{_pilot.Runs},\"deaths\":{_pilot.Deaths},\"managed_mb\":{heap / 1048576.0:F1},\"gc_heap_mb\":{info.HeapSizeBytes / 1048576.0:F1},\"gc_committed_mb\":{info.TotalCommittedBytes / 1048576.0:F1},\"fragmented_mb\":{info.FragmentedBytes / 1048576.0:F1},\"working_set_mb\":{ws:F1},\"gl_driver_mb\":{driver:F1},\"own_mb\":{own:F1},\"objects\":{_runtime.Objects.Count},\"alloc_frames\":{_stats.AllocatingFrames - _lastAlloc},\"alloc_bytes\":{_playBytes - _lastPlayBytes},\"cover_alloc_frames\":{_stats.CoveredAllocatingFrames - _lastCovered},\"cover_alloc_kb\":{(_stats.CoveredAllocatedBytes - _lastCoveredBytes) / 1024.0:F0}}}"));
         _lastAlloc = _stats.AllocatingFrames;
         _lastCovered = _stats.CoveredAllocatingFrames;
         _lastCoveredBytes = _stats.CoveredAllocatedBytes;
+        _lastPlayBytes = _playBytes;
+    }
+
+    /// <summary>Which of the physics' pools and buffers grew in the frame, as ", physics grew: name a→b, …".</summary>
+    private static string Grown(PhysicsCapacity a, PhysicsCapacity b)
+    {
+        var parts = new List<string>();
+        void Check(string name, int x, int y) { if (y > x) parts.Add($"{name} {x}→{y}"); }
+        Check("contact objects", a.ContactObjects, b.ContactObjects);
+        Check("solver constraints", a.SolverConstraints, b.SolverConstraints);
+        Check("island contacts", a.IslandContacts, b.IslandContacts);
+        Check("island bodies", a.IslandBodies, b.IslandBodies);
+        Check("search stack", a.SearchStack, b.SearchStack);
+        Check("move buffer", a.MoveBuffer, b.MoveBuffer);
+        Check("pair buffer", a.PairBuffer, b.PairBuffer);
+        Check("tree nodes", a.TreeNodes, b.TreeNodes);
+        Check("contact events", a.ContactEvents, b.ContactEvents);
+        Check("trigger pairs", a.TriggerPairs, b.TriggerPairs);
+        return parts.Count == 0 ? "" : ", physics grew: " + string.Join(", ", parts) + $" (contacts {b.Contacts})";
     }
 
     private static long SoundBytes()

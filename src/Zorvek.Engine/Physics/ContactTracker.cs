@@ -44,6 +44,22 @@ internal sealed class ContactTracker
 
     public ContactTracker(EngineLog log) => _log = log;
 
+    /// <summary>Events one step can buffer before the list grows.</summary>
+    public int EventCapacity => _events.Capacity;
+
+    /// <summary>Trigger pairs that can be kept before the set grows.</summary>
+    public int PairCapacity => _pairs.EnsureCapacity(0);
+
+    /// <summary>Grows the buffers to hold <paramref name="events"/> events and <paramref name="pairs"/>
+    /// trigger pairs (never shrinks them): a step that sets many bodies touching at once (a heap of
+    /// loose cubes landing) then buffers its events without growing anything.</summary>
+    public void Reserve(int events, int pairs)
+    {
+        if (_events.Capacity < events) _events.Capacity = events;
+        _pairs.EnsureCapacity(pairs);
+        if (_stale.Capacity < pairs) _stale.Capacity = pairs;
+    }
+
     private static long Key(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 

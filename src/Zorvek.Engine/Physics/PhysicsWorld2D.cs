@@ -19,7 +19,9 @@ namespace Zorvek.Engine.Physics;
 /// A step allocates nothing once the world has settled: Aether's continuous collision (time of
 /// impact) and its sensor contacts both build vertex lists on every call, so every body opts out of
 /// the first (short sub-steps keep bodies from tunnelling instead) and triggers never reach Aether's
-/// narrow phase (<see cref="TriggerScan"/> finds their overlaps). Contacts on the hidden faces of
+/// narrow phase (<see cref="TriggerScan"/> finds their overlaps); Aether's pools and buffers are sized
+/// ahead (<see cref="ReserveForBodiesNow"/>, and at each reset to the most the last world needed), so
+/// a heap of cubes set loose grows none of them. Contacts on the hidden faces of
 /// flush static boxes are dropped (<see cref="SeamFilter"/>), so bodies slide over seams.
 /// </summary>
 public sealed partial class PhysicsWorld2D
@@ -72,7 +74,14 @@ public sealed partial class PhysicsWorld2D
     public bool ResetWhenEmpty()
     {
         if (_bodies.Count > 0 || _colliders.Count > 0 || _orphans.Count > 0 || World.BodyList.Count > 0) return false;
-        (World, _contacts, _triggerScan, _seams) = NewWorld(World.Gravity);
+        var done = World;
+        _mostNeeded = PhysicsCapacity.Max(_mostNeeded, Capacity);
+        (World, _contacts, _triggerScan, _seams) = NewWorld(done.Gravity);
+        // What the last world's runs made, the next one has from the start (Aether's pooled contacts
+        // and constraints handed on, the rest made now, while the scene is being built), so its
+        // steps make nothing.
+        AetherPools.Adopt(done, World);
+        Reserve(_mostNeeded);
         _nextColliderId = 0;
         _teleported = null;
         return true;
@@ -94,6 +103,18 @@ public sealed partial class PhysicsWorld2D
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>What the physics' pools and buffers hold now (Aether's are read by reflection: this
+    /// allocates).</summary>
+    public PhysicsCapacity Capacity =>
+        AetherPools.Measure(World) with { ContactEvents = _contacts.EventCapacity, TriggerPairs = _contacts.PairCapacity };
+
+    /// <summary>Grows every pool and buffer to hold at least <paramref name="want"/>.</summary>
+    private void Reserve(PhysicsCapacity want)
+    {
+        AetherPools.Reserve(World, want);
+        _contacts.Reserve(want.ContactEvents, want.TriggerPairs);
+    }
 
     // ---- layers -----------------------------------------------------------------------------
 
@@ -200,22 +221,21 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    /// <summary>Sizes the solver's per-body buffers for every body now in the world (and as many
-    /// contacts), so that a later step with no more bodies than this makes nothing. Call it while
-    /// the most a game ever has at once is in the world.</summary>
+    /// <summary>Sizes Aether's pools and buffers for every body now in the world: the solver's
+    /// per-body buffers, and as many contacts (made and pooled), contact constraints and broad-phase
+    /// entries, so that a later step with no more bodies than this makes nothing, however many of
+    /// them are set loose and heap up at once. Call it while the most a game ever has at once is in
+    /// the world.</summary>
     public void ReserveForBodiesNow()
     {
         int bodies = World.BodyList.Count;
-        // Aether's island walk keeps a stack of bodies it grows inside a step and offers no way to
-        // size it; it is set here once, when it is shorter than the world.
-        if (s_solverStack?.GetValue(World) is Body[] stack && stack.Length < bodies) s_solverStack.SetValue(World, new Body[bodies]);
-        var island = World.Island;
-        if (island.Bodies != null && island.Bodies.Length >= bodies) return;
-        island.Reset(bodies, Math.Max(island.ContactCapacity, bodies), island.JointCapacity, World.ContactManager);
+        var want = new PhysicsCapacity(Contacts: 0, ContactObjects: bodies, SolverConstraints: bodies, IslandContacts: bodies,
+            IslandBodies: bodies, SearchStack: bodies, MoveBuffer: bodies, PairBuffer: bodies, TreeNodes: 0, ContactEvents: bodies);
+        Reserve(PhysicsCapacity.Max(want, _mostNeeded));
     }
 
-    private static readonly System.Reflection.FieldInfo? s_solverStack =
-        typeof(World).GetField("_stack", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic) is { } f && f.FieldType == typeof(Body[]) ? f : null;
+    /// <summary>The most of each pool and buffer any world so far came to hold.</summary>
+    private PhysicsCapacity _mostNeeded;
 
     /// <summary>Makes the physics objects of every collider under <paramref name="root"/> that has
     /// never been enabled (active or not), and puts each through the world once, so that turning

@@ -51,7 +51,9 @@ public sealed class Rigidbody2D : Component
         get => _bodyType;
         set
         {
-            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value));
+            // A range check, not Enum.IsDefined: that rebuilds the enum's names and values whenever
+            // the runtime has let its type cache go (a full collection at a reload), at a kill mid-run.
+            if ((uint)value > (uint)RigidbodyType2D.Static) throw new ArgumentOutOfRangeException(nameof(value));
             if (_bodyType == value) return;
             _bodyType = value;
             HasMoveTarget = HasRotationTarget = false;

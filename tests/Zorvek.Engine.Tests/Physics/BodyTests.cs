@@ -122,6 +122,33 @@ public class BodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    public void A_body_type_that_is_none_of_the_three_is_refused_and_the_body_kept_as_it_was(int value)
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Box("box", Vector2.Zero, RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.BodyType = (RigidbodyType2D)value);
+        Assert.Equal(RigidbodyType2D.Kinematic, body.BodyType);
+    }
+
+    [Fact]
+    public void Switching_a_body_type_allocates_nothing_after_a_full_collection()
+    {
+        // A reload ends in a compacting collection, which lets the runtime drop what it keeps
+        // about types; a cube set loose after it must not make any of that again.
+        var scene = new PhysicsScene();
+        var body = scene.Box("cube", Vector2.Zero, RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        body.BodyType = RigidbodyType2D.Dynamic;
+        body.BodyType = RigidbodyType2D.Kinematic;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        body.BodyType = RigidbodyType2D.Dynamic;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 internal static class VectorTestExtensions
