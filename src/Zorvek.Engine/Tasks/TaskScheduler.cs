@@ -94,6 +94,17 @@ public sealed class TaskScheduler
 
     public int Count => _tasks.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> tasks at once (their records and the lists
+    /// that hold them), so that starting that many later makes nothing. Call it behind a loading
+    /// cover, with the most a scene ever runs at once.</summary>
+    public void Reserve(int count)
+    {
+        if (_tasks.Capacity < count) _tasks.Capacity = count;
+        if (_unwinding.Capacity < count) _unwinding.Capacity = count;
+        _spare.EnsureCapacity(count);
+        for (int have = _tasks.Count + _spare.Count; have < count; have++) _spare.Push(new TaskRun());
+    }
+
     internal TaskHandle Start(Component owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

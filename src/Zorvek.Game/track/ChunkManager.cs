@@ -96,6 +96,11 @@ public sealed class ChunkManager : Component, IRingPieces<ChunkHandler>
         foreach (var template in _poweUpList) _pickups.Fill(Runtime, template, pickUpBound, Transform);
         if (_qozBox != null) _pickups.Fill(Runtime, _qozBox, pickUpBound, Transform);
         FirstPlayWarmup.Run(Runtime);
+        // Every cube on the track may fall at once, each with its freeze task: their task records
+        // are made now, not at the first death or kill.
+        int cubes = 0;
+        foreach (var o in Runtime.Objects) if (!o.IsDestroyed && o.GetComponent<CubeHandler>() != null) cubes++;
+        Runtime.Tasks.Reserve(Runtime.Tasks.Count + cubes + 64);
         Runtime.Render.ReserveDrawing(Runtime.Objects);
         // After a reload the last run's scene is all garbage by now: one compacting collection here,
         // behind the loading cover, hands it back, so each run holds the memory of one scene.
