@@ -15,6 +15,11 @@ namespace Zorvek.Game;
 /// <para>Every panel is reachable by keyboard and gamepad: its panel object carries a focus scope,
 /// and the focus starts on the control <see cref="MainAction"/> names. A panel that must leave the
 /// keys to the game (the in-run HUD) turns <see cref="TakesFocus"/> off.</para>
+/// <para>A panel says in its own class what the panel controller needs of it: its <see cref="Kind"/>
+/// (the controller's up panel while it is up), how it comes up (<see cref="Entry"/>, with
+/// <see cref="OnSwitchStarting"/> and <see cref="OnSwitchDone"/> for more), what the back key and the
+/// pause key do while it is up (<see cref="OnBackKey"/>, <see cref="OnPauseKey"/>) and its focus.
+/// Built under the controller's object, it registers itself with that controller when it wakes.</para>
 /// </summary>
 public abstract class UIBehaviour : Component
 {
@@ -37,6 +42,36 @@ public abstract class UIBehaviour : Component
         _up = new PanelSequence(this, up: true);
         _down = new PanelSequence(this, up: false);
     }
+
+    /// <summary>Which panel this is: the controller's <c>_upUIPanel</c> once it is fully up, and the
+    /// key the controller finds it by. <c>noPanel</c> (the default) for a panel the controller does not
+    /// know: it is marked nothing and registers nowhere.</summary>
+    public virtual UIController.UIPanel Kind => UIController.UIPanel.noPanel;
+
+    /// <summary>How the controller switches to the panel: a menu panel by default (the scene dimmed to
+    /// 0.75, no run from a tap on the runner, a click).</summary>
+    public virtual PanelEntry Entry => PanelEntry.Menu;
+
+    /// <summary>As the controller switches to this panel: after the dimming is set, before the last
+    /// panel starts down.</summary>
+    protected internal virtual void OnSwitchStarting(UIController ui) { }
+
+    /// <summary>As the controller switches to this panel: after it has started up, the run trigger is
+    /// set and the click played.</summary>
+    protected internal virtual void OnSwitchDone(UIController ui) { }
+
+    /// <summary>The back key while this panel is up: Escape (<paramref name="byEscape"/>) or the
+    /// gamepad's B. True when the key did something, which then uses up the frame's input. By
+    /// default the main menu comes back.</summary>
+    protected internal virtual bool OnBackKey(UIController ui, bool byEscape)
+    {
+        ui.OnMainMenuUp(true);
+        return true;
+    }
+
+    /// <summary>The pause key or the gamepad's Start while this panel is up; true when it did
+    /// something. By default nothing.</summary>
+    protected internal virtual bool OnPauseKey(UIController ui) => false;
 
     /// <summary>The control the focus starts on when the panel comes up: resume, revive, home…
     /// Null leaves it to the first control in the panel's order.</summary>
@@ -65,18 +100,28 @@ public abstract class UIBehaviour : Component
     /// comes back for a panel no longer showing must not act as if the player were still on it.</summary>
     public bool Showing { get; private set; }
 
+    // Registers with the controller whose object the panel is built under (a reloaded scene's copy of
+    // the controller takes its own copies of the panels, and is destroyed with them).
+    protected sealed override void Awake()
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UIController>() is not { } ui) continue;
+            ui.Register(this);
+            break;
+        }
+        OnAwake();
+    }
+
+    /// <summary>The panel's own waking, after it has registered.</summary>
+    protected virtual void OnAwake() { }
+
     public virtual void AfterUp() { }
     public virtual void BringDown() => _downTask = StartTask(BringDownCo());
     public virtual void ActivateUI(bool active) { }
     public virtual void SetUI() { }
 
     public void BringUp() => _upTask = StartTask(BringUpCo());
-
-    /// <summary>For AfterUp: tells the controller this panel is the one up.</summary>
-    protected static void MarkUp(UIController.UIPanel panel)
-    {
-        if (UIController.__instance__ is { } ui) ui._upUIPanel = panel;
-    }
 
     /// <summary>For ActivateUI: makes the panel's controls interactable or not.</summary>
     protected static void SetInteractable(bool active, params ReadOnlySpan<UISelectable?> controls)
@@ -176,6 +221,7 @@ public abstract class UIBehaviour : Component
             Finish();
             panel._uiStat = UIController.UIStat.up;
             panel.ActivateUI(true);
+            if (panel.Kind != UIController.UIPanel.noPanel && UIController.__instance__ is { } ui) ui._upUIPanel = panel.Kind;
             panel.AfterUp();
             return false;
         }

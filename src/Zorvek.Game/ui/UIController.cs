@@ -9,6 +9,9 @@ namespace Zorvek.Game;
 /// panel is up, switches from one to the next (the old one slides out while the new one slides
 /// in), dims the scene behind menu panels, starts a run when the runner is tapped on the main
 /// menu, and maps the back key (Escape) to one step back per panel.
+/// <para>It holds no list of its own: each panel registers itself under its kind when it wakes, and
+/// says in its own class how it comes up and what the back key and the pause key do while it is up
+/// (see <see cref="UIBehaviour"/>). The named panels and switches below are that registry's shortcuts.</para>
 /// </summary>
 public sealed partial class UIController : Component
 {
@@ -49,17 +52,21 @@ public sealed partial class UIController : Component
     private float _backDimParam;
     /// <summary>The opacity the dimming layer moves toward.</summary>
     public float _backDimVal;
-    public UIMainMenu? _mainMenu;
-    public UISettings? _setting;
-    public UIUpgrade? _upgrade;
-    public UIStore? _store;
-    public UIRegister? _register;
-    public UIRegVerify? _regVerify;
-    public UILeaderboard? _leaderboard;
-    public UIGameOver? _gameOver;
-    public UIHud? _hud;
-    public UIPause? _pause;
-    public UIControls? _controls;
+    // Every panel built under the controller's object, by kind; each registers itself as it wakes.
+    private readonly Dictionary<UIPanel, UIBehaviour> _panels = [];
+    public UIMainMenu? _mainMenu => PanelOf(UIPanel.mainMenu) as UIMainMenu;
+    public UISettings? _setting => PanelOf(UIPanel.settings) as UISettings;
+    public UIUpgrade? _upgrade => PanelOf(UIPanel.upgrade) as UIUpgrade;
+    public UIStore? _store => PanelOf(UIPanel.store) as UIStore;
+    public UIRegister? _register => PanelOf(UIPanel.register) as UIRegister;
+    public UIRegVerify? _regVerify => PanelOf(UIPanel.regVerify) as UIRegVerify;
+    public UILeaderboard? _leaderboard => PanelOf(UIPanel.leaderboard) as UILeaderboard;
+    public UIGameOver? _gameOver => PanelOf(UIPanel.gameOver) as UIGameOver;
+    public UIHud? _hud => PanelOf(UIPanel.hud) as UIHud;
+    public UIPause? _pause => PanelOf(UIPanel.pause) as UIPause;
+    public UIControls? _controls => PanelOf(UIPanel.controls) as UIControls;
+    /// <summary>The worlds panel, where the player picks the theme of the next run.</summary>
+    public UIEnvSelection? _envSelection => PanelOf(UIPanel.envSelection) as UIEnvSelection;
     /// <summary>Held for the tutorial, which takes them when it starts.</summary>
     public SceneObject? _trainingHand;
     public SceneObject? _trainingText;
@@ -74,6 +81,23 @@ public sealed partial class UIController : Component
     public bool Restarting { get; private set; }
     /// <summary>The dimming layer's opacity now.</summary>
     public float BackDim => _backDimParam;
+
+    /// <summary>The panel registered under <paramref name="kind"/>, or null (noPanel, or no such panel
+    /// in the scene).</summary>
+    public UIBehaviour? PanelOf(UIPanel kind) => _panels.GetValueOrDefault(kind);
+
+    /// <summary>Takes a panel into the controller under its kind; a panel does it itself when it wakes
+    /// under the controller's object. A panel of no kind is not taken; a second panel of a kind taken
+    /// already is refused, and the first one stays.</summary>
+    public void Register(UIBehaviour panel)
+    {
+        var kind = panel.Kind;
+        if (kind == UIPanel.noPanel) return;
+        if (_panels.TryGetValue(kind, out var taken) && taken != panel)
+            throw new InvalidOperationException(
+                $"two panels of kind {kind}: '{taken.SceneObject.Name}' ({taken.GetType().Name}) and '{panel.SceneObject.Name}' ({panel.GetType().Name})");
+        _panels[kind] = panel;
+    }
 
     protected override void Awake()
     {
@@ -158,59 +182,44 @@ public sealed partial class UIController : Component
 
     // ---- the panel switch ---------------------------------------------------------------------
 
-    public void OnMainMenuUp(bool playAudio)
-    {
-        Switch(0f, _mainMenu, runTrigger: true);
-        AudioController._instance_?.PlayButtonClick(playAudio);
-    }
+    public void OnMainMenuUp(bool playAudio) => PanelUp(UIPanel.mainMenu, playAudio);
 
-    public void OnSettingUp() => SwitchWithClick(_setting);
-    public void OnUpgradeUp() => SwitchWithClick(_upgrade);
-    public void OnStoreUp() => SwitchWithClick(_store);
-    public void OnControlsUp() => SwitchWithClick(_controls);
+    public void OnSettingUp() => PanelUp(UIPanel.settings);
+    public void OnUpgradeUp() => PanelUp(UIPanel.upgrade);
+    public void OnStoreUp() => PanelUp(UIPanel.store);
+    public void OnControlsUp() => PanelUp(UIPanel.controls);
+    /// <summary>The main menu's worlds button.</summary>
+    public void OnEnvSelectionUp() => PanelUp(UIPanel.envSelection);
 
     /// <summary>The leaderboard for a registered player, else the registration.</summary>
     public void OnLeaderboardUp() =>
-        SwitchWithClick(GameController.__instance__?.IsRegistered() ?? false ? _leaderboard : (UIBehaviour?)_register);
+        PanelUp(GameController.__instance__?.IsRegistered() ?? false ? UIPanel.leaderboard : UIPanel.register);
 
-    public void OnRegisterUp() => SwitchWithClick(_register);
-    public void RegVerifyUp() => SwitchWithClick(_regVerify);
+    public void OnRegisterUp() => PanelUp(UIPanel.register);
+    public void RegVerifyUp() => PanelUp(UIPanel.regVerify);
 
-    public void OnHudUp() => Switch(0f, _hud, runTrigger: false);
+    public void OnHudUp() => PanelUp(UIPanel.hud);
 
-    public void GameOverUp() => Switch(0.75f, _gameOver, runTrigger: false);
+    public void GameOverUp() => PanelUp(UIPanel.gameOver);
 
-    public void OnPauseUp()
+    public void OnPauseUp() => PanelUp(UIPanel.pause);
+
+    /// <summary>Switches to the panel of <paramref name="kind"/> as it asks (<see cref="UIBehaviour.Entry"/>):
+    /// the dimming, the last panel down while this one comes up, the run trigger, the click (when it
+    /// clicks and <paramref name="click"/> allows). A panel missing from the scene is not switched to:
+    /// the one up stays.</summary>
+    public void PanelUp(UIPanel kind, bool click = true)
     {
-        _backDimVal = 0.75f;
-        RunnerHandler._instance_?.Pause();
-        _hud?.StopCountDown();
-        BringUpAfterLast(_pause);
-        _runTrigger = false;
-        AudioController._instance_?.PauseMusic();
-        AudioController._instance_?.PlayPauseComeUp();
-    }
-
-    // A panel missing from the scene is not switched to: the menu stays up.
-    private void SwitchWithClick(UIBehaviour? panel)
-    {
-        if (panel is not { _panel: not null }) return;
-        Switch(0.75f, panel, runTrigger: false);
-        AudioController._instance_?.PlayButtonClick(true);
-    }
-
-    private void Switch(float dim, UIBehaviour? panel, bool runTrigger)
-    {
-        _backDimVal = dim;
-        BringUpAfterLast(panel);
-        _runTrigger = runTrigger;
-    }
-
-    // The last panel starts down, then the new one starts up (storing its own bring-down).
-    private void BringUpAfterLast(UIBehaviour? panel)
-    {
+        if (PanelOf(kind) is not { _panel: not null } panel) return;
+        var entry = panel.Entry;
+        _backDimVal = entry.Dim;
+        panel.OnSwitchStarting(this);
+        // The last panel starts down, then the new one starts up (storing its own bring-down).
         bringLastPanelDown?.Invoke();
-        panel?.BringUp();
+        panel.BringUp();
+        _runTrigger = entry.RunTrigger;
+        if (entry.Clicks) AudioController._instance_?.PlayButtonClick(click);
+        panel.OnSwitchDone(this);
     }
 
     /// <summary>Claims the way home for one restart; false when one is already under way.</summary>
@@ -243,40 +252,14 @@ public sealed partial class UIController : Component
     protected override void LateUpdate()
     {
         PauseKey();
-        // Escape, or the gamepad's B.
+        // Escape, or the gamepad's B: the panel up decides; a kind no panel has goes to the main menu.
         if (!Input.GetKeyUp(Key.Escape) && !Input.GetButtonUp(GamepadButton.FaceRight)) return;
-        switch (_upUIPanel)
+        if (_upUIPanel == UIPanel.noPanel) return;
+        if (PanelOf(_upUIPanel) is { } up)
         {
-            case UIPanel.noPanel:
-                return;
-            case UIPanel.mainMenu:
-                // The desktop's "send to background": the window is minimised, the menu stays.
-                // Not by the gamepad's B: a player with only a gamepad could not bring it back.
-                if (!Input.GetKeyUp(Key.Escape)) return;
-                Runtime.Host.Minimize();
-                break;
-            case UIPanel.gameOver:
-                // A revive under way (paid, or an advertisement on screen) owns the panel: going
-                // home under it would lose the coins and the run, or revive a runner of the next scene.
-                if (_gameOver is { ReviveUnderWay: true }) return;
-                _gameOver?.OnRestart();
-                break;
-            case UIPanel.pause:
-                _pause?.OnRestart();
-                break;
-            case UIPanel.hud:
-                // Not while the runner is falling apart or being rewound (its pause button is dead
-                // then too): the rewind would end in a count-down under the pause panel.
-                if (RunnerHandler._instance_ is { _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive }) return;
-                // Nor inside a training stretch, where the pause button is dead too: a pause at a
-                // prompt would resume the run without the gesture it waits for.
-                if (RunnerHandler._instance_ is { _training: true }) return;
-                OnPauseUp();
-                break;
-            default:
-                OnMainMenuUp(true);
-                break;
+            if (!up.OnBackKey(this, Input.GetKeyUp(Key.Escape))) return;
         }
+        else OnMainMenuUp(true);
         Input.ClearFrame();
     }
 
@@ -291,22 +274,7 @@ public sealed partial class UIController : Component
         if (Restarting || Runtime.UI.WantsKeyboard) return;
         var key = KeyBindings.KeyOf(BoundAction.pause);
         if (!(key != Key.None && Input.GetKeyDown(key)) && !Input.GetButtonDown(GamepadButton.Start)) return;
-        switch (_upUIPanel)
-        {
-            case UIPanel.hud:
-                if (_hud is not { _uiStat: UIStat.up }) return;
-                if (RunnerHandler._instance_ is { _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive }) return;
-                // As for the back key: a pause at a prompt would resume the run without its gesture.
-                if (RunnerHandler._instance_ is { _training: true }) return;
-                OnPauseUp();
-                break;
-            case UIPanel.pause:
-                if (_pause is not { _uiStat: UIStat.up } || Runtime.UI.SubmittedThisFrame) return;
-                _pause.OnResume();
-                break;
-            default:
-                return;
-        }
+        if (PanelOf(_upUIPanel) is not { } up || !up.OnPauseKey(this)) return;
         Input.ClearFrame();
     }
 }

@@ -36,7 +36,7 @@ public sealed class UIControls : UIBehaviour
         SetInteractable(active, _backBttn);
     }
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.controls);
+    public override UIController.UIPanel Kind => UIController.UIPanel.controls;
 
     public override void SetUI() => ShowKeys();
 

@@ -54,7 +54,7 @@ public sealed class UIEnvSelection : UIBehaviour
         SetInteractable(active, _backBttn);
     }
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.envSelection);
+    public override UIController.UIPanel Kind => UIController.UIPanel.envSelection;
 
     private int CurrentOr0() => GameController.__instance__?.__env_index is int e && e >= 0 && e < WorldCount ? e : 0;
 

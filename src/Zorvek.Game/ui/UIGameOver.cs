@@ -61,9 +61,23 @@ public sealed class UIGameOver : UIBehaviour
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _reviveByCoinBttn, _gotoMainMenu, _watchAdBttn, _watchReplayBttn);
 
+    public override UIController.UIPanel Kind => UIController.UIPanel.gameOver;
+
+    /// <summary>Over the dimmed scene, without a click: the run's end brings it.</summary>
+    public override PanelEntry Entry => new(0.75f, RunTrigger: false, Clicks: false);
+
+    /// <summary>Home through the reload; not while a revive is under way (paid, or an advertisement
+    /// on screen), which owns the panel: going home under it would lose the coins and the run, or
+    /// revive a runner of the next scene.</summary>
+    protected internal override bool OnBackKey(UIController ui, bool byEscape)
+    {
+        if (ReviveUnderWay) return false;
+        OnRestart();
+        return true;
+    }
+
     public override void AfterUp()
     {
-        MarkUp(UIController.UIPanel.gameOver);
         if (!_newBestSound) return;
         _newBestSound = false;
         AudioController._instance_?.PlayMissionDone();

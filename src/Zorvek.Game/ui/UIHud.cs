@@ -41,7 +41,7 @@ public sealed class UIHud : UIBehaviour
     public bool CountingDown { get; private set; }
     public float MissionBarFill => _missionBarScalar;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
         if (!Singleton.Claim(ref _instance_, this)) return;
         // Made with the scene, so the first count-down of a run makes nothing either.
@@ -53,7 +53,33 @@ public sealed class UIHud : UIBehaviour
         Singleton.Release(ref _instance_, this);
     }
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.hud);
+    public override UIController.UIPanel Kind => UIController.UIPanel.hud;
+
+    /// <summary>Over the undimmed run, without a click.</summary>
+    public override PanelEntry Entry => new(0f, RunTrigger: false, Clicks: false);
+
+    /// <summary>The back key pauses the run, when the pause button would work.</summary>
+    protected internal override bool OnBackKey(UIController ui, bool byEscape)
+    {
+        if (!RunnerMayPause()) return false;
+        ui.OnPauseUp();
+        return true;
+    }
+
+    /// <summary>The pause key pauses the run once the HUD is up, when the pause button would work.</summary>
+    protected internal override bool OnPauseKey(UIController ui)
+    {
+        if (_uiStat != UIController.UIStat.up || !RunnerMayPause()) return false;
+        ui.OnPauseUp();
+        return true;
+    }
+
+    // Not while the runner is falling apart or being rewound (its pause button is dead then too):
+    // the rewind would end in a count-down under the pause panel. Nor inside a training stretch,
+    // where the pause button is dead too: a pause at a prompt would resume the run without the
+    // gesture it waits for.
+    private static bool RunnerMayPause() =>
+        RunnerHandler._instance_ is not ({ _status: RunnerHandler.Status.dead or RunnerHandler.Status.revive } or { _training: true });
 
     /// <summary>Mid-run the keys are the runner's: the pause button is for the mouse (the keys have
     /// the pause key, Escape and the gamepad's Start).</summary>

@@ -88,7 +88,7 @@ public sealed class UILeaderboard : UIBehaviour
     /// has shown where the ranking ends.</summary>
     public bool HasNextPage => _lastPage == 0 || _pageOnRows < _lastPage;
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.leaderboard);
+    public override UIController.UIPanel Kind => UIController.UIPanel.leaderboard;
 
     /// <summary>What the panel has to say: how a Watch went, else how the player's last run sent to
     /// be verified stands.</summary>

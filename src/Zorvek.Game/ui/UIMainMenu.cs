@@ -107,9 +107,22 @@ public sealed class UIMainMenu : UIBehaviour
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _settingBttn, _storeBttn, _envSelectionBttn, _upgradeBttn, _leaderboardBttn, _quitBttn, _bestRunBttn, _dailyDone ? _dailyBttn : null);
 
+    public override UIController.UIPanel Kind => UIController.UIPanel.mainMenu;
+
+    /// <summary>Over the undimmed scene, the runner waiting for its tap.</summary>
+    public override PanelEntry Entry => new(0f, RunTrigger: true, Clicks: true);
+
+    /// <summary>The desktop's "send to background": the window is minimised, the menu stays. Not by
+    /// the gamepad's B: a player with only a gamepad could not bring it back.</summary>
+    protected internal override bool OnBackKey(UIController ui, bool byEscape)
+    {
+        if (!byEscape) return false;
+        Runtime.Host.Minimize();
+        return true;
+    }
+
     public override void AfterUp()
     {
-        MarkUp(UIController.UIPanel.mainMenu);
         // A notice about the record's file that came before any panel was up (a damaged record
         // found at start) is shown over the menu.
         GameController.__instance__?.ShowRecordNotice();

@@ -18,7 +18,39 @@ public sealed class UIPause : UIBehaviour
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _gotoMainMenu, _resumeBttn);
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.pause);
+    public override UIController.UIPanel Kind => UIController.UIPanel.pause;
+
+    /// <summary>Over the dimmed scene, without a click: it has its own sound.</summary>
+    public override PanelEntry Entry => new(0.75f, RunTrigger: false, Clicks: false);
+
+    // The runner stops (and a count-down under way with it) before the HUD starts down.
+    protected internal override void OnSwitchStarting(UIController ui)
+    {
+        RunnerHandler._instance_?.Pause();
+        ui._hud?.StopCountDown();
+    }
+
+    protected internal override void OnSwitchDone(UIController ui)
+    {
+        AudioController._instance_?.PauseMusic();
+        AudioController._instance_?.PlayPauseComeUp();
+    }
+
+    /// <summary>The back key leaves the run.</summary>
+    protected internal override bool OnBackKey(UIController ui, bool byEscape)
+    {
+        OnRestart();
+        return true;
+    }
+
+    /// <summary>The pause key resumes, once the panel is up, and not when Enter or Space on the
+    /// same key has just pressed a button.</summary>
+    protected internal override bool OnPauseKey(UIController ui)
+    {
+        if (_uiStat != UIController.UIStat.up || Runtime.UI.SubmittedThisFrame) return false;
+        OnResume();
+        return true;
+    }
 
     public override void SetUI()
     {

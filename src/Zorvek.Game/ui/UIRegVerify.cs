@@ -13,9 +13,10 @@ public sealed class UIRegVerify : UIBehaviour
     /// <summary>Nothing changes it; while false the controls are left alone.</summary>
     public bool _verifyDone = true;
 
+    public override UIController.UIPanel Kind => UIController.UIPanel.regVerify;
+
     public override void AfterUp()
     {
-        MarkUp(UIController.UIPanel.regVerify);
         _verifyCodeFld?.Focus();
     }
 

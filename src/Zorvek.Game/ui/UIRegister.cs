@@ -39,9 +39,10 @@ public sealed partial class UIRegister : UIBehaviour
 
     protected override void Start() => _usernameFld?.OnValueChanged.AddListener(OnNameEdited);
 
+    public override UIController.UIPanel Kind => UIController.UIPanel.register;
+
     public override void AfterUp()
     {
-        MarkUp(UIController.UIPanel.register);
         TypeIntoName();
     }
 

@@ -66,7 +66,7 @@ public sealed class UISettings : UIBehaviour
         SetInteractable(active, _musicSlider, _soundFxSlider, _notificSlider, _backBttn, _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn,
             _masterSlider, _muteBttn, _reducedMotionBttn, _controlsBttn);
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.settings);
+    public override UIController.UIPanel Kind => UIController.UIPanel.settings;
 
     public override void SetUI()
     {

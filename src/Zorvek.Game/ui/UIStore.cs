@@ -15,7 +15,7 @@ public sealed class UIStore : UIBehaviour
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _pack1BuyBttn, _pack2BuyBttn, _pack3BuyBttn, _backBttn);
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.store);
+    public override UIController.UIPanel Kind => UIController.UIPanel.store;
 
     public override void SetUI()
     {

@@ -34,7 +34,7 @@ public sealed class UIUpgrade : UIBehaviour
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _magnetBttn, _shieldBttn, _doubleCoinBttn, _backBttn);
 
-    public override void AfterUp() => MarkUp(UIController.UIPanel.upgrade);
+    public override UIController.UIPanel Kind => UIController.UIPanel.upgrade;
 
     public override void SetUI()
     {

@@ -169,6 +169,8 @@ public class PanelControllerTests
         { UIPanel.store, "menu" },
         { UIPanel.upgrade, "menu" },
         { UIPanel.envSelection, "menu" },
+        { UIPanel.controls, "menu" },
+        { (UIPanel)40, "menu" }, // a kind no panel has
         { UIPanel.register, "menu" },
         { UIPanel.regVerify, "menu" },
         { UIPanel.leaderboard, "menu" },
