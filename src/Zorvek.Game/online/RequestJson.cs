@@ -20,6 +20,9 @@ public sealed class RequestJson
     public string password = "";
     // The player's secret token: written only when set (the requests that prove the name).
     public string token = "";
+    // "fetch_replay/": whose run to send; with "fetch_daily/", the day ("2027-01-04"). Written only when set.
+    public string player = "";
+    public string day = "";
 
     /// <summary>Registration: the name as typed and its freshly made hash.</summary>
     public RequestJson(string username)
@@ -50,6 +53,12 @@ public sealed class RequestJson
     /// <summary>A run ticket: the name, its hash and the player's token.</summary>
     public static RequestJson StartRun(string username, string hash, string token) => new(username, hash) { token = token ?? "" };
 
+    /// <summary>A page of a day's board, from 1.</summary>
+    public static RequestJson FetchDaily(string username, string hash, int pageNo, string day) => new(username, hash, pageNo) { day = day ?? "" };
+
+    /// <summary>A player's run of a day (its replay and ghost track).</summary>
+    public static RequestJson FetchReplay(string username, string hash, string player, string day) => new(username, hash) { player = player ?? "", day = day ?? "" };
+
     /// <summary>The record as one JSON object with all eight members in order (and the token, when set).</summary>
     public string GetJson()
     {
@@ -66,6 +75,8 @@ public sealed class RequestJson
             w.WriteString(nameof(email), email);
             w.WriteString(nameof(password), password);
             if (token.Length > 0) w.WriteString(nameof(token), token);
+            if (player.Length > 0) w.WriteString(nameof(player), player);
+            if (day.Length > 0) w.WriteString(nameof(day), day);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

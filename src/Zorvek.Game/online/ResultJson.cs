@@ -16,6 +16,8 @@ public sealed class ResultJson
     public string? ticket;
     public long? seed;
     public long? serverTime;
+    // "fetch_replay/" of a day's run: its ghost track (base64), the server's own recording of it.
+    public string? ghost;
 
     private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 
