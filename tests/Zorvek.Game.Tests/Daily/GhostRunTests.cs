@@ -126,6 +126,14 @@ public class GhostRunTests
             track.Add(0, new GhostPose(RunnerHandler._instance_!.Transform.Position.X + 3f, 0.5f, 0f, track.ClipIndex("Run"), 0.1f, false));
             var ghost = DailyGhosts._instance_!.Add("Leader", track, DailyGhosts.LeaderTint);
             s.Host.RunFrames(3);
+            // See-through, in materials of its own: the runner's stay as they are.
+            var renderers = new List<MeshRenderer>();
+            ghost.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+            var runners = new List<MeshRenderer>();
+            RunnerHandler._instance_!.SceneObject.GetComponentsInChildren(runners, includeInactive: true);
+            Assert.True(renderers.Count > 20, $"{renderers.Count} cubes");
+            Assert.All(renderers, r => Assert.True(r.SharedMaterial.Transparent && runners.All(o => o.SharedMaterial != r.SharedMaterial), r.SharedMaterial.Name));
+            Assert.All(RunnerHandler._instance_._cubeHandlers, c => Assert.False(c.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Transparent));
             var labels = s.Runtime.Find("Ghost labels")!;
             Assert.Equal((true, true, "+3 m"), (Drawn(ghost.SceneObject), Drawn(labels), Marker()));
 

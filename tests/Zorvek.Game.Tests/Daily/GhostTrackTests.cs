@@ -93,3 +93,22 @@ public class GhostTrackTests
         Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 }
+
+/// <summary>The label's distance: whole metres ahead (+) or behind (-), in characters the panels' font has.</summary>
+public class GhostMarkerTests
+{
+    [Theory]
+    [InlineData(13.4f, 10f, "+3 m")]
+    [InlineData(7.4f, 10f, "-3 m")]
+    [InlineData(10.4f, 10f, "0 m")]
+    [InlineData(9.6f, 10f, "0 m")]
+    [InlineData(6000f, 10f, "+999 m")]
+    [InlineData(-6000f, 10f, "-999 m")]
+    public void The_marker_reads_how_far_ahead_or_behind_the_ghost_is(float ghostX, float runnerX, string shown)
+    {
+        string text = GhostMarker.Text(GhostMarker.Metres(ghostX, runnerX));
+        Assert.Equal(shown, text);
+        Assert.All(text, c => Assert.InRange(c, ' ', '~'));
+        Assert.Same(text, GhostMarker.Text(GhostMarker.Metres(ghostX, runnerX)));
+    }
+}

@@ -35,9 +35,9 @@ public static class GhostFigure
         parts.Vexil.Enabled = false;
         parts.VexilObject.SetActive(false);
 
-        var materials = new List<Material>();
         var renderers = new List<MeshRenderer>();
-        root.GetComponentsInChildren(renderers);
+        // The root is inactive still: its renderers are looked for among the inactive too.
+        root.GetComponentsInChildren(renderers, includeInactive: true);
         var copies = new Dictionary<Material, Material>();
         foreach (var renderer in renderers)
         {
@@ -47,7 +47,6 @@ public static class GhostFigure
                 var c = copy.Color;
                 copy.Color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, tint.A);
                 copies[renderer.SharedMaterial] = copy;
-                materials.Add(copy);
             }
             renderer.SharedMaterial = copy;
         }
@@ -61,13 +60,13 @@ public static class GhostFigure
         return ghost;
     }
 
-    /// <summary>Every physics component under the ghost (none, when built as above).</summary>
+    /// <summary>Every physics component under the ghost, its hidden parts too (none, when built as above).</summary>
     public static int PhysicsComponents(SceneObject root)
     {
         var bodies = new List<Rigidbody2D>();
         var boxes = new List<Collider2D>();
-        root.GetComponentsInChildren(bodies);
-        root.GetComponentsInChildren(boxes);
+        root.GetComponentsInChildren(bodies, includeInactive: true);
+        root.GetComponentsInChildren(boxes, includeInactive: true);
         return bodies.Count + boxes.Count;
     }
 }

@@ -2,8 +2,9 @@ using System.Globalization;
 
 namespace Zorvek.Game;
 
-/// <summary>How far a ghost is ahead of the runner (+) or behind it (−), in whole metres, as the
-/// label shows it: every text made once, on first use, so the label changes without making one.</summary>
+/// <summary>How far a ghost is ahead of the runner (+) or behind it (-), in whole metres, as the
+/// label shows it: every text made once, on first use, so the label changes without making one.
+/// The sign is the plain hyphen-minus: the panels' font has no minus sign of its own.</summary>
 public static class GhostMarker
 {
     /// <summary>Farther than this shows as this far.</summary>
@@ -26,7 +27,7 @@ public static class GhostMarker
             texts[m + Reach] = m switch
             {
                 > 0 => "+" + m.ToString(CultureInfo.InvariantCulture) + " m",
-                < 0 => "\u2212" + (-m).ToString(CultureInfo.InvariantCulture) + " m",
+                < 0 => "-" + (-m).ToString(CultureInfo.InvariantCulture) + " m",
                 _ => "0 m",
             };
         return texts;
