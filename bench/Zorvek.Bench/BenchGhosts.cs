@@ -5,7 +5,8 @@ namespace Zorvek.Bench;
 
 /// <summary>
 /// Two ghosts for the track benchmark (<c>--ab ghosts</c>): once the run is under way, the day's
-/// ghosts are given tracks that run at the cruise's speed a little ahead of and behind the runner,
+/// ghosts are given tracks that run at the cruise's speed about a metre ahead of and behind the
+/// runner (the cruise sets off half a clip after the run starts, about 4.6 m behind a track's start),
 /// playing the run clip, so both are in the picture with their labels. <see cref="Show"/> turns
 /// them on and off between frames.
 /// </summary>
@@ -20,7 +21,7 @@ public sealed class BenchGhosts : Component
     {
         if (Ready || RunnerHandler._instance_ is not { _idle: false } runner || DailyGhosts._instance_ is not { } ghosts) return;
         float x = runner.Transform.Position.X, y = runner.Transform.Position.Y, speed = runner._runSpeed;
-        foreach (var (name, ahead, tint) in new[] { ("Leader", 1.6f, DailyGhosts.LeaderTint), ("You", -1.4f, DailyGhosts.OwnTint) })
+        foreach (var (name, ahead, tint) in new[] { ("Leader", 6.2f, DailyGhosts.LeaderTint), ("You", 3.4f, DailyGhosts.OwnTint) })
         {
             var track = new GhostTrack();
             int run = track.ClipIndex("Run");

@@ -68,12 +68,12 @@ public class GhostRunTests
                 Assert.Equal(pose, ghost.Pose);
                 var drawn = runner.Transform.DrawnPosition;
                 var at = ghost.Transform.Position;
-                Assert.True(Math.Abs(at.X - drawn.X) < 0.001f && Math.Abs(at.Y - drawn.Y) < 0.001f,
+                Assert.True(Math.Abs(at.X - drawn.X) <= 0.0026f && Math.Abs(at.Y - drawn.Y) <= 0.0026f,
                     $"frame {host.Frame}: the ghost stands at ({at.X}, {at.Y}), the runner at ({drawn.X}, {drawn.Y})");
                 Assert.Equal(-GhostFigure.DepthBehind, at.Z);
                 Assert.Equal(runner._dead, !ghost._figure!.ActiveSelf);
                 if (runner._animation!.States.FirstOrDefault(st => st.Enabled) is { } playing)
-                    Assert.True(track.ClipNames[pose.Clip] == playing.Name && Math.Abs(playing.Time - pose.ClipTime) < 0.0002f,
+                    Assert.True(track.ClipNames[pose.Clip] == playing.Name && Math.Abs(playing.Time - pose.ClipTime) <= 0.0006f,
                         $"frame {host.Frame}: the ghost plays {track.ClipNames[pose.Clip]} at {pose.ClipTime}, the runner {playing}");
                 compared++;
                 if (runner._dead) collapsed++;

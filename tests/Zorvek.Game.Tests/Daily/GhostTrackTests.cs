@@ -32,10 +32,10 @@ public class GhostTrackTests
             Assert.Equal(track.PoseAt(i), read.PoseAt(i));
             Assert.Equal(track.TimeAt(i), read.TimeAt(i));
         }
-        // Kept on its grid: within a millimetre and a ten-thousandth of where it was.
-        Assert.Equal(-3f + 100 * 0.0613f, read.PoseAt(100).X, 0.0005f);
+        // Kept on its grid: within half of 5 mm of where it was.
+        Assert.Equal(-3f + 100 * 0.0613f, read.PoseAt(100).X, 0.0026f);
         Assert.Equal((-1, false, true), (read.PoseAt(0).Clip, read.PoseAt(0).Collapsed, read.PoseAt(299).Collapsed));
-        foreach (var (seconds, frame) in new[] { (-1.0, 0), (0.0, 0), (read.TimeAt(10), 10), (read.TimeAt(10) + 0.001, 10), (read.TimeAt(11) - 0.000002, 10), (999.0, 299) })
+        foreach (var (seconds, frame) in new[] { (-1.0, 0), (0.0, 0), (read.TimeAt(10), 10), (read.TimeAt(10) + 0.001, 10), (read.TimeAt(11) - 0.00002, 10), (999.0, 299) })
             Assert.Equal(frame, read.FrameAt(seconds));
         Assert.Equal(track.Encode(), read.Encode());
     }
@@ -66,10 +66,11 @@ public class GhostTrackTests
             { "a later version", Wrapped([0, 0], version: GhostTrack.Version + 1), "version 2" },
             { "a body that is not deflated", notDeflate, "not deflated" },
             { "more frames than any run", Wrapped([0xFF, 0xFF, 0xFF, 0x7F, 0]), "more than the" },
-            { "frames missing from the body", Wrapped([10, 0, 1, 2, 3]), "ends before its last frame" },
-            { "a clip it does not name", Wrapped([1, 1, 3, (byte)'R', (byte)'u', (byte)'n', 5, 0, 0, 0, 0, 7, 0]), "does not name" },
-            { "flags no game writes", Wrapped([1, 0, 5, 0, 0, 0, 0, 0xFF, 4]), "flags 4" },
+            { "frames missing from the body", Wrapped([10, 0, 2, 0, 0]), "ends before its last frame" },
+            { "a clip it does not name", Wrapped([1, 1, 3, (byte)'R', (byte)'u', (byte)'n', 4, 0, 0, 0, 0, 7, 0]), "does not name" },
+            { "flags no game writes", Wrapped([1, 0, 4, 0, 0, 0, 0, 0xFF, 4]), "flags 4" },
             { "a name that is not text", Wrapped([0, 1, 2, 7, 8]), "not printable" },
+            { "time running backwards", Wrapped([1, 0, 1, 0, 0, 0, 0, 0xFF, 0]), "comes before the one before" },
             { "a frame minutes long", Wrapped([1, 0, 0x80, 0x80, 0x80, 0x80, 0x01, 0, 0, 0, 0, 0xFF, 0]), "longer than any frame" },
             { "bytes after the last frame", Wrapped([.. Inflated(longer), 9]), "after its last frame" },
         };

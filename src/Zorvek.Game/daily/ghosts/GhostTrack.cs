@@ -17,12 +17,13 @@ public readonly record struct GhostPose(float X, float Y, float Rotation, int Cl
 /// <summary>
 /// A ghost track: the runner's drawn pose at every frame of a run from its start, each at the run's
 /// own time since the start (<see cref="RunClock"/>). Values are kept on the grid they are written
-/// on (1 mm, 1/10,000 of a radian and of a second, 1 µs), so a track reads back exactly as it was
-/// recorded.
+/// on (5 mm, 1/10,000 of a radian, 1 ms of a clip, 10 µs of the run: finer than a pixel and than a
+/// frame, coarse enough that the frame times' wobble mostly leaves no trace), so a track reads
+/// back exactly as it was recorded.
 /// <para>Bytes: <see cref="RecordEnvelope"/> (magic "ZGHT", version, length, CRC-32) around a
-/// deflated body: the frame count, the clip names, then the columns in turn — time steps, x, y,
-/// rotation and clip-time steps as zigzag varints of the change from the frame before, then the
-/// clip indices and the flags a byte a frame. A still runner costs a few bits a frame.</para>
+/// deflated body: the frame count, the clip names, then the columns in turn — time, x, y, rotation
+/// and clip time as zigzag varints of the change in their step from the frame before (even frames
+/// and a runner moving evenly write zeros); then the clip indices and the flags, a byte a frame. A still or evenly moving runner costs a few bits a frame.</para>
 /// </summary>
 public sealed class GhostTrack
 {
@@ -31,18 +32,18 @@ public sealed class GhostTrack
     public const int MostFrames = 216_000;
     private const int MostClips = 64;
     private const byte NoClip = 0xFF;
-    private const float PositionGrid = 1000f, TurnGrid = 10_000f, ClipTimeGrid = 10_000f;
-    private const double TimeGrid = 1_000_000.0;
+    private const float PositionGrid = 200f, TurnGrid = 10_000f, ClipTimeGrid = 1000f;
+    private const double TimeGrid = 100_000.0;
     private static ReadOnlySpan<byte> Magic => "ZGHT"u8;
 
-    private long[] _micros;
+    private long[] _times;
     private int[] _x, _y, _turn, _clipTime;
     private byte[] _clip, _flags;
     private readonly List<string> _clipNames;
 
     private GhostTrack(int capacity, List<string> clipNames)
     {
-        _micros = new long[capacity];
+        _times = new long[capacity];
         _x = new int[capacity];
         _y = new int[capacity];
         _turn = new int[capacity];
@@ -58,10 +59,10 @@ public sealed class GhostTrack
     public int FrameCount { get; private set; }
     public IReadOnlyList<string> ClipNames => _clipNames;
     /// <summary>The run's time at the last frame, seconds since its start.</summary>
-    public double Duration => FrameCount == 0 ? 0 : _micros[FrameCount - 1] / TimeGrid;
+    public double Duration => FrameCount == 0 ? 0 : _times[FrameCount - 1] / TimeGrid;
 
     /// <summary>The run's time at a frame, seconds since its start.</summary>
-    public double TimeAt(int frame) => _micros[frame] / TimeGrid;
+    public double TimeAt(int frame) => _times[frame] / TimeGrid;
 
     public GhostPose PoseAt(int frame) =>
         new(_x[frame] / PositionGrid, _y[frame] / PositionGrid, _turn[frame] / TurnGrid, _clip[frame] == NoClip ? -1 : _clip[frame],
@@ -74,11 +75,11 @@ public sealed class GhostTrack
         long t = (long)Math.Round(seconds * TimeGrid);
         int lo = 0, hi = FrameCount - 1;
         if (hi < 0) return -1;
-        if (t <= _micros[0]) return 0;
+        if (t <= _times[0]) return 0;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;
-            if (_micros[mid] <= t) lo = mid;
+            if (_times[mid] <= t) lo = mid;
             else hi = mid - 1;
         }
         return lo;
@@ -89,10 +90,10 @@ public sealed class GhostTrack
     public void Add(double seconds, GhostPose pose)
     {
         if (FrameCount >= MostFrames) return;
-        if (FrameCount == _micros.Length) Grow();
+        if (FrameCount == _times.Length) Grow();
         int i = FrameCount;
         long t = (long)Math.Round(seconds * TimeGrid);
-        _micros[i] = i > 0 ? Math.Max(t, _micros[i - 1]) : Math.Max(t, 0);
+        _times[i] = i > 0 ? Math.Max(t, _times[i - 1]) : Math.Max(t, 0);
         _x[i] = Grid(pose.X, PositionGrid);
         _y[i] = Grid(pose.Y, PositionGrid);
         _turn[i] = Grid(pose.Rotation, TurnGrid);
@@ -120,8 +121,8 @@ public sealed class GhostTrack
 
     private void Grow()
     {
-        int n = _micros.Length * 2;
-        Array.Resize(ref _micros, n);
+        int n = _times.Length * 2;
+        Array.Resize(ref _times, n);
         Array.Resize(ref _x, n);
         Array.Resize(ref _y, n);
         Array.Resize(ref _turn, n);
@@ -143,13 +144,8 @@ public sealed class GhostTrack
             body.Byte((byte)bytes.Length);
             body.Bytes(bytes);
         }
-        long lastT = 0;
-        for (int i = 0; i < FrameCount; i++) { body.Varint((ulong)(_micros[i] - lastT)); lastT = _micros[i]; }
-        foreach (var column in new[] { _x, _y, _turn, _clipTime })
-        {
-            long last = 0;
-            for (int i = 0; i < FrameCount; i++) { body.Zigzag(column[i] - last); last = column[i]; }
-        }
+        SecondSteps(body, _times, FrameCount);
+        foreach (var column in new[] { _x, _y, _turn, _clipTime }) SecondSteps(body, Array.ConvertAll(column, v => (long)v), FrameCount);
         body.Bytes(_clip.AsSpan(0, FrameCount));
         body.Bytes(_flags.AsSpan(0, FrameCount));
 
@@ -157,6 +153,18 @@ public sealed class GhostTrack
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
             deflate.Write(body.Written);
         return RecordEnvelope.Wrap(Magic, Version, packed.ToArray());
+    }
+
+    private static void SecondSteps(BodyWriter body, long[] column, int count)
+    {
+        long last = 0, lastStep = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long step = column[i] - last;
+            body.Zigzag(step - lastStep);
+            last = column[i];
+            lastStep = step;
+        }
     }
 
     /// <exception cref="GhostTrackFormatException">The bytes are not a ghost track of this version,
@@ -182,20 +190,23 @@ public sealed class GhostTrack
             names.Add(Encoding.ASCII.GetString(name));
         }
         var track = new GhostTrack(Math.Max(frames, 1), names) { FrameCount = frames };
-        long t = 0;
+        long t = 0, timeStep = 0;
         for (int i = 0; i < frames; i++)
         {
-            ulong step = r.Varint();
-            if (step > (ulong)TimeGrid * 60) throw new GhostTrackFormatException($"frame {i} of the ghost track comes {step / TimeGrid:0.#} s after the one before, longer than any frame");
-            t += (long)step;
-            track._micros[i] = t;
+            timeStep += r.Zigzag();
+            if (timeStep < 0) throw new GhostTrackFormatException($"frame {i} of the ghost track comes before the one before it");
+            if (timeStep > (long)TimeGrid * 60) throw new GhostTrackFormatException($"frame {i} of the ghost track comes {timeStep / TimeGrid:0.#} s after the one before, longer than any frame");
+            t += timeStep;
+            track._times[i] = t;
         }
         foreach (var column in new[] { track._x, track._y, track._turn, track._clipTime })
         {
-            long v = 0;
+            long v = 0, step = 0;
             for (int i = 0; i < frames; i++)
             {
-                v += r.Zigzag();
+                step += r.Zigzag();
+                if (step is < int.MinValue or > int.MaxValue) throw new GhostTrackFormatException($"frame {i} of the ghost track lies out of any course");
+                v += step;
                 if (v is < int.MinValue / 2 or > int.MaxValue / 2) throw new GhostTrackFormatException($"frame {i} of the ghost track lies out of any course");
                 column[i] = (int)v;
             }
