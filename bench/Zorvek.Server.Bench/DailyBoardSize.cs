@@ -42,7 +42,7 @@ public static class DailyBoardSize
         string dbPath = Path.Combine(folder, "daily.db");
         string? postgres = setup == "sqlite" ? null : $"{postgresBase};Search Path=zorvek_bench_daily;Maximum Pool Size=16";
         var filling = Stopwatch.StartNew();
-        long replayBytes = 0, ghostBytes = 0;
+        long replayBytes = 0, ghostBytes = 0, sqliteBefore = 0, sqliteAfter = 0;
 
         // The users, then the runs straight into the table, the store closed meanwhile.
         if (postgres == null)
@@ -51,6 +51,7 @@ public static class DailyBoardSize
                 store.AddMany(Enumerable.Range(0, players).Select(i => (Name(i), Name(i), 0L)));
             await using var connection = new SqliteConnection($"Data Source={dbPath}");
             await connection.OpenAsync();
+            sqliteBefore = await SqliteBytesAsync(connection);
             await using var transaction = connection.BeginTransaction();
             await using var insert = new SqliteCommand("""
                 INSERT INTO daily_runs (day, user_id, username, distance, reached_ms, submission_id, replay, ghost)
@@ -70,6 +71,7 @@ public static class DailyBoardSize
                 await insert.ExecuteNonQueryAsync();
             }
             await transaction.CommitAsync();
+            sqliteAfter = await SqliteBytesAsync(connection);
         }
         else
         {
@@ -121,15 +123,8 @@ public static class DailyBoardSize
         // The table's size as the database keeps it.
         string size;
         if (postgres == null)
-        {
-            await using var connection = new SqliteConnection($"Data Source={dbPath}");
-            await connection.OpenAsync();
-            await using var stat = new SqliteCommand("SELECT name, SUM(pgsize) FROM dbstat WHERE name IN ('daily_runs', 'sqlite_autoindex_daily_runs_1', 'daily_runs_board') GROUP BY name ORDER BY name;", connection);
-            var parts = new List<string>();
-            await using (var rows = await stat.ExecuteReaderAsync())
-                while (await rows.ReadAsync()) parts.Add($"\"{rows.GetString(0)}_mb\":{rows.GetInt64(1) / 1048576.0:F1}");
-            size = string.Join(",", parts) + $",\"file_mb\":{new FileInfo(dbPath).Length / 1048576.0:F1}";
-        }
+            // The pages the day's rows and their two indexes added to the file (the users' before them).
+            size = string.Create(CultureInfo.InvariantCulture, $"\"users_mb\":{sqliteBefore / 1048576.0:F1},\"total_mb\":{(sqliteAfter - sqliteBefore) / 1048576.0:F1},\"file_mb\":{sqliteAfter / 1048576.0:F1}");
         else
         {
             await using var connection = new NpgsqlConnection(postgres);
@@ -165,6 +160,14 @@ public static class DailyBoardSize
             $"{{\"daily_board\":\"{setup}\",\"players\":{players},\"kept_replays\":{keptReplays},\"fill_s\":{fillSeconds:F1},\"replay_blobs_mb\":{replayBytes / 1048576.0:F1},\"ghost_blobs_mb\":{ghostBytes / 1048576.0:F1},"
             + $"\"mean_ghost_kb\":{ghostBytes / 1024.0 / players:F1},{size},\"page1_ms\":{first:F3},\"deep_page_ms\":{deep:F3},\"place_ms\":{place:F3},\"run_with_ghost_ms\":{ghostFetch:F3},\"keep_best_ms\":{keep:F3}}}"));
         return 0;
+    }
+
+    private static async Task<long> SqliteBytesAsync(SqliteConnection connection)
+    {
+        await using var checkpoint = new SqliteCommand("PRAGMA wal_checkpoint(TRUNCATE);", connection);
+        await checkpoint.ExecuteNonQueryAsync();
+        await using var pages = new SqliteCommand("SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size();", connection);
+        return (long)(await pages.ExecuteScalarAsync())!;
     }
 
     private static string Name(int i) => "d" + i.ToString("D7", CultureInfo.InvariantCulture);
