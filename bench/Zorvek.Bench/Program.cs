@@ -9,7 +9,7 @@ using Zorvek.Engine.Hosting;
 const string usage = """
     Usage: dotnet run --project bench/Zorvek.Bench -c Release -- [--scene cubes|stack|track|replay] [--count N]
            [--frames N] [--warmup N] [--headless] [--windowed WxH] [--vsync] [--env 0..3|all] [--no-bare]
-           [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes] [--screenshot FILE]
+           [--on|--off|--ab sky,skycache,interface,interfacecache,textures,roundshapes|ghosts] [--screenshot FILE]
            [--smooth SPEED] [--bands 0,250,600,1100,1800] [--mappings] [--dump-ui]
            --scene autoplay [--minutes GAME_MINUTES] [--env 0..3] [--alloc-types] [--alloc-trace] [--server]
            --scene verify [--minutes 1,5,10] [--workers W] [--repeat N] [--record-minutes M] [--reaction S] [--save DIR | --replays DIR]
@@ -33,7 +33,8 @@ const string usage = """
               in one instanced call with a one-colour shader (unmeasured in the game's figures).
               --env all runs each theme in a process of its own, one line each. --off leaves parts of
               the picture out (from the second frame); --ab leaves them out of every other frame and
-              prints the median with and without them, which a busy machine disturbs far less. --on adds
+              prints the median with and without them, which a busy machine disturbs far less (--ab ghosts:
+              two ghosts of a daily run with their labels, beside the runner). --on adds
               a part the renderer leaves out by default (interfacecache).
               One line per band of the chunk stream (--bands, metres run): --frames frames at each,
               the first --warmup of them not counted; between bands the run goes on undrawn at the
@@ -65,6 +66,8 @@ int workers = Math.Max(1, Environment.ProcessorCount / 2), repeats = 3;
 string bandList = "0,250,600,1100,1800";
 var parts = Zorvek.Engine.Raylib.Rendering.RaylibRenderer.DefaultParts;
 var abOff = Zorvek.Engine.Raylib.Rendering.RenderParts.None;
+bool abGhosts = false;
+BenchGhosts? benchGhosts = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -78,7 +81,10 @@ for (int i = 0; i < args.Length; i++)
         case "--no-bare": bare = false; break;
         case "--ab":
             foreach (var part in args[++i].Split(','))
-                abOff |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            {
+                if (part == "ghosts") abGhosts = true;
+                else abOff |= Enum.Parse<Zorvek.Engine.Raylib.Rendering.RenderParts>(part, ignoreCase: true);
+            }
             break;
         case "--on":
             foreach (var part in args[++i].Split(','))
@@ -142,6 +148,7 @@ switch (scene)
         runtime.Scenes.Loaded += _ =>
         {
             runtime.CreateObject("TrackCruise").AddComponent<Zorvek.Game.TrackCruise>();
+            if (abGhosts) benchGhosts = runtime.CreateObject("BenchGhosts").AddComponent<BenchGhosts>();
             if (smooth > 0f) probe = runtime.CreateObject("SmoothProbe").AddComponent(new SmoothProbe(smooth, frames));
         };
         scene = Zorvek.Game.Authoring.ZorvekScene.Name;
@@ -200,6 +207,12 @@ else if (track)
             (frameNo % 2 == 1 ? abWith : abWithout).Add(stats.LastMs);
             if (frameNo % 2 == 1) renderer.Parts = parts & ~abOff;
         }
+        else if (benchGhosts is { Ready: true })
+        {
+            // The same, the ghosts shown in odd frames only.
+            (frameNo % 2 == 1 ? abWith : abWithout).Add(stats.LastMs);
+            benchGhosts.Show(frameNo % 2 == 0);
+        }
         if (bare)
         {
             // The yardstick frame right after each game frame, in the same process and window.
@@ -244,8 +257,8 @@ void ReportBand()
     var (driverMb, ownMb) = headless ? (0.0, workingSetMb) : Smaps.DriverAndOwn();
     string theme = Zorvek.Game.Authoring.Themes.ThemeScene.ThemeName(env);
     double ratio = bareStats.MeasuredFrames > 0 && bareStats.MedianMs > 0 ? stats.MedianMs / bareStats.MedianMs : 0;
-    if (abOff != 0)
-        Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"band_m\":{bands.Start:F0},\"ab\":\"{abOff}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));
+    if (abOff != 0 || abGhosts)
+        Console.WriteLine(string.Create(inv, $"{{\"theme\":\"{theme}\",\"band_m\":{bands.Start:F0},\"ab\":\"{(abGhosts ? "ghosts" : abOff)}\",\"with_median_ms\":{Median(abWith):F3},\"without_median_ms\":{Median(abWithout):F3},\"saved_ms\":{Median(abWith) - Median(abWithout):F3}}}"));
     if (dumpUi)
         foreach (var c in runtime.UI.DrawList)
             Console.WriteLine(string.Create(inv, $"  ui {c.Kind} {c.Rect.X:F0},{c.Rect.Y:F0} {c.Rect.Width:F0}x{c.Rect.Height:F0} alpha {c.Color.A:F2} {c.Texture?.Name} {c.Text}"));

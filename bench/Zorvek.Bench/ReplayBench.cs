@@ -77,12 +77,16 @@ public static class ReplayBench
         var replayHost = new HeadlessHost(replayRuntime, new HostOptions { Playback = session.Player });
         replayRuntime.Audio.RecordPlays = false;
         replayRuntime.Log.RemoveSink(replayHost.Log);
-        while (session.Player.Frame < 2) replayHost.RunFrame(); // the scene built
+        // The ghost track a server records of a daily run as it verifies it, recorded here too.
+        var ghost = new GhostRecorder(replayRuntime);
+        while (session.Player.Frame < 2) { replayHost.RunFrame(); ghost.Observe(); } // the scene built
         int from = session.Player.Frame;
         var replayClock = Stopwatch.StartNew();
-        while (!session.Player.Done) replayHost.RunFrame();
+        while (!session.Player.Done) { replayHost.RunFrame(); ghost.Observe(); }
         double replayMs = replayClock.Elapsed.TotalMilliseconds;
         string verdict = session.Verdict();
+        int ghostBytes = ghost.Track.Encode().Length;
+        double longestMinutes = ReplayFramesSeconds(longest).Sum() / 60;
         replayRuntime.Shutdown();
         session.Dispose();
 
@@ -91,7 +95,8 @@ public static class ReplayBench
             $"{{\"scene\":\"replay\",\"runs\":{runs.Count},\"run_frames\":{runFrames},\"run_minutes\":{runSeconds / 60:F2},\"replay_bytes\":{bytes},"
             + $"\"bytes_per_minute\":{bytes / (runSeconds / 60):F0},\"wobble_ms\":{wobbleMs},\"recorder_alloc_bytes\":{recorderBytes},\"recorder_frames\":{recorderFrames},"
             + $"\"headless_fps\":{frames / (recordMs / 1000):F0},\"resimulate_frames\":{file.FrameCount - from},\"resimulate_fps\":{(file.FrameCount - from) / (replayMs / 1000):F0},"
-            + $"\"verdict\":\"{verdict}\",\"played_minutes\":{playedSeconds / 60:F2}}}"));
+            + $"\"verdict\":\"{verdict}\",\"played_minutes\":{playedSeconds / 60:F2},\"longest_replay_bytes\":{longest.Encode().Length},\"longest_minutes\":{longestMinutes:F2},"
+            + $"\"ghost_frames\":{ghost.Track.FrameCount},\"ghost_bytes\":{ghostBytes},\"ghost_bytes_per_minute\":{ghostBytes / longestMinutes:F0}}}"));
         return verdict == "ok" ? 0 : 1;
     }
 

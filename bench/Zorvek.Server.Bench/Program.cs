@@ -53,6 +53,10 @@ const string usage = """
       --submit-rate R   submissions a second (default 2)
       --submit-players N players the submissions come from, in turn (default 64); registered by
                         "register_user/" and taken off the board at the end
+      --daily-board N   instead of all the above: one day's board of N players in the store of --setup
+                        (sqlite or postgres), each best run with its ghost track, the longest
+                        --kept-replays (default 1000) with their replays, blobs of --replay-bpm and
+                        --ghost-bpm bytes per minute of run; the table's size and the day's query times
     """;
 
 int users = 1_000_000, connections = 64, seconds = 10, maxRequests = 2_000_000, updatePercent = 10, rate = 0;
@@ -67,6 +71,8 @@ bool postgresGiven = false, redisGiven = false;
 string[]? submitFiles = null;
 double submitRate = 2;
 int submitPlayers = 64;
+int dailyPlayers = 0, keptReplays = 1000;
+double replayBpm = 1442, ghostBpm = 10926;
 for (int i = 0; i < args.Length; i++)
 {
     int Int() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -94,6 +100,10 @@ for (int i = 0; i < args.Length; i++)
         case "--submit": submitFiles = args[++i].Split(','); break;
         case "--submit-rate": submitRate = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--submit-players": submitPlayers = Int(); break;
+        case "--daily-board": dailyPlayers = Int(); break;
+        case "--kept-replays": keptReplays = Int(); break;
+        case "--replay-bpm": replayBpm = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--ghost-bpm": ghostBpm = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--help": Console.WriteLine(usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n{usage}"); return 2;
     }
@@ -115,6 +125,8 @@ if (fault != null && (!postgresGiven || !redisGiven || postgresBase.Contains("55
     Console.Error.WriteLine("--fault needs a PostgreSQL and a Redis of the bench's own (--postgres, --redis; not the shared services' ports 55433 and 56380)");
     return 2;
 }
+
+if (dailyPlayers > 0) return await DailyBoardSize.RunAsync(dailyPlayers, setup, postgresBase, replayBpm, ghostBpm, keptReplays);
 
 const string prefix = "bench-prefix-23-chars!!";
 const string suffix = "bench-suffix-15";

@@ -54,6 +54,7 @@ public static class ZorvekScene
         CameraRig.Build(rt, runner.Transform);
         BuildRunTarget(rt, runner.Transform);
         rt.CreateObject("AttractMode").AddComponent<Bot.AttractMode>();
+        rt.CreateObject("DailyGhosts").AddComponent<DailyGhosts>();
         // Last, so the sounds still being made on workers have the rest of the build to finish in.
         AssignClips(audio, GameSoundSet.Shared);
     }

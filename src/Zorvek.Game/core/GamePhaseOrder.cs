@@ -10,4 +10,6 @@ public static class GamePhaseOrder
     public const int CameraFirst = -100;
     /// <summary>Update: what the runner hears from a frame later (its body cubes).</summary>
     public const int AfterRunner = 10;
+    /// <summary>LateUpdate: the ghosts of a daily run, posed once the frame's run is over and the camera has moved.</summary>
+    public const int Ghosts = 50;
 }

@@ -28,6 +28,8 @@ public sealed class ResultJson
     public string? day;
     public int? theme;
     public long? dayEnd;
+    // "fetch_replay/" of a day's run: its ghost track (base64), the server's own recording of it.
+    public string? ghost;
 
     private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 

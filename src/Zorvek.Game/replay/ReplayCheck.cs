@@ -32,7 +32,10 @@ public static class ReplayCheck
 
     /// <summary>Plays the session's replay to its end (or to where it differs, or is cancelled).</summary>
     /// <exception cref="OperationCanceledException">Cancelled: the time allowed ran out.</exception>
-    public static ReplayCheckResult Play(Runtime runtime, ReplaySession session, CancellationToken cancel = default)
+    public static ReplayCheckResult Play(Runtime runtime, ReplaySession session, CancellationToken cancel = default) => Play(runtime, session, null, cancel);
+
+    /// <param name="ghost">Given, it records the runner's pose at the end of every frame played.</param>
+    public static ReplayCheckResult Play(Runtime runtime, ReplaySession session, GhostRecorder? ghost, CancellationToken cancel = default)
     {
         var host = new HeadlessHost(runtime, new HostOptions { Playback = session.Player });
         var clock = Stopwatch.StartNew();
@@ -40,6 +43,7 @@ public static class ReplayCheck
         while (!session.Player.Done && session.Player.Divergence == null && host.Frame < cap)
         {
             host.RunFrame();
+            ghost?.Observe();
             if ((host.Frame & 63) == 0) cancel.ThrowIfCancellationRequested();
         }
         var played = session.Played;
@@ -54,7 +58,17 @@ public static class ReplayCheck
     /// own and so passes only bytes and text across. The answer is the JSON of <see cref="ToJson"/>,
     /// or <c>{"refused": "…"}</c> when the replay cannot be played here.
     /// </summary>
-    public static string Verify(byte[] replay, CancellationToken cancel)
+    public static string Verify(byte[] replay, CancellationToken cancel) => Verify(replay, withGhost: false, cancel);
+
+    /// <summary>
+    /// <see cref="Verify(byte[], CancellationToken)"/>, recording the run's ghost track while it
+    /// plays: a run that plays through as recorded answers it too, as the member "ghost" (the
+    /// track's bytes, standard base64). What a ghost shows is then the server's re-simulation of
+    /// the run, never a client's word.
+    /// </summary>
+    public static string VerifyWithGhost(byte[] replay, CancellationToken cancel) => Verify(replay, withGhost: true, cancel);
+
+    private static string Verify(byte[] replay, bool withGhost, CancellationToken cancel)
     {
         (ReplayFile File, RunHeader Header) read;
         try { read = ReplaySession.Read(replay); }
@@ -64,7 +78,9 @@ public static class ReplayCheck
         try
         {
             session = ReplaySession.Open(runtime, read.File, read.Header);
-            return ToJson(Play(runtime, session, cancel));
+            var ghost = withGhost ? new GhostRecorder(runtime) : null;
+            var result = Play(runtime, session, ghost, cancel);
+            return ToJson(result, ghost != null && result.Ok ? ghost.Track.Encode() : null);
         }
         catch (ReplayFormatException e) { return Refused(e.Message); }
         finally
@@ -87,7 +103,9 @@ public static class ReplayCheck
     }
 
     /// <summary>The result as <c>--verify-replay</c> prints it, one JSON object.</summary>
-    public static string ToJson(ReplayCheckResult r)
+    public static string ToJson(ReplayCheckResult r) => ToJson(r, null);
+
+    private static string ToJson(ReplayCheckResult r, byte[]? ghost)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -110,6 +128,7 @@ public static class ReplayCheck
                 w.WriteNumber("seconds_since_ticket", r.SecondsSinceTicket);
             }
             w.WriteNumber("ms", r.Milliseconds);
+            if (ghost != null) w.WriteBase64String("ghost", ghost);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

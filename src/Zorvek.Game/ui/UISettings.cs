@@ -5,7 +5,8 @@ namespace Zorvek.Game;
 
 /// <summary>The settings panel: the music and sound volumes and the notification switch, stored in
 /// the player record when the panel goes down; and the desktop's own settings (label language,
-/// window size, full screen, pausing when the window is left, reduced motion) with the master
+/// window size, full screen, pausing when the window is left, reduced motion, the daily run's
+/// ghosts) with the master
 /// volume and its mute, stored in settings.json at once; and the way to the controls page.</summary>
 public sealed class UISettings : UIBehaviour
 {
@@ -23,6 +24,8 @@ public sealed class UISettings : UIBehaviour
     public Texture2D? _soundOnSprt, _soundOffSprt;
     public UIButton? _reducedMotionBttn, _controlsBttn;
     public UILabel? _reducedMotionTxt;
+    public UIButton? _ghostsBttn;
+    public UILabel? _ghostsTxt;
     /// <summary>The build's version, at the foot of the panel.</summary>
     public UILabel? _versionTxt;
 
@@ -64,7 +67,7 @@ public sealed class UISettings : UIBehaviour
 
     public override void ActivateUI(bool active) =>
         SetInteractable(active, _musicSlider, _soundFxSlider, _notificSlider, _backBttn, _languageBttn, _windowSizeBttn, _fullscreenBttn, _focusPauseBttn,
-            _masterSlider, _muteBttn, _reducedMotionBttn, _controlsBttn);
+            _masterSlider, _muteBttn, _reducedMotionBttn, _ghostsBttn, _controlsBttn);
 
     public override UIController.UIPanel Kind => UIController.UIPanel.settings;
 
@@ -152,6 +155,12 @@ public sealed class UISettings : UIBehaviour
         Changed();
     }
 
+    public void OnGhosts()
+    {
+        GameConfig.Settings.Set(SettingKeys.Ghosts, DailyGhosts.On ? "false" : "true", Log);
+        Changed();
+    }
+
     private void Changed()
     {
         SetDesktopUI();
@@ -166,6 +175,7 @@ public sealed class UISettings : UIBehaviour
         if (_fullscreenTxt != null) _fullscreenTxt.Text = OnOff(s.GetBool(SettingKeys.Fullscreen));
         if (_focusPauseTxt != null) _focusPauseTxt.Text = OnOff(s.GetBool(SettingKeys.PauseOnFocusLoss));
         if (_reducedMotionTxt != null) _reducedMotionTxt.Text = OnOff(ReducedMotion.On);
+        if (_ghostsTxt != null) _ghostsTxt.Text = OnOff(DailyGhosts.On);
         SetSoundUI();
     }
 

@@ -217,10 +217,16 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         {
             if (!DailyCourse.TryParseDay(request.day, out _))
                 return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+            // The ghost track is kept for every run of the day, the replay for the longest only: a
+            // run past them answers its ghost alone.
             var daily = await Judge!.Store.FindDailyAsync(request.day, player.Id, ct);
-            if (daily?.Replay == null)
+            if (daily == null || (daily.Replay == null && daily.Ghost == null))
                 return Refuse(StatusCodes.Status404NotFound, Status.NoReplay, $"no run of this player's on the course of {request.day} is kept to be watched");
-            return (StatusCodes.Status200OK, new ResultJson { status = Status.Success, replay = Convert.ToBase64String(daily.Replay), distance = (int)Math.Min(daily.Distance, int.MaxValue), day = request.day });
+            return (StatusCodes.Status200OK, new ResultJson
+            {
+                status = Status.Success, replay = daily.Replay == null ? null : Convert.ToBase64String(daily.Replay),
+                ghost = daily.Ghost == null ? null : Convert.ToBase64String(daily.Ghost), distance = (int)Math.Min(daily.Distance, int.MaxValue), day = request.day,
+            });
         }
         var run = await Judge!.Store.FindVerifiedAsync(player.Id, ct);
         if (run?.Replay == null)

@@ -54,9 +54,11 @@ public sealed class ResultJson
     public string? verdict { get; set; }
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? distance { get; set; }
-    // "fetch_replay/": the run's replay, base64.
+    // "fetch_replay/": the run's replay, base64; of a day's run, its ghost track too (base64).
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? replay { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? ghost { get; set; }
     // "daily/" and "fetch_daily/": the day, its course's theme and when the day ends (Unix ms).
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? day { get; set; }

@@ -12,19 +12,25 @@ namespace Zorvek.Server.Runs;
 /// </summary>
 public sealed class IsolatedGame
 {
-    private readonly Func<byte[], CancellationToken, string> _verify;
+    private readonly Func<byte[], CancellationToken, string> _verify, _verifyWithGhost;
 
     public IsolatedGame(string name)
     {
         var context = new GameLoadContext(name, Path.GetDirectoryName(typeof(ReplayCheck).Assembly.Location)!);
         var game = context.LoadFromAssemblyName(typeof(ReplayCheck).Assembly.GetName());
         var check = game.GetType(typeof(ReplayCheck).FullName!, throwOnError: true)!;
-        _verify = check.GetMethod(nameof(ReplayCheck.Verify), BindingFlags.Public | BindingFlags.Static)!
+        Type[] parameters = [typeof(byte[]), typeof(CancellationToken)];
+        _verify = check.GetMethod(nameof(ReplayCheck.Verify), BindingFlags.Public | BindingFlags.Static, parameters)!
+            .CreateDelegate<Func<byte[], CancellationToken, string>>();
+        _verifyWithGhost = check.GetMethod(nameof(ReplayCheck.VerifyWithGhost), BindingFlags.Public | BindingFlags.Static, parameters)!
             .CreateDelegate<Func<byte[], CancellationToken, string>>();
     }
 
     /// <summary>Plays the replay through; the JSON of <see cref="ReplayCheck.Verify"/>.</summary>
     public string Verify(byte[] replay, CancellationToken cancel) => _verify(replay, cancel);
+
+    /// <summary>Plays the replay through recording its ghost track; the JSON of <see cref="ReplayCheck.VerifyWithGhost"/>.</summary>
+    public string VerifyWithGhost(byte[] replay, CancellationToken cancel) => _verifyWithGhost(replay, cancel);
 
     private sealed class GameLoadContext(string name, string folder) : AssemblyLoadContext(name)
     {

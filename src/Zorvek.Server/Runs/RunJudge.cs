@@ -71,7 +71,7 @@ public sealed class RunJudge(Leaderboard board, IRunSubmissionStore store, RunTi
     /// whose lease ran out).</summary>
     public async ValueTask<(string Verdict, bool Decided)> DecideAsync(SubmissionRecord submission, string answer, CancellationToken ct = default)
     {
-        var (verdict, reason, distance) = Read(answer);
+        var (verdict, reason, distance, ghost) = Read(answer);
         if (verdict == Verdict.Verified)
         {
             distance = Math.Min(distance, rules.MaxDistance);
@@ -79,7 +79,7 @@ public sealed class RunJudge(Leaderboard board, IRunSubmissionStore store, RunTi
             // again after its restart, and raising a best twice changes nothing. A daily run ranks
             // on its day's board only.
             if (submission.Day is { } day)
-                await store.KeepDailyAsync(new DailyRun(day, submission.UserId, submission.Username, distance, clock.GetUtcNow(), submission.Id, submission.Replay), rules.KeptReplays, ct);
+                await store.KeepDailyAsync(new DailyRun(day, submission.UserId, submission.Username, distance, clock.GetUtcNow(), submission.Id, submission.Replay, ghost), rules.KeptReplays, ct);
             else
             {
                 await store.KeepVerifiedAsync(new VerifiedRun(submission.UserId, distance, submission.Id, submission.Replay), rules.KeptReplays, ct);
@@ -113,15 +113,16 @@ public sealed class RunJudge(Leaderboard board, IRunSubmissionStore store, RunTi
     public async ValueTask FailAsync(SubmissionRecord submission, string reason, CancellationToken ct = default) =>
         await store.DecideAsync(submission.Id, Verdict.BadReplay, reason, 0, ct);
 
-    private static (string Verdict, string? Reason, long Distance) Read(string answer)
+    private static (string Verdict, string? Reason, long Distance, byte[]? Ghost) Read(string answer)
     {
         using var json = JsonDocument.Parse(answer);
         var root = json.RootElement;
-        if (root.TryGetProperty("refused", out var refused)) return (Verdict.BadReplay, refused.GetString(), 0);
+        if (root.TryGetProperty("refused", out var refused)) return (Verdict.BadReplay, refused.GetString(), 0, null);
         string played = root.GetProperty("verdict").GetString() ?? "";
-        if (played != ReplayCheck.Ok) return (Verdict.Mismatch, played, 0);
+        if (played != ReplayCheck.Ok) return (Verdict.Mismatch, played, 0, null);
         if (!root.TryGetProperty("ticket_before_start", out var before) || !before.GetBoolean())
-            return (Verdict.BadTicket, "the ticket's seed went in after the run had started", 0);
-        return (Verdict.Verified, null, (long)Math.Floor(root.GetProperty("distance").GetDouble()));
+            return (Verdict.BadTicket, "the ticket's seed went in after the run had started", 0, null);
+        byte[]? ghost = root.TryGetProperty("ghost", out var track) ? track.GetBytesFromBase64() : null;
+        return (Verdict.Verified, null, (long)Math.Floor(root.GetProperty("distance").GetDouble()), ghost);
     }
 }

@@ -103,7 +103,8 @@ public sealed class RunVerifiers : IAsyncDisposable
         using (var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping))
         {
             limit.CancelAfter(_timeLimit);
-            try { answer = game.Verify(submission.Replay, limit.Token); }
+            // A daily run's ghost is drawn from the server's own playing of it.
+            try { answer = submission.Day != null ? game.VerifyWithGhost(submission.Replay, limit.Token) : game.Verify(submission.Replay, limit.Token); }
             catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
             {
                 _judge.FailAsync(submission, $"the run took longer than {_timeLimit.TotalSeconds:0} s to re-simulate", CancellationToken.None).AsTask().GetAwaiter().GetResult();

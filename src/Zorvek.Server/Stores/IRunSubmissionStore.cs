@@ -9,7 +9,10 @@ public sealed record SubmissionRecord(string Id, long UserId, string Username, s
     string Verdict, string? Reason, long Distance, byte[]? Replay, string? Day = null);
 
 /// <summary>A user's best verified run on one day's course.</summary>
-public sealed record DailyRun(string Day, long UserId, string Username, long Distance, DateTimeOffset ReachedAt, string SubmissionId, byte[]? Replay);
+/// <param name="Ghost">The run's ghost track, recorded by the server's re-simulation; kept for every
+/// run of the day (a player races their own best try), where the replay is kept for the longest only.</param>
+public sealed record DailyRun(string Day, long UserId, string Username, long Distance, DateTimeOffset ReachedAt, string SubmissionId, byte[]? Replay,
+    byte[]? Ghost = null);
 
 /// <summary>A user's best verified run, with its replay while it is among the kept ones.</summary>
 public sealed record VerifiedRun(long UserId, long Distance, string SubmissionId, byte[]? Replay);
@@ -57,7 +60,7 @@ public interface IRunSubmissionStore
     /// <summary>The user's 1-based place on the day's board; 0 when they have no run that day.</summary>
     ValueTask<long> DailyPlaceAsync(string day, long userId, CancellationToken ct = default);
 
-    /// <summary>The user's run on the day, with its replay while kept, or null.</summary>
+    /// <summary>The user's run on the day, with its replay while kept and its ghost track, or null.</summary>
     ValueTask<DailyRun?> FindDailyAsync(string day, long userId, CancellationToken ct = default);
 
     /// <summary>The best verified distance of each of these users that has one.</summary>

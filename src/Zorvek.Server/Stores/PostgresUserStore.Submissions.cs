@@ -127,9 +127,9 @@ public sealed partial class PostgresUserStore
         await using var connection = await _source.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using (var upsert = new NpgsqlCommand("""
-            INSERT INTO daily_runs (day, user_id, username, distance, reached_ms, submission_id, replay) VALUES ($1, $2, $3, $4, $5, $6, $7)
+            INSERT INTO daily_runs (day, user_id, username, distance, reached_ms, submission_id, replay, ghost) VALUES ($1, $2, $3, $4, $5, $6, $7, $8)
             ON CONFLICT (day, user_id) DO UPDATE SET distance = EXCLUDED.distance, reached_ms = EXCLUDED.reached_ms,
-                submission_id = EXCLUDED.submission_id, replay = EXCLUDED.replay
+                submission_id = EXCLUDED.submission_id, replay = EXCLUDED.replay, ghost = EXCLUDED.ghost
             WHERE daily_runs.distance < EXCLUDED.distance;
             """, connection, transaction))
         {
@@ -140,6 +140,7 @@ public sealed partial class PostgresUserStore
             upsert.Parameters.Add(new NpgsqlParameter<long> { TypedValue = run.ReachedAt.ToUnixTimeMilliseconds() });
             upsert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = run.SubmissionId });
             upsert.Parameters.Add(new NpgsqlParameter { Value = (object?)run.Replay ?? DBNull.Value, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bytea });
+            upsert.Parameters.Add(new NpgsqlParameter { Value = (object?)run.Ghost ?? DBNull.Value, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bytea });
             await upsert.ExecuteNonQueryAsync(ct);
         }
         await using (var trim = new NpgsqlCommand("""
@@ -187,13 +188,13 @@ public sealed partial class PostgresUserStore
 
     public ValueTask<DailyRun?> FindDailyAsync(string day, long userId, CancellationToken ct = default) => Guard(async () =>
     {
-        await using var command = _source.CreateCommand("SELECT username, distance, reached_ms, submission_id, replay FROM daily_runs WHERE day = $1 AND user_id = $2;");
+        await using var command = _source.CreateCommand("SELECT username, distance, reached_ms, submission_id, replay, ghost FROM daily_runs WHERE day = $1 AND user_id = $2;");
         command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = day });
         command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = userId });
         await using var rows = await command.ExecuteReaderAsync(ct);
         if (!await rows.ReadAsync(ct)) return null;
         return new DailyRun(day, userId, rows.GetString(0), rows.GetInt64(1), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(2)), rows.GetString(3),
-            rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4));
+            rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4), rows.IsDBNull(5) ? null : (byte[])rows.GetValue(5));
     });
 
     private static SubmissionRecord ReadSubmission(NpgsqlDataReader rows, byte[]? replay, string? day) =>

@@ -84,6 +84,8 @@ public sealed partial class PostgresUserStore : IUserStore, IStoreRanking, IRunT
         );
         CREATE INDEX IF NOT EXISTS daily_runs_board ON daily_runs (day, distance DESC, reached_ms, user_id);
         """,
+        // Each daily run's ghost track, made by the server's re-simulation.
+        "ALTER TABLE daily_runs ADD COLUMN IF NOT EXISTS ghost bytea;",
     ];
 
     private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database

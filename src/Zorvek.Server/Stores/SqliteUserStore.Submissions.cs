@@ -121,13 +121,13 @@ public sealed partial class SqliteUserStore
         await Enqueue<object?>(new Statements((connection, transaction) =>
         {
             using (var upsert = Command(connection, transaction, """
-                INSERT INTO daily_runs (day, user_id, username, distance, reached_ms, submission_id, replay)
-                VALUES ($day, $user, $name, $distance, $at, $submission, $replay)
+                INSERT INTO daily_runs (day, user_id, username, distance, reached_ms, submission_id, replay, ghost)
+                VALUES ($day, $user, $name, $distance, $at, $submission, $replay, $ghost)
                 ON CONFLICT (day, user_id) DO UPDATE SET distance = excluded.distance, reached_ms = excluded.reached_ms,
-                    submission_id = excluded.submission_id, replay = excluded.replay
+                    submission_id = excluded.submission_id, replay = excluded.replay, ghost = excluded.ghost
                 WHERE daily_runs.distance < excluded.distance;
                 """, ("$day", run.Day), ("$user", run.UserId), ("$name", run.Username), ("$distance", run.Distance),
-                ("$at", run.ReachedAt.ToUnixTimeMilliseconds()), ("$submission", run.SubmissionId), ("$replay", run.Replay)))
+                ("$at", run.ReachedAt.ToUnixTimeMilliseconds()), ("$submission", run.SubmissionId), ("$replay", run.Replay), ("$ghost", run.Ghost)))
                 upsert.ExecuteNonQuery();
             using (var trim = Command(connection, transaction, """
                 UPDATE daily_runs SET replay = NULL WHERE day = $day AND user_id IN (
@@ -172,12 +172,12 @@ public sealed partial class SqliteUserStore
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var connection = Open();
-        using var command = Command(connection, null, "SELECT username, distance, reached_ms, submission_id, replay FROM daily_runs WHERE day = $day AND user_id = $user;",
+        using var command = Command(connection, null, "SELECT username, distance, reached_ms, submission_id, replay, ghost FROM daily_runs WHERE day = $day AND user_id = $user;",
             ("$day", day), ("$user", userId));
         using var rows = command.ExecuteReader();
         var found = rows.Read()
             ? new DailyRun(day, userId, rows.GetString(0), rows.GetInt64(1), DateTimeOffset.FromUnixTimeMilliseconds(rows.GetInt64(2)), rows.GetString(3),
-                rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4))
+                rows.IsDBNull(4) ? null : (byte[])rows.GetValue(4), rows.IsDBNull(5) ? null : (byte[])rows.GetValue(5))
             : null;
         while (rows.Read()) { }
         return ValueTask.FromResult(found);

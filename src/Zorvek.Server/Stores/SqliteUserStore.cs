@@ -98,6 +98,8 @@ public sealed partial class SqliteUserStore : IUserStore, IRunTicketStore, IRunS
                 CREATE INDEX IF NOT EXISTS daily_runs_board ON daily_runs (day, distance DESC, reached_ms, user_id);
                 """);
         },
+        // Each daily run's ghost track, made by the server's re-simulation.
+        connection => AddColumnUnlessThere(connection, "daily_runs", "ghost", "BLOB"),
     ];
 
     private readonly string _connectionString;

@@ -12,7 +12,7 @@ public class FocusOrderTests
     {
         { "mainMenu", ["_runBttn", "_controlsBttn", "Studio", "_dailyBttn", "_quitBttn", "_settingBttn", "_storeBttn", "_upgradeBttn", "_leaderboardBttn", "_envSelectionBttn", "Colour1", "Colour2", "Colour3", "Colour4"] },
         { "settings", ["_backBttn", "_controlsBttn", "_masterSlider", "_muteBttn", "_musicSlider", "_soundFxSlider", "_notificSlider",
-            "_languageBttn", "_windowSizeBttn", "_fullscreenBttn", "_focusPauseBttn", "_reducedMotionBttn"] },
+            "_languageBttn", "_windowSizeBttn", "_fullscreenBttn", "_focusPauseBttn", "_reducedMotionBttn", "_ghostsBttn"] },
         { "store", ["_backBttn", "_pack1BuyBttn", "_pack2BuyBttn", "_pack3BuyBttn"] },
         { "upgrade", ["_backBttn", "_magnetBttn", "_shieldBttn", "_doubleCoinBttn"] },
         { "envSelection", ["_worldBttns[0]", "_worldBttns[1]", "_worldBttns[2]", "_worldBttns[3]", "_backBttn"] },

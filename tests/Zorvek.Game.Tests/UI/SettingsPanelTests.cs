@@ -146,12 +146,13 @@ public class SettingsPanelTests
         }
     }
 
-    public enum Choice { WindowSize, Fullscreen, FocusPause }
+    public enum Choice { WindowSize, Fullscreen, FocusPause, Ghosts }
 
     [Theory]
     [InlineData(Choice.WindowSize, "1280 × 720", "1600 × 900", "1600x900")]
     [InlineData(Choice.Fullscreen, "Off", "On", "true")]
     [InlineData(Choice.FocusPause, "On", "Off", "false")]
+    [InlineData(Choice.Ghosts, "On", "Off", "false")]
     public void Each_desktop_button_steps_its_choice_shows_it_and_writes_it_to_the_settings_file(Choice choice, string shownBefore, string shownAfter, string stored)
     {
         var before = GameConfig.Settings;
@@ -168,6 +169,7 @@ public class SettingsPanelTests
             {
                 Choice.WindowSize => (view._windowSizeBttn!, view._windowSizeTxt!, SettingKeys.WindowSize),
                 Choice.Fullscreen => (view._fullscreenBttn!, view._fullscreenTxt!, SettingKeys.Fullscreen),
+                Choice.Ghosts => (view._ghostsBttn!, view._ghostsTxt!, SettingKeys.Ghosts),
                 _ => (view._focusPauseBttn!, view._focusPauseTxt!, SettingKeys.PauseOnFocusLoss),
             };
             Assert.Equal(Shown(shownBefore), label.Text);

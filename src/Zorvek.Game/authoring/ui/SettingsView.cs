@@ -5,14 +5,15 @@ namespace Zorvek.Game.Authoring.Ui;
 
 /// <summary>The settings panel's layout: a teal card in two columns, the master volume with its
 /// mute, the volume sliders and the notification switch on the left, the desktop's choices
-/// (language, window size, full screen, pausing when the window is left, reduced motion) on the
+/// (language, window size, full screen, pausing when the window is left, reduced motion, the daily
+/// run's ghosts) on the
 /// right, each a caption and a button showing the current choice; the back and controls buttons at
 /// the foot, the build's version in the corner. The card slides up, the columns slide in from their sides, the buttons follow.</summary>
 public static class SettingsView
 {
     private static readonly Vector2 CardSize = new(1160f, 600f);
-    private static readonly Vector2 LeftColumn = new(500f, 340f), RightColumn = new(580f, 340f);
-    private const float ColumnsY = 22f, SliderRowHeight = 76f, SliderRowStep = 88f, ChoiceRowHeight = 60f, ChoiceRowStep = 70f, BackY = 452f;
+    private static readonly Vector2 LeftColumn = new(500f, 340f), RightColumn = new(580f, 372f);
+    private const float ColumnsY = 22f, SliderRowHeight = 76f, SliderRowStep = 88f, ChoiceRowHeight = 54f, ChoiceRowStep = 62f, BackY = 452f;
 
     /// <summary>The version line at the foot of the panel.</summary>
     public static string VersionLine => $"Zorvek {ZorvekVersion.Text}";
@@ -68,6 +69,7 @@ public static class SettingsView
         (view._fullscreenBttn, view._fullscreenTxt) = ChoiceRow(rt, r, fixer, 2, null, UiTextKey.Fullscreen, view.OnFullscreen);
         (view._focusPauseBttn, view._focusPauseTxt) = ChoiceRow(rt, r, fixer, 3, IconTextures.PauseIcon, UiTextKey.PauseOnFocusLoss, view.OnFocusPause);
         (view._reducedMotionBttn, view._reducedMotionTxt) = ChoiceRow(rt, r, fixer, 4, IconTextures.StarIcon, UiTextKey.ReducedMotion, view.OnReducedMotion);
+        (view._ghostsBttn, view._ghostsTxt) = ChoiceRow(rt, r, fixer, 5, IconTextures.FlagIcon, UiTextKey.Ghosts, view.OnGhosts);
         view._UIAnimations.Add(PanelBuilder.MovingPart(right, new Vector2(50f, 0f)));
 
         view._backBttn = PanelBuilder.Button(rt, body, fixer, "Back", PanelBuilder.TopCentre, new Vector2(-140f, BackY), new Vector2(240f, 64f),
@@ -88,7 +90,7 @@ public static class SettingsView
         // Tab goes down the left column, then the right one, then the foot (the rows of the two
         // columns do not line up, so reading order would zigzag).
         UISelectable?[] order = [view._masterSlider, view._muteBttn, view._musicSlider, view._soundFxSlider, view._notificSlider,
-            view._languageBttn, view._windowSizeBttn, view._fullscreenBttn, view._focusPauseBttn, view._reducedMotionBttn, view._backBttn, view._controlsBttn];
+            view._languageBttn, view._windowSizeBttn, view._fullscreenBttn, view._focusPauseBttn, view._reducedMotionBttn, view._ghostsBttn, view._backBttn, view._controlsBttn];
         for (int i = 0; i < order.Length; i++) order[i]!.NavigationOrder = i + 1;
         return view;
     }

@@ -32,6 +32,8 @@ public static class SettingKeys
     public static readonly SettingKey Mute = Define("mute", SettingRules.Bool, defaultValue: "false");
     /// <summary>No wavering rewind line, no pulsing widgets or focus ring.</summary>
     public static readonly SettingKey ReducedMotion = Define("reduced_motion", SettingRules.Bool, defaultValue: "false");
+    /// <summary>A daily run shows the ghosts of the day's leader and of the player's own best try.</summary>
+    public static readonly SettingKey Ghosts = Define("ghosts", SettingRules.Bool, defaultValue: "true");
 
     public static IReadOnlyList<SettingKey> All => s_all;
 

@@ -18,7 +18,7 @@ public enum UiTextKey
     AdThanks, Keys, KeysHint,
     TrainingText, TrainingJump, TrainingDash, TrainingDive,
     WorldBeach, WorldVolcano, WorldIndustrial, WorldUnderwater, WorldHere, WorldsPick,
-    Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, ReducedMotion,
+    Controls, Gamepad, Swipes, Jump, Dash, Dive, Pause, PressAKey, MasterVolume, ReducedMotion, Ghosts,
     ResumeKeyHint, LeaveKeyHint, SwipeUp, SwipeRight, SwipeDown, GamepadBack, KeysFixed,
     PadJump, PadDash, PadDive, PadPause, PadBack,
     Rank, Name, Distance, You, Previous, Next, Register, Username, UsernameRules, RegisterHint, RegisterHint2, MobileNumber,
@@ -133,6 +133,7 @@ public static class UiText
         Set(UiTextKey.PressAKey, "یک کلید بزنید", "Press a key");
         Set(UiTextKey.MasterVolume, "همه صداها", "All sound");
         Set(UiTextKey.ReducedMotion, "حرکت کمتر", "Reduced motion");
+        Set(UiTextKey.Ghosts, "شبح‌ها در دوی روز", "Ghosts in the daily run");
         Set(UiTextKey.ResumeKeyHint, "{0}: ادامه", "{0}: resume");
         Set(UiTextKey.LeaveKeyHint, "{0}: ترک دور", "{0}: leave the run");
         Set(UiTextKey.SwipeUp, "بالا: پرش", "Up: jump");
