@@ -74,6 +74,7 @@ public static class ZorvekScene
         manager._enemyRoot = rt.CreateObject("Enemies").Transform;
         foreach (var kind in Enemies.EnemyKinds.Game.All)
             manager.SetTemplate(kind.Type, Enemies.EnemyFigures.Template(kind, enemyMaterial));
+        manager._poolRules = [.. Enemies.EnemyKinds.Game.All.Select(k => k.Pool)];
         return manager;
     }
 
