@@ -31,6 +31,17 @@ public sealed partial class AudioController
     public void PlayRunnerCollapse() => Fx(_runnerCollapse);
     public void PlayEnemyTackleHit() => Fx(_enemyTackleHit);
     public void PlayEnemyDashHit() => Fx(_enemyDashHit);
+
+    /// <summary>The sound an enemy kind plays at one of its moments.</summary>
+    public void PlayEnemySound(EnemySound sound)
+    {
+        switch (sound)
+        {
+            case EnemySound.tackleHit: PlayEnemyTackleHit(); break;
+            case EnemySound.dashHit: PlayEnemyDashHit(); break;
+            case EnemySound.collapse: PlayRunnerCollapse(); break;
+        }
+    }
     public void PlayQozPickUP() => Fx(_qozPickUp);
     public void PlayMagnetPickUP() => Fx(_magnetPickUp);
     public void PlayShieldPickUP() => Fx(_shieldPickUp);

@@ -50,7 +50,7 @@ public static class ZorvekScene
         TrackScene.Build(rt, options.Library ?? ChunkLibrary.Game, parts, s_powerUps, s_qozBox);
         rt.CreateObject("TrainingManager").AddComponent<TrainingManager>()._endTrainingTriggers = [.. parts.TrainingEnds];
         BuildEnemies(rt, materials.Enemy);
-        var runner = RunnerPrefab.Build(rt, RunnerFigure.Build, RunnerEffects.Build, PowerUps);
+        var runner = RunnerPrefab.Build(rt, RunnerFigureFile.BuildGame, RunnerEffects.Build, PowerUps);
         CameraRig.Build(rt, runner.Transform);
         BuildRunTarget(rt, runner.Transform);
         rt.CreateObject("AttractMode").AddComponent<Bot.AttractMode>();
@@ -75,6 +75,7 @@ public static class ZorvekScene
         manager._enemyRoot = rt.CreateObject("Enemies").Transform;
         foreach (var kind in Enemies.EnemyKinds.Game.All)
             manager.SetTemplate(kind.Type, Enemies.EnemyFigures.Template(kind, enemyMaterial));
+        manager._poolRules = [.. Enemies.EnemyKinds.Game.All.Select(k => k.Pool)];
         return manager;
     }
 

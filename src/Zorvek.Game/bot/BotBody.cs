@@ -189,8 +189,10 @@ public sealed class BotBody
             // A dash skimming under it within its margin strikes nothing and is no safer than
             // running under it so close: the rise out of the dash meets its underside.
             bool skimming = s.Dashing && !s.Tackling && s.Y + Height <= e.Min.Y;
-            if ((s.Tackling || s.Dashing) && !skimming && !Overlaps(e, left, right, s.Y, -BotTuning_EnemyMargin)) continue;
-            if (s.Tackling)
+            // A tackle on a kind it fails on is no defence: meeting it is as if not tackling.
+            bool tackleKills = s.Tackling && sight.EnemyFallsToTackle[i];
+            if ((tackleKills || s.Dashing) && !skimming && !Overlaps(e, left, right, s.Y, -BotTuning_EnemyMargin)) continue;
+            if (tackleKills)
             {
                 s.EnemiesGone |= 1UL << i;
                 s.JumpCounter = 1;

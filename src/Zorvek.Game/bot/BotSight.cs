@@ -20,6 +20,8 @@ public sealed class BotSight
     public readonly Bounds2D[] Enemies = new Bounds2D[64];
     /// <summary>Each enemy's motion, in units per second of game time, from the last look.</summary>
     public readonly System.Numerics.Vector2[] EnemyVelocity = new System.Numerics.Vector2[64];
+    /// <summary>Whether a tackle kills each enemy (its kind's row says), or fails on it.</summary>
+    public readonly bool[] EnemyFallsToTackle = new bool[64];
     /// <summary>How high up a block's left face a block abutting it covers (its face is bare above).</summary>
     public readonly float[] FaceCoveredTo = new float[Capacity];
     private readonly Bounds2D[] _lastEnemies = new Bounds2D[64];
@@ -52,7 +54,11 @@ public sealed class BotSight
             else if (obj.CompareTag("Fall")) { if (FallCount < Falls.Length) Falls[FallCount++] = c.Bounds; }
             else if (obj.CompareTag("Enemy"))
             {
-                if (EnemyCount < Enemies.Length && IsLiving(obj)) Enemies[EnemyCount++] = c.Bounds;
+                if (EnemyCount < Enemies.Length && IsLiving(obj, out bool fallsToTackle))
+                {
+                    EnemyFallsToTackle[EnemyCount] = fallsToTackle;
+                    Enemies[EnemyCount++] = c.Bounds;
+                }
             }
             else if (IsGoody(obj) && GoodyCount < Goodies.Length) Goodies[GoodyCount++] = c.Bounds;
         }
@@ -100,11 +106,17 @@ public sealed class BotSight
     private static bool IsGoody(SceneObject o) =>
         o.CompareTag("Coin") || o.CompareTag("Magnet") || o.CompareTag("Shield") || o.CompareTag("PointMult") || o.CompareTag("QozBox");
 
-    // A collapsed enemy's cubes fly apart and harm nobody.
-    private static bool IsLiving(SceneObject obj)
+    // A collapsed enemy's cubes fly apart and harm nobody. An enemy box with no enemy on it is
+    // taken as living, and falling to a tackle.
+    private static bool IsLiving(SceneObject obj, out bool fallsToTackle)
     {
+        fallsToTackle = true;
         for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.TryGetComponent<EnemyHandler>(out var e)) return !e._dead;
+            if (t.SceneObject.TryGetComponent<EnemyHandler>(out var e))
+            {
+                fallsToTackle = e._tackle == EnemyTackle.kills;
+                return !e._dead;
+            }
         return true;
     }
 }

@@ -25,6 +25,10 @@ public sealed class EnemyHandler : Component, ICubeBody
     public float _collapseUpForce;
     public float _collapseForwardForce;
     public int _collapseTorqueForce;
+    /// <summary>What the runner's tackle does to it.</summary>
+    public EnemyTackle _tackle;
+    /// <summary>What it sounds when a tackle kills it, when a dash does, and when its cubes collapse.</summary>
+    public EnemySound _tackledSound = EnemySound.tackleHit, _dashedSound = EnemySound.dashHit, _collapseSound = EnemySound.collapse;
 
     float ICubeBody.CubeUpForce => _collapseUpForce;
     float ICubeBody.CubeForwardForce => _collapseForwardForce;

@@ -53,13 +53,18 @@ public sealed class EnemyManager : Component
         return pool == null ? null : PrepareEnemy(pool, template);
     }
 
-    /// <summary>The most enemies of each kind (indexed by kind) that the chunks can hold at once
-    /// when <paramref name="aliveAtOnce"/> of them are on the track: per kind, the points that may
-    /// place it in the chunks that hold the most of them.</summary>
-    public static int[] PoolBounds(IReadOnlyList<ChunkHandler> chunks, int aliveAtOnce)
+    /// <summary>Each kind's pool rule, indexed by kind (the kinds' table's); a kind past its end
+    /// holds as many as the busiest chunks place.</summary>
+    public EnemyPoolRule[] _poolRules = [];
+
+    /// <summary>How many enemies of each kind (indexed by kind) the pools hold before a run when
+    /// <paramref name="aliveAtOnce"/> chunks are on the track: for a kind whose rule is
+    /// <see cref="EnemyPoolRule.Busiest"/>, the points that may place it in the chunks that hold the
+    /// most of them; for the others, the rule's number.</summary>
+    public static int[] PoolBounds(IReadOnlyList<ChunkHandler> chunks, int aliveAtOnce, IReadOnlyList<EnemyPoolRule> rules)
     {
         // Every point lists every kind (allowed or not), so its list's length is the number of kinds.
-        int kinds = 0;
+        int kinds = rules.Count;
         foreach (var chunk in chunks)
             foreach (var locator in chunk._enemyLocators)
                 foreach (var l in locator._enemyLocList) kinds = Math.Max(kinds, (int)l._type + 1);
@@ -67,6 +72,12 @@ public sealed class EnemyManager : Component
         var perChunk = new int[chunks.Count];
         for (int kind = 0; kind < kinds; kind++)
         {
+            var rule = kind < rules.Count ? rules[kind] : EnemyPoolRule.Busiest;
+            if (!rule.IsBusiest)
+            {
+                bounds[kind] = rule.Count;
+                continue;
+            }
             for (int c = 0; c < chunks.Count; c++)
             {
                 int n = 0;

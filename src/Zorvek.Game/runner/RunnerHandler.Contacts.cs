@@ -87,14 +87,15 @@ public sealed partial class RunnerHandler
         if (IgnoresContacts || enemy == null || enemy._dead) return;
         var level = LevelManager._instance_;
         var audio = AudioController._instance_;
-        if (_tackling)
+        // The kind says what a tackle does to it; one that fails meets the runner as if it were not tackling.
+        if (_tackling && enemy._tackle == EnemyTackle.kills)
         {
             Jump(true);
             EnemyDead(enemy);
             _runnerFxHandler?.EmitDashHit(2);
             level?.OnEnemyKilled();
             level?.OnTackleDashed();
-            audio?.PlayEnemyTackleHit();
+            audio?.PlayEnemySound(enemy._tackledSound);
         }
         else if (_dashing)
         {
@@ -103,7 +104,7 @@ public sealed partial class RunnerHandler
             level?.OnEnemyKilled();
             if (_grounded) level?.OnGrounDashed();
             else level?.OnAirDashed();
-            audio?.PlayEnemyDashHit();
+            audio?.PlayEnemySound(enemy._dashedSound);
         }
         else if (_shield)
         {
@@ -249,7 +250,7 @@ public sealed partial class RunnerHandler
         _dashDone = false;
         if (_jumpCounter == 2) _jumpCounter = 1;
         enemy.OnCollapse();
-        AudioController._instance_?.PlayRunnerCollapse();
+        AudioController._instance_?.PlayEnemySound(enemy._collapseSound);
     }
 
     public void DeactivatePowerUps()

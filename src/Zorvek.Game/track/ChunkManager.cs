@@ -87,7 +87,7 @@ public sealed class ChunkManager : Component, IRingPieces<ChunkHandler>
         // (The chunks already placed stay as they are.)
         var off = chunks.FindAll(c => !c.SceneObject.ActiveSelf);
         foreach (var c in off) c.SetAwakeOnly(true);
-        if (EnemyManager._instance_ is { } enemies) enemies.FillPools(EnemyManager.PoolBounds(chunks, _activeChunkSize));
+        if (EnemyManager._instance_ is { } enemies) enemies.FillPools(EnemyManager.PoolBounds(chunks, _activeChunkSize, enemies._poolRules));
         else Runtime.Physics.ReserveForBodiesNow();
         foreach (var c in off) c.SetAwakeOnly(false);
         int withPickUps = 0;

@@ -44,7 +44,7 @@ public class EnemyFigureFileTests
             var root = EnemyFigures.Build(new Runtime(), kind, new Material("t"));
             Assert.Equal(kind.Name, root.Name);
         }
-        var lost = EnemyKinds.Parse("kinds.table", EnemyKinds.ReadGameFile() + "ghost nothing flies 0.5 0.8 1000 300 20\n").Named("ghost")!;
+        var lost = EnemyKinds.Parse("kinds.table", EnemyKinds.ReadGameFile() + "ghost nothing flies 0.5 0.8 1000 300 20 tackle-hit dash-hit collapse busiest kills\n").Named("ghost")!;
         var e = Assert.Throws<ArgumentException>(() => EnemyFigures.Build(new Runtime(), lost, new Material("t")));
         Assert.Contains("no figure 'nothing'", e.Message);
     }

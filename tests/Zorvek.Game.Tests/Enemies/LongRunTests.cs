@@ -9,7 +9,7 @@ public class LongRunTests
         s.Runtime.CreateObject("cruise").AddComponent<TrackCruise>();
         var manager = EnemyManager._instance_!;
         var stream = ChunkManager._instance_!;
-        var bounds = EnemyManager.PoolBounds(stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList(), stream._activeChunkSize);
+        var bounds = EnemyManager.PoolBounds(stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList(), stream._activeChunkSize, manager._poolRules);
         int madeBeforeTheRun = manager.CreatedCount;
         var kinds = Zorvek.Game.Authoring.Enemies.EnemyKinds.Game.All.Select(k => k.Type).ToArray();
         var mostAtOnce = new int[kinds.Length];

@@ -25,7 +25,7 @@ public class RunnerFigureTests
         public Figure()
         {
             Root = Host.Runtime.CreateObject("Runner");
-            Parts = RunnerFigure.Build(Host.Runtime, Root.Transform);
+            Parts = RunnerFigureFile.BuildGame(Host.Runtime, Root.Transform);
         }
 
         public Transform Hips => Parts.Body.SceneObject.Transform.GetChild(0);

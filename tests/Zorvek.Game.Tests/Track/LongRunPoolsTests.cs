@@ -30,8 +30,8 @@ public class LongRunPoolsTests
         using var s = new GameSession();
         var stream = ChunkManager._instance_!;
         var chunks = stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList();
-        var bounds = EnemyManager.PoolBounds(chunks, stream._activeChunkSize);
         var enemies = EnemyManager._instance_!;
+        var bounds = EnemyManager.PoolBounds(chunks, stream._activeChunkSize, enemies._poolRules);
         foreach (var kind in Zorvek.Game.Authoring.Enemies.EnemyKinds.Game.All.Select(k => k.Type))
         {
             // By hand: the chunks holding the most points that may place this kind, as many as are alive at once.
@@ -44,6 +44,28 @@ public class LongRunPoolsTests
             Assert.Equal(expected, held);
         }
         Assert.Contains(bounds, b => b > 0);
+    }
+
+    [Fact]
+    public void A_kind_whose_pool_rule_is_a_number_is_pooled_to_that_number_and_the_others_to_the_busiest_chunks()
+    {
+        using var s = new GameSession();
+        var stream = ChunkManager._instance_!;
+        var chunks = stream._chunkPool.Concat(stream._firstChunkList).Distinct().ToList();
+        var enemies = EnemyManager._instance_!;
+        var kinds = Zorvek.Game.Authoring.Enemies.EnemyKinds.Game.All;
+        // The scene's manager holds each row's rule.
+        Assert.Equal(kinds.Select(k => k.Pool), enemies._poolRules);
+        var busiest = EnemyManager.PoolBounds(chunks, stream._activeChunkSize, enemies._poolRules);
+
+        var rules = kinds.Select(k => k.Pool).ToArray();
+        int cow = (int)EnemyManager.EnemyType.cow, zombie = (int)EnemyManager.EnemyType.zombie;
+        Assert.True(busiest[cow] != 7 && busiest[zombie] > 0, "the fixture wants a cow bound other than 7 and some zombies");
+        rules[cow] = new EnemyPoolRule(7);
+        rules[zombie] = new EnemyPoolRule(0);
+        var bounds = EnemyManager.PoolBounds(chunks, stream._activeChunkSize, rules);
+        for (int k = 0; k < bounds.Length; k++)
+            Assert.Equal(k == cow ? 7 : k == zombie ? 0 : busiest[k], bounds[k]);
     }
 
     [Fact]

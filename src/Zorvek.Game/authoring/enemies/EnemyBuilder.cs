@@ -72,6 +72,10 @@ public sealed class EnemyBuilder
         Handler._collapseUpForce = _kind.KillUpForce;
         Handler._collapseForwardForce = _kind.KillForwardForce;
         Handler._collapseTorqueForce = _kind.KillSpin;
+        Handler._tackle = _kind.Tackle;
+        Handler._tackledSound = _kind.TackledSound;
+        Handler._dashedSound = _kind.DashedSound;
+        Handler._collapseSound = _kind.CollapseSound;
         if (defaultClip.Name != EnemyHandler.DefaultClip) throw new ArgumentException($"an enemy's clip is named \"{EnemyHandler.DefaultClip}\"", nameof(defaultClip));
         if (defaultClip.WrapMode != WrapMode.Loop) throw new ArgumentException("an enemy's default clip loops", nameof(defaultClip));
         Player.AddClip(defaultClip);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zorvek.Engine;
 using Zorvek.Engine.Animation;
@@ -402,12 +401,7 @@ public sealed class EnemyFigureFile
         if (words.Length != count) throw new FormatException($"the line is '{shape}'");
     }
 
-    private static string Name(string s)
-    {
-        foreach (char c in s)
-            if (!char.IsAsciiLetterOrDigit(c) && c is not '_' and not '-') throw new FormatException($"'{s}' is not a name (letters, digits, '_' and '-')");
-        return s;
-    }
+    private static string Name(string s) => FigureWords.Name(s);
 
     private static string? Material(string s, Dictionary<string, Material> declared)
     {
@@ -422,19 +416,9 @@ public sealed class EnemyFigureFile
 
     private static Vector3 Size(string[] words, int at) => new(Number(words[at], "a width", 0.001f, 100f), Number(words[at + 1], "a height", 0.001f, 100f), Number(words[at + 2], "a depth", 0.001f, 100f));
 
-    private static float Number(string s, string what, float min, float max)
-    {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < min || v > max)
-            throw new FormatException($"{what} wants a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{s}'");
-        return v;
-    }
+    private static float Number(string s, string what, float min, float max) => FigureWords.Number(s, what, min, max);
 
-    private static int Whole(string s, string what, int min, int max)
-    {
-        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
-            throw new FormatException($"{what} wants a whole number from {min} to {max}, not '{s}'");
-        return v;
-    }
+    private static int Whole(string s, string what, int min, int max) => FigureWords.Whole(s, what, min, max);
 
     private abstract record Step;
 

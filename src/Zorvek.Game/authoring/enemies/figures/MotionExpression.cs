@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorvek.Engine;
 using Zorvek.Game.Authoring.Enemies.Flyers;
 using Zorvek.Game.Authoring.Enemies.Walkers;
 
@@ -7,7 +8,8 @@ namespace Zorvek.Game.Authoring.Enemies.Figures;
 /// <summary>
 /// A motion written as arithmetic over the cycle's phase <c>p</c> (0 to 1): numbers, <c>+ - * /</c>,
 /// brackets and the wave functions of the figures. Evaluated in single floats in the order written,
-/// as the same sum in code would be, so a figure moves to the bit as its code did.
+/// as the same sum in code would be, so a figure moves to the bit as its code did. A figure may also
+/// name values of its own (a pose's input, the values worked out above a line), read from a list.
 /// </summary>
 public sealed class MotionExpression
 {
@@ -22,7 +24,15 @@ public sealed class MotionExpression
     public string Text { get; }
 
     /// <summary>The value at phase <paramref name="p"/>.</summary>
-    public float At(float p) => _root.Eval(p);
+    public float At(float p)
+    {
+        ReadOnlySpan<float> values = [p];
+        return _root.Eval(values);
+    }
+
+    /// <summary>The value with the named values at <paramref name="values"/>, in the order of the
+    /// names it was read with.</summary>
+    public float At(ReadOnlySpan<float> values) => _root.Eval(values);
 
     /// <summary>Whether it is a number alone (no phase in it).</summary>
     public bool IsConstant => _root is Number;
@@ -40,12 +50,30 @@ public sealed class MotionExpression
         ["bump"] = (3, 3),  // bump(u, from, to): half a sine wave over [from, to], 0 outside it
         ["wrap"] = (1, 1),  // wrap(u): u less its whole part, back into 0 to 1
         ["dart"] = (1, 1),  // dart(p): still, a quick lunge at 0.45 of the cycle, a slow drift back
+        ["sinr"] = (1, 1),  // sinr(a), cosr(a): of an angle in radians
+        ["cosr"] = (1, 1),
+        ["pow"] = (2, 2),   // pow(a, b): a to the power b
+        ["max"] = (2, 2),
+        ["clamp"] = (3, 3), // clamp(u, low, high)
+        ["window"] = (5, 5), // window(u, a, b, c, d): 0 outside a to d, 1 from b to c, smooth ramps between
+        ["hump"] = (3, 3),  // hump(u, centre, half): a cosine hump 1 at centre, 0 from half away
+    };
+
+    /// <summary>Named numbers a sum may use.</summary>
+    public static readonly IReadOnlyDictionary<string, float> Constants = new Dictionary<string, float>
+    {
+        ["pi"] = MathF.PI,
+        ["tau"] = MathF.Tau,
     };
 
     /// <summary>Reads <paramref name="text"/>; a mistake is a <see cref="FormatException"/> saying what is wrong.</summary>
-    public static MotionExpression Parse(string text)
+    public static MotionExpression Parse(string text) => Parse(text, ["p"]);
+
+    /// <summary>Reads <paramref name="text"/>, whose values are <paramref name="names"/> (read by
+    /// <see cref="At(ReadOnlySpan{float})"/> in that order).</summary>
+    public static MotionExpression Parse(string text, IReadOnlyList<string> names)
     {
-        var p = new Parser(text);
+        var p = new Parser(text, names);
         var node = p.Sum();
         p.End();
         return new MotionExpression(node, text);
@@ -53,55 +81,78 @@ public sealed class MotionExpression
 
     private abstract class Node
     {
-        public abstract float Eval(float p);
+        public abstract float Eval(ReadOnlySpan<float> v);
     }
 
     private sealed class Number(float value) : Node
     {
-        public override float Eval(float p) => value;
+        public override float Eval(ReadOnlySpan<float> v) => value;
     }
 
-    private sealed class Phase : Node
+    private sealed class Named(int index) : Node
     {
-        public override float Eval(float p) => p;
+        public override float Eval(ReadOnlySpan<float> v) => v[index];
     }
 
     private sealed class Negate(Node a) : Node
     {
-        public override float Eval(float p) => -a.Eval(p);
+        public override float Eval(ReadOnlySpan<float> v) => -a.Eval(v);
     }
 
     private sealed class Binary(char op, Node a, Node b) : Node
     {
-        public override float Eval(float p)
+        public override float Eval(ReadOnlySpan<float> v)
         {
-            float x = a.Eval(p), y = b.Eval(p);
+            float x = a.Eval(v), y = b.Eval(v);
             return op switch { '+' => x + y, '-' => x - y, '*' => x * y, _ => x / y };
         }
     }
 
     private sealed class Call(string name, Node[] args) : Node
     {
-        public override float Eval(float p)
+        public override float Eval(ReadOnlySpan<float> v)
         {
-            float A(int i, float missing) => i < args.Length ? args[i].Eval(p) : missing;
+            float a0 = Arg(v, 0, 0f), a1 = Arg(v, 1, 0f), a2 = Arg(v, 2, 0f);
             return name switch
             {
-                "sin" => Cycle.Sin(A(0, 0f), (int)A(1, 1f), A(2, 0f)),
-                "cos" => Cycle.Cos(A(0, 0f), (int)A(1, 1f), A(2, 0f)),
-                "beat" => Cycle.Beat(A(0, 0f), (int)A(1, 1f), A(2, 0f), A(3, 0.4f)),
-                "pulse" => Cycle.Pulse(A(0, 0f), A(1, 0f), A(2, 0f)),
-                "smooth" => Cycle.Smooth(A(0, 0f)),
-                "lift" => Cycle.Lift(A(0, 0f), (int)A(1, 1f), A(2, 0f)),
-                "ease" => Gait.Ease(A(0, 0f), A(1, 0f), A(2, 0f)),
-                "bump" => Gait.Bump(A(0, 0f), A(1, 0f), A(2, 0f)),
-                "wrap" => Cycle.Wrap(A(0, 0f)),
-                _ => Cycle.Dart(A(0, 0f)),
+                "sin" => Cycle.Sin(a0, (int)Arg(v, 1, 1f), a2),
+                "cos" => Cycle.Cos(a0, (int)Arg(v, 1, 1f), a2),
+                "beat" => Cycle.Beat(a0, (int)Arg(v, 1, 1f), a2, Arg(v, 3, 0.4f)),
+                "pulse" => Cycle.Pulse(a0, a1, a2),
+                "smooth" => Cycle.Smooth(a0),
+                "lift" => Cycle.Lift(a0, (int)Arg(v, 1, 1f), a2),
+                "ease" => Gait.Ease(a0, a1, a2),
+                "bump" => Gait.Bump(a0, a1, a2),
+                "wrap" => Cycle.Wrap(a0),
+                "dart" => Cycle.Dart(a0),
+                "sinr" => DetMath.Sin(a0),
+                "cosr" => DetMath.Cos(a0),
+                "pow" => DetMath.Pow(a0, a1),
+                "max" => MathF.Max(a0, a1),
+                "clamp" => Math.Clamp(a0, a1, a2),
+                "window" => Window(a0, a1, a2, Arg(v, 3, 0f), Arg(v, 4, 0f)),
+                _ => Hump(a0, a1, a2),
             };
+        }
+
+        private float Arg(ReadOnlySpan<float> v, int i, float missing) => i < args.Length ? args[i].Eval(v) : missing;
+
+        private static float Window(float t, float a, float b, float c, float d)
+        {
+            if (t <= a || t >= d) return 0f;
+            if (t < b) return Cycle.Smooth((t - a) / (b - a));
+            if (t > c) return Cycle.Smooth((d - t) / (d - c));
+            return 1f;
+        }
+
+        private static float Hump(float t, float centre, float half)
+        {
+            float x = (t - centre) / half;
+            return x <= -1f || x >= 1f ? 0f : 0.5f + 0.5f * DetMath.Cos(MathF.PI * x);
         }
     }
 
-    private sealed class Parser(string text)
+    private sealed class Parser(string text, IReadOnlyList<string> names)
     {
         private int _at;
 
@@ -155,9 +206,11 @@ public sealed class MotionExpression
                 int start = _at;
                 while (_at < text.Length && char.IsAsciiLetter(text[_at])) _at++;
                 var name = text[start.._at];
-                if (name == "p") return new Phase();
+                for (int i = names.Count - 1; i >= 0; i--)
+                    if (names[i] == name) return new Named(i);
+                if (Constants.TryGetValue(name, out float constant)) return new Number(constant);
                 if (!Functions.TryGetValue(name, out var arity))
-                    throw new FormatException($"'{name}' is neither p nor a function ({string.Join(' ', Functions.Keys)})");
+                    throw new FormatException($"'{name}' is neither {string.Join(", ", names)} nor a function ({string.Join(' ', Functions.Keys)})");
                 Expect('(');
                 var args = new List<Node> { Sum() };
                 while (Peek() == ',')

@@ -18,7 +18,20 @@ public static class RunnerTextures
     public static Texture2D Purple() => s_purple.Value;
     public static Texture2D Green() => s_green.Value;
 
-    /// <summary>An edged block texture; the puzzle's tiles use it too.</summary>
+    /// <summary>The painted textures a runner figure's material may name.</summary>
+    public static readonly IReadOnlyList<string> Names = ["runner-blue", "runner-red", "runner-purple", "runner-green"];
+
+    /// <summary>The painted texture of that name (one of <see cref="Names"/>).</summary>
+    public static Texture2D Named(string name) => name switch
+    {
+        "runner-blue" => Blue(),
+        "runner-red" => Red(),
+        "runner-purple" => Purple(),
+        "runner-green" => Green(),
+        _ => throw new ArgumentException($"'{name}' is not a runner texture ({string.Join(", ", Names)})", nameof(name)),
+    };
+
+    /// <summary>An edged block texture; the puzzle's tiles are painted by it too.</summary>
     internal static Texture2D Make(string name, string faceHex, string edgeHex, int seed, int rim = 2)
     {
         var face = Color.FromHex(faceHex);
