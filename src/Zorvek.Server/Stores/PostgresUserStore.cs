@@ -86,6 +86,8 @@ public sealed partial class PostgresUserStore : IUserStore, IStoreRanking, IRunT
         """,
         // Each daily run's ghost track, made by the server's re-simulation.
         "ALTER TABLE daily_runs ADD COLUMN IF NOT EXISTS ghost bytea;",
+        // The day's runs that keep their replays, in the day's order: trimming them walks only those.
+        "CREATE INDEX IF NOT EXISTS daily_runs_kept ON daily_runs (day, distance DESC, reached_ms, user_id) WHERE replay IS NOT NULL;",
     ];
 
     private const long MigrationLock = 0x5A6F72766B5F3031; // any constant; one per database

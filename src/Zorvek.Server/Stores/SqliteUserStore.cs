@@ -100,6 +100,8 @@ public sealed partial class SqliteUserStore : IUserStore, IRunTicketStore, IRunS
         },
         // Each daily run's ghost track, made by the server's re-simulation.
         connection => AddColumnUnlessThere(connection, "daily_runs", "ghost", "BLOB"),
+        // The day's runs that keep their replays, in the day's order: trimming them walks only those.
+        connection => Execute(connection, "CREATE INDEX IF NOT EXISTS daily_runs_kept ON daily_runs (day, distance DESC, reached_ms, user_id) WHERE replay IS NOT NULL;"),
     ];
 
     private readonly string _connectionString;
