@@ -21,7 +21,7 @@ public static class GhostFigure
     {
         var root = rt.CreateObject("Ghost " + name);
         root.SetActive(false);
-        var parts = RunnerFigure.Build(rt, root.Transform);
+        var parts = RunnerFigureFile.BuildGame(rt, root.Transform);
         foreach (var cube in parts.Cubes)
         {
             var o = cube.SceneObject;
