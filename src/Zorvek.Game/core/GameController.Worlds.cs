@@ -21,11 +21,23 @@ public sealed partial class GameController
     /// <see cref="LoadDaily"/>, cleared by the next restart.</summary>
     public DailyCourse? __daily_course;
 
+    private bool _dailyStartPending;
+
+    /// <summary>True once after the Daily button's reload: the menu then starts the daily run.</summary>
+    public bool TakeDailyStart()
+    {
+        bool pending = _dailyStartPending && __daily_course != null;
+        _dailyStartPending = false;
+        return pending;
+    }
+
     /// <summary>Reloads the start scene on the day's course: its theme, and its chunks drawn from the
-    /// day's seed. The run played from that menu is the daily run.</summary>
-    public void LoadDaily(DailyCourse course)
+    /// day's seed. The run played from that menu is the daily run; with <paramref name="start"/> (the
+    /// Daily button) it starts as soon as the menu is up.</summary>
+    public void LoadDaily(DailyCourse course, bool start = false)
     {
         __daily_course = course;
+        _dailyStartPending = start;
         __env_index = course.EnvIndex;
         AudioController._instance_?.StopAmbience();
         ReloadStartScene();

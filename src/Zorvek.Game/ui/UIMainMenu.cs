@@ -77,7 +77,7 @@ public sealed class UIMainMenu : UIBehaviour
         }
         // The player may have left the menu meanwhile.
         if (!Showing || UIController.__instance__ is not { _upUIPanel: UIController.UIPanel.mainMenu }) yield break;
-        game.LoadDaily(course);
+        game.LoadDaily(course, start: true);
     }
 
     /// <summary>Watches the best run kept on this machine; shown when there is one.</summary>
@@ -126,6 +126,8 @@ public sealed class UIMainMenu : UIBehaviour
         // A notice about the record's file that came before any panel was up (a damaged record
         // found at start) is shown over the menu.
         GameController.__instance__?.ShowRecordNotice();
+        // The Daily button's reload: its run starts at once.
+        if (GameController.__instance__?.TakeDailyStart() == true) UIController.__instance__?.OnRunBttn();
     }
 
     /// <summary>The Quit button: the click, then the game ends with its record saved.</summary>

@@ -64,13 +64,13 @@ public sealed class DailyMenuTests
         {
             using var o = MenuUp(stub.BaseUrl, folder);
             Press(o, o.UI._mainMenu!._dailyBttn!, route);
-            o.WaitUntil(() => o.Game.__daily_course != null && o.UI._upUIPanel == UIPanel.mainMenu && o.Session.Runtime.Scenes.Loads > 1, "the day's course to come up");
+            // The menu comes up on the day's course, naming it, and the daily run starts at once.
+            o.WaitUntil(() => o.Game.__daily_course != null && o.Session.Runtime.Scenes.Loads > 1 && RunnerHandler._instance_ is { _idle: false },
+                "the daily run to start");
             Assert.Equal(served, o.Game.__daily_course);
             Assert.Equal(served.EnvIndex, o.Game.__env_index);
             Assert.Single(stub.To("daily/"));
-            o.Host.RunFrames(2);
-            Assert.True(o.UI._mainMenu!._dailyTxt!.SceneObject.ActiveSelf);
-            Assert.Equal(PersianShaper.Shape(UiText.Format(UiTextKey.DailyRunOf, "2027-03-01")), o.UI._mainMenu._dailyTxt.Text);
+            Assert.Equal(PersianShaper.Shape(UiText.Format(UiTextKey.DailyRunOf, "2027-03-01")), o.UI._mainMenu!._dailyTxt!.Text);
             // A restart after it is an ordinary run again.
             o.Game.RestartGame();
             o.Session.WaitForMainMenu();
