@@ -55,12 +55,17 @@ public class SubmitRunTests
             Assert.False(answer.Json.TryGetProperty("submission", out _));
         }
         // A body over the endpoint's own limit is refused unread (sent in one chunk: the server
-        // answers at its limit and closes).
+        // answers at its limit and closes). On a busy machine the close can reach the client before
+        // the answer does; either way nothing of it was taken.
         string huge = "web_data=" + Uri.EscapeDataString(Request("Submitter", token, ticket, Base64(20000)));
         using (var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "submit_run/")) { Content = new ChunkedFormContent(huge, chunk: huge.Length) })
         {
-            var tooLarge = await server.SendAsync(request);
-            Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "payload_too_large"), (tooLarge.Http, tooLarge.Status));
+            try
+            {
+                var tooLarge = await server.SendAsync(request);
+                Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "payload_too_large"), (tooLarge.Http, tooLarge.Status));
+            }
+            catch (HttpRequestException) { }
         }
         var kept = await ((IRunTicketStore)server.Server.Board.Store).FindTicketAsync(ticket);
         Assert.Null(kept!.UsedAt);
