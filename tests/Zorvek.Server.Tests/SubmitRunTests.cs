@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.Json;
 using Zorvek.Server.Stores;
 
 namespace Zorvek.Server.Tests;
@@ -9,12 +8,8 @@ namespace Zorvek.Server.Tests;
 /// does under each board mode. (Runs played and judged are in the game's tests, which record them.)</summary>
 public class SubmitRunTests
 {
-    private static string Request(string name, string? token, string? ticket = null, string? replay = null, string? submission = null, string? player = null, int distance = 0) =>
-        JsonSerializer.Serialize(new
-        {
-            username = name, hash = TestServer.HashOf(name), score = 0, distance, pageNo = 0, mobileNum = "", email = "", password = "",
-            token, ticket, replay, submission, player,
-        });
+    private static string Request(string name, string? token, string? ticket = null, string? replay = null, string? submission = null, string? player = null) =>
+        TestServer.RunRequestText(name, token, ticket, replay, submission, player);
 
     private static string Base64(int bytes, int seed = 3)
     {
@@ -40,7 +35,7 @@ public class SubmitRunTests
             ("submit_run/", Request("Submitter", token, ticket, Base64(3000)), HttpStatusCode.BadRequest, "bad_replay"),
             ("submit_run/", Request("Submitter", token, ticket, Convert.ToBase64String("ZRPL"u8.ToArray())), HttpStatusCode.BadRequest, "bad_replay"),
             ("submit_run/", Request("Submitter", token, ticket, Base64(5000)), HttpStatusCode.RequestEntityTooLarge, "payload_too_large"),
-            ("submit_run/", Request("Submitter", "0" + token[1..], ticket, Base64(100)), HttpStatusCode.Forbidden, "bad_token"),
+            ("submit_run/", Request("Submitter", (token[0] == '0' ? "1" : "0") + token[1..], ticket, Base64(100)), HttpStatusCode.Forbidden, "bad_token"),
             ("submit_run/", Request("Nobody", token, ticket, Base64(100)), HttpStatusCode.NotFound, "unknown_user"),
             ("run_verdict/", Request("Submitter", token), HttpStatusCode.BadRequest, "bad_request"),
             ("run_verdict/", Request("Submitter", token, submission: new string('a', 32)), HttpStatusCode.NotFound, "unknown_submission"),
@@ -55,17 +50,12 @@ public class SubmitRunTests
             Assert.False(answer.Json.TryGetProperty("submission", out _));
         }
         // A body over the endpoint's own limit is refused unread (sent in one chunk: the server
-        // answers at its limit and closes). On a busy machine the close can reach the client before
-        // the answer does; either way nothing of it was taken.
+        // answers at its limit and closes).
         string huge = "web_data=" + Uri.EscapeDataString(Request("Submitter", token, ticket, Base64(20000)));
         using (var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.BaseUrl, "submit_run/")) { Content = new ChunkedFormContent(huge, chunk: huge.Length) })
         {
-            try
-            {
-                var tooLarge = await server.SendAsync(request);
-                Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "payload_too_large"), (tooLarge.Http, tooLarge.Status));
-            }
-            catch (HttpRequestException) { }
+            var tooLarge = await server.SendAsync(request);
+            Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "payload_too_large"), (tooLarge.Http, tooLarge.Status));
         }
         var kept = await ((IRunTicketStore)server.Server.Board.Store).FindTicketAsync(ticket);
         Assert.Null(kept!.UsedAt);
