@@ -9,8 +9,7 @@ namespace Zorvek.Server.Tests;
 /// store, good for one submission of theirs before it expires.</summary>
 public class RunTicketTests
 {
-    internal static string RequestText(string name, string? token) =>
-        JsonSerializer.Serialize(new { username = name, hash = TestServer.HashOf(name), score = 0, distance = 0, pageNo = 0, mobileNum = "", email = "", password = "", token });
+    internal static string RequestText(string name, string? token) => TestServer.RunRequestText(name, token);
 
     internal static async Task<string> RegisterAsync(TestServer server, string name) =>
         (await server.RegisterAsync(name)).Json.GetProperty("token").GetString()!;

@@ -121,6 +121,18 @@ public sealed class TestServer : IAsyncDisposable
         return await Answer.ReadAsync(response);
     }
 
+    /// <summary>The game's request text with the later members the verified board reads (each
+    /// written only when set, after the eight, in the game's order).</summary>
+    public static string RunRequestText(string name, string? token, string? ticket = null, string? replay = null, string? submission = null,
+        string? player = null, string? day = null, int pageNo = 0) =>
+        JsonSerializer.Serialize(new
+        {
+            username = name, hash = HashOf(name), score = 0, distance = 0, pageNo, mobileNum = "", email = "", password = "",
+            token, ticket, replay, submission, player, day,
+        }, s_skipNulls);
+
+    private static readonly JsonSerializerOptions s_skipNulls = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
+
     public Task<Answer> RegisterAsync(string name, string? hash = null) => PostFormAsync("register_user/", RequestText(name, hash));
     public Task<Answer> UpdateAsync(string name, int distance, string? hash = null) => PostFormAsync("update_my_user/", RequestText(name, hash, distance: distance));
     public Task<Answer> PageAsync(int pageNo, string asName = "viewer") => PostFormAsync("fetch_users/", RequestText(asName, pageNo: pageNo));

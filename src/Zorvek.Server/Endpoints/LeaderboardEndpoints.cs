@@ -187,7 +187,7 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             return Refuse(StatusCodes.Status400BadRequest, Status.BadReplay, $"the replay cannot be read: {e.Message}");
         }
         if (request.day != null && !DailyCourse.TryParseDay(request.day, out _))
-            return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+            return NotADay(request.day);
         if (await Judge!.DailyProblemAsync(request.day, replay, ticketId, ct) is { } dailyProblem)
             return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, dailyProblem);
         var submission = await Judge.SubmitAsync(user, ticketId, bytes, replay, ct);
@@ -216,7 +216,7 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
         if (request.day != null)
         {
             if (!DailyCourse.TryParseDay(request.day, out _))
-                return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+                return NotADay(request.day);
             // The ghost track is kept for every run of the day, the replay for the longest only: a
             // run past them answers its ghost alone.
             var daily = await Judge!.Store.FindDailyAsync(request.day, player.Id, ct);
@@ -252,7 +252,7 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
             return Refuse(StatusCodes.Status400BadRequest, Status.InvalidPage, $"pageNo must be 1 or more, not {request.pageNo}");
         DateOnly day = Judge!.Today;
         if (request.day != null && !DailyCourse.TryParseDay(request.day, out day))
-            return Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{request.day}' is not a day; write it as 2027-01-04");
+            return NotADay(request.day);
         string dayText = DailyCourse.For(day).DayText;
         var page = await Judge.Store.DailyPageAsync(dayText, (long)Leaderboard.PageSize * (request.pageNo - 1), Leaderboard.PageSize, ct);
         var me = await board.FindAsync(request.username!, ct);
@@ -293,6 +293,9 @@ public sealed class LeaderboardEndpoints(Leaderboard board, RequestHash hash, Fo
     private static (int, ResultJson) Ok(string status) => (StatusCodes.Status200OK, new ResultJson { status = status });
 
     private static (int, ResultJson) Refuse(int http, string status, string reason) => (http, new ResultJson { status = status, reason = reason });
+
+    private static (int, ResultJson) NotADay(string? day) =>
+        Refuse(StatusCodes.Status400BadRequest, Status.BadDaily, $"'{day}' is not a day; write it as 2027-01-04");
 
     private static (int, ResultJson) UnknownUser() =>
         Refuse(StatusCodes.Status404NotFound, Status.UnknownUser, "no user is registered under this username");

@@ -232,14 +232,8 @@ internal static class ServerApp
     // A second, lower limit on registrations from one address, beside the general one.
     private static Func<HttpContext, RequestDelegate, Task> LimitRegistrations(LeaderboardServerOptions o, RequestOutcomes outcomes, ServerMetrics? metrics)
     {
-        var limiter = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = o.RegisterRateLimitBurst,
-            TokensPerPeriod = o.RegisterRateLimitPerMinute,
-            ReplenishmentPeriod = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        }));
+        var limiter = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetTokenBucketLimiter(address,
+            _ => SubmitLimits.PerMinuteBucket(o.RegisterRateLimitPerMinute, o.RegisterRateLimitBurst)));
         return async (context, next) =>
         {
             if (outcomes.EndpointName(context.Request.Path) != LeaderboardEndpoints.Register)

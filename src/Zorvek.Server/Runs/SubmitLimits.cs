@@ -11,9 +11,9 @@ namespace Zorvek.Server.Runs;
 public sealed class SubmitLimits(int perUserPerMinute, int perUserBurst, int perAddressPerMinute, int perAddressBurst) : IDisposable
 {
     private readonly PartitionedRateLimiter<long> _users = PartitionedRateLimiter.Create<long, long>(id =>
-        RateLimitPartition.GetTokenBucketLimiter(id, _ => Bucket(perUserPerMinute, perUserBurst)));
+        RateLimitPartition.GetTokenBucketLimiter(id, _ => PerMinuteBucket(perUserPerMinute, perUserBurst)));
     private readonly PartitionedRateLimiter<IPAddress> _addresses = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
-        RateLimitPartition.GetTokenBucketLimiter(address, _ => Bucket(perAddressPerMinute, perAddressBurst)));
+        RateLimitPartition.GetTokenBucketLimiter(address, _ => PerMinuteBucket(perAddressPerMinute, perAddressBurst)));
 
     public int PerUserPerMinute => perUserPerMinute;
     public int PerAddressPerMinute => perAddressPerMinute;
@@ -30,7 +30,8 @@ public sealed class SubmitLimits(int perUserPerMinute, int perUserBurst, int per
         return lease.IsAcquired;
     }
 
-    private static TokenBucketRateLimiterOptions Bucket(int perMinute, int burst) => new()
+    /// <summary>A token bucket of <paramref name="perMinute"/> a minute, <paramref name="burst"/> at once, no queue.</summary>
+    internal static TokenBucketRateLimiterOptions PerMinuteBucket(int perMinute, int burst) => new()
     {
         TokenLimit = burst,
         TokensPerPeriod = perMinute,

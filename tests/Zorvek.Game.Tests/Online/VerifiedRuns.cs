@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorvek.Engine;
 using Zorvek.Engine.Replay;
 using Zorvek.Game.Tests.Replay;
@@ -48,11 +47,7 @@ internal static class VerifiedRuns
 
     public static string Request(string name, string token, string? ticket = null, byte[]? replay = null, string? submission = null, string? player = null,
         string? day = null, int pageNo = 0) =>
-        JsonSerializer.Serialize(new
-        {
-            username = name, hash = TestServer.HashOf(name), score = 0, distance = 0, pageNo, mobileNum = "", email = "", password = "",
-            token, ticket, replay = replay == null ? null : Convert.ToBase64String(replay), submission, player, day,
-        });
+        TestServer.RunRequestText(name, token, ticket, replay == null ? null : Convert.ToBase64String(replay), submission, player, day, pageNo);
 
     public static Task<Answer> SubmitAsync(TestServer server, string name, string token, string ticket, byte[] replay, string? day = null) =>
         server.PostFormAsync("submit_run/", Request(name, token, ticket, replay, day: day));
